@@ -1,0 +1,60 @@
+// What the running application knows of itself: folders, platform, launch URL, focus, pause, quit.
+namespace Plume.Engine;
+
+public enum RuntimePlatform { LinuxPlayer, Android, IPhonePlayer, WindowsPlayer, OSXPlayer }
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+public sealed class ApplicationState
+{
+    internal ApplicationState(EngineOptions options)
+    {
+        AppHome = options.AppHome;
+        PersistentDataPath = options.PersistentDataPath ?? Path.Combine(options.AppHome, "persistent");
+        StreamingAssetsPath = options.StreamingAssetsPath ?? Path.Combine(options.GameFolder ?? AppContext.BaseDirectory, "StreamingAssets");
+        DataPath = options.DataPath ?? Path.Combine(options.GameFolder ?? AppContext.BaseDirectory, "Data");
+        ProductName = options.ProductName;
+        AbsoluteUrl = options.LaunchUrl ?? "";
+        Platform = options.Platform;
+        Directory.CreateDirectory(PersistentDataPath);
+    }
+
+    public string ProductName { get; }
+    public string AppHome { get; }
+    public string PersistentDataPath { get; }
+    public string StreamingAssetsPath { get; }
+    public string DataPath { get; }
+    public RuntimePlatform Platform { get; set; }
+    public bool IsEditor => false;
+    public string Version { get; set; } = "1.0";
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The URL the app was launched with, or the last deep link received.</summary>
+    public string AbsoluteUrl { get; private set; }
+
+    public bool IsPaused { get; internal set; }
+    public bool IsFocused { get; internal set; } = true;
+
+    /// <summary>Raised on the main thread when a deep link arrives while running.</summary>
+    public event Action<string>? DeepLinkActivated;
+    public event Action<bool>? PauseChanged;
+    public event Action<bool>? FocusChanged;
+    public event Action? Quitting;
+
+    /// <summary>Delivers a deep link (from any thread); it is raised on the main thread.</summary>
+    public void ReceiveDeepLink(string url)
+    {
+        var engine = Engine.Require();
+        engine.MainThread.Post(() =>
+        {
+            AbsoluteUrl = url;
+            DeepLinkActivated?.Invoke(url);
+        });
+    }
+
+    internal void RaisePause(bool paused) => PauseChanged?.Invoke(paused);
+    internal void RaiseFocus(bool focused) => FocusChanged?.Invoke(focused);
+    internal void RaiseQuitting() => Quitting?.Invoke();
+
+    public void Quit() => Engine.Require().RequestQuit();
+}

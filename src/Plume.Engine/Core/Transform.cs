@@ -1,0 +1,181 @@
+// Placement of a node: local position, rotation and scale; world values derived and cached.
+using System.Numerics;
+
+namespace Plume.Engine;
+
+public class Transform : Component
+{
+    Vector3 m_localPosition;
+    Quaternion m_localRotation = Quaternion.Identity;
+    Vector3 m_localScale = Vector3.One;
+    Matrix4x4 m_localToWorld = Matrix4x4.Identity;
+    Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
+    bool m_worldDirty = true, m_inverseDirty = true;
+
+    /// <summary>Counts changes to this transform's world placement; caches compare against it.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => Node.Parent?.Transform;
+    public int ChildCount => Node.ChildCount;
+    public Transform GetChild(int index) => Node.GetChild(index).Transform;
+    public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);
+    public Transform? Find(string path) => Node.Find(path)?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => m_localPosition;
+        set { if (m_localPosition != value) { m_localPosition = value; MarkDirty(); } }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => m_localRotation;
+        set { if (m_localRotation != value) { m_localRotation = value; MarkDirty(); } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => m_localScale;
+        set { if (m_localScale != value) { m_localScale = value; MarkDirty(); } }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => QuaternionUtil.ToEuler(m_localRotation);
+        set => LocalRotation = QuaternionUtil.Euler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (m_worldDirty)
+            {
+                var parent = Parent;
+                m_localToWorld = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+                m_worldDirty = false;
+            }
+            return m_localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (m_inverseDirty || m_worldDirty)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out m_worldToLocal);
+                m_inverseDirty = false;
+            }
+            return m_worldToLocal;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set
+        {
+            var parent = Parent;
+            LocalPosition = parent == null ? value : Vector3.Transform(value, parent.WorldToLocalMatrix);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? m_localRotation : m_localRotation * parent.Rotation;
+        }
+        set
+        {
+            var parent = Parent;
+            LocalRotation = parent == null ? value : value * Quaternion.Inverse(parent.Rotation);
+        }
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => QuaternionUtil.ToEuler(Rotation);
+        set => Rotation = QuaternionUtil.Euler(value);
+    }
+
+    /// <summary>World scale ignoring rotation skew (product of local scales up the chain).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var parent = Parent;
+            return parent == null ? m_localScale : m_localScale * parent.LossyScale;
+        }
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 delta) => LocalPosition += delta;
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = QuaternionUtil.Euler(eulerDegrees) * m_localRotation;
+
+    internal void CaptureWorld(bool keep, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        pos = keep ? Position : default;
+        rot = keep ? Rotation : default;
+        scale = keep ? LossyScale : default;
+    }
+
+    internal void RestoreWorld(bool keep, Vector3 pos, Quaternion rot, Vector3 scale)
+    {
+        MarkDirty();
+        if (!keep) return;
+        var parent = Parent;
+        Position = pos;
+        Rotation = rot;
+        if (parent != null)
+        {
+            var ps = parent.LossyScale;
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        else LocalScale = scale;
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Called after the node moved in the hierarchy (parent or sibling order).</summary>
+    protected internal virtual void OnHierarchyChanged() => MarkDirty();
+
+    /// <summary>Called when this transform's world placement changed; rect transforms extend it.</summary>
+    protected virtual void OnPlacementChanged() { }
+
+    protected void MarkDirty()
+    {
+        Version++;
+        if (!m_worldDirty)
+        {
+            m_worldDirty = true;
+            m_inverseDirty = true;
+        }
+        OnPlacementChanged();
+        if (m_nodeForChildren == null) return;
+        var children = m_nodeForChildren.m_children;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+    }
+
+    Node? m_nodeForChildren;
+
+    internal override void AttachTo(Node node)
+    {
+        base.AttachTo(node);
+        m_nodeForChildren = node;
+    }
+}
