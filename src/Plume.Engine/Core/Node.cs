@@ -187,6 +187,9 @@ public sealed class Node : EngineObject
         return list;
     }
 
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !m_activeInHierarchy) return;

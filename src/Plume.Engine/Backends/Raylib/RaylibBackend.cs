@@ -58,6 +58,8 @@ public sealed class RaylibBackend : IBackend
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(clear.r, clear.g, clear.b, clear.a));
+        // UI quads are wound clockwise on screen; draw both faces.
+        Rlgl.DisableBackfaceCulling();
         m_renderer.ResetFrame();
         m_drawing = true;
     }

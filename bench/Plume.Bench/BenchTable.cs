@@ -1,0 +1,10 @@
+// Every benchmark `plume bench` runs, in order.
+namespace Plume.Bench;
+
+public static class BenchTable
+{
+    public static readonly IBenchmark[] All =
+    {
+        new FrameLoopBench(),
+    };
+}

@@ -1,0 +1,70 @@
+// Sets up an engine for `plume run`, runs its frames and writes the screenshot and closing line.
+using System.Globalization;
+using Plume.Engine;
+
+namespace Plume.Cli;
+
+public static class GameRunner
+{
+    const string ScenePrefix = "scene:";
+
+    public static int Run(RunOptions run)
+    {
+        string product;
+        ISceneSource source;
+        string? gameFolder = null;
+        if (run.Target.StartsWith(ScenePrefix, StringComparison.Ordinal))
+        {
+            string name = run.Target[ScenePrefix.Length..];
+            if (!TestSceneCatalog.TryGet(name, out _))
+            {
+                Console.Error.WriteLine($"plume run: no engine test scene '{name}' (there are: {string.Join(", ", TestSceneCatalog.Names)})");
+                return 2;
+            }
+            source = TestSceneCatalog.SourceFor(name);
+            product = "TestScenes";
+        }
+        else
+        {
+            Console.Error.WriteLine($"plume run: '{run.Target}' is not a built game folder (build one with plume build, or use scene:NAME)");
+            return 2;
+        }
+
+        var options = new EngineOptions
+        {
+            ProductName = product,
+            AppHome = EngineOptions.DefaultAppHome(product),
+            Headless = run.Headless,
+            FrameTime = run.FrameTime ?? 1.0 / 60.0,
+            GameFolder = gameFolder,
+            PersistentDataPath = run.Persistent,
+            LaunchUrl = run.DeepLink,
+            Title = $"Plume — {run.Target}",
+        };
+
+        using var engine = new Engine.Engine(options);
+        engine.Scenes.Source = source;
+        engine.Scenes.LoadScene(0);
+
+        string? screenshotError = null;
+        if (run.Screenshot != null)
+        {
+            int target = run.Frames!.Value;
+            engine.FrameFinished += () =>
+            {
+                if (engine.TimeState.FrameCount != target) return;
+                screenshotError = Screenshots.Write(engine.Backend, run.Screenshot);
+            };
+        }
+
+        int frames = engine.Run(run.Frames);
+        if (screenshotError != null)
+        {
+            Console.Error.WriteLine($"plume run: {screenshotError}");
+            return 1;
+        }
+        if (run.Screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(run.Screenshot)}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} time={engine.TimeState.GameTime:0.###}"));
+        return 0;
+    }
+}

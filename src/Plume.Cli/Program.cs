@@ -1,0 +1,26 @@
+// Entry of the `plume` command: picks the verb and turns usage errors into a short message.
+using Plume.Cli;
+
+if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+{
+    Console.WriteLine("usage: plume VERB [ARGS]\n");
+    foreach (var v in VerbTable.All) Console.WriteLine($"  {v.Usage,-60} {v.Summary}");
+    return args.Length == 0 ? 2 : 0;
+}
+
+var verb = VerbTable.Find(args[0]);
+if (verb == null)
+{
+    Console.Error.WriteLine($"plume: unknown verb '{args[0]}' (plume help lists them)");
+    return 2;
+}
+
+try
+{
+    return verb.Run(args[1..]);
+}
+catch (UsageException ex)
+{
+    Console.Error.WriteLine($"plume {verb.Name}: {ex.Message}\nusage: plume {verb.Usage}");
+    return 2;
+}

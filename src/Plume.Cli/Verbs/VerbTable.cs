@@ -1,0 +1,13 @@
+// Every verb the `plume` command knows, in the order help lists them.
+namespace Plume.Cli;
+
+public static class VerbTable
+{
+    public static readonly IVerb[] All =
+    {
+        new RunVerb(),
+        new DemoVerb(),
+    };
+
+    public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);
+}

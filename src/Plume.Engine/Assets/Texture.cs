@@ -1,0 +1,88 @@
+// A CPU-side RGBA texture, uploaded to the drawing side on first draw and again only after a change.
+namespace Plume.Engine;
+
+public sealed class Texture : EngineObject
+{
+    byte[] m_pixels;
+    IGpuTexture? m_gpu;
+    bool m_gpuDirty = true;
+
+    public Texture(int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"texture size {width}x{height} is not positive");
+        if (rgba != null && rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+        Width = width;
+        Height = height;
+        m_pixels = rgba ?? new byte[width * height * 4];
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes.</summary>
+    public static Texture FromEncoded(ReadOnlySpan<byte> bytes, string name = "")
+    {
+        var rgba = ImageCodec.Decode(bytes, out int w, out int h);
+        return new Texture(w, h, rgba) { Name = name };
+    }
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Counts uploads to the drawing side (tests check that unchanged textures upload once).</summary>
+    public int UploadCount { get; private set; }
+
+    /// <summary>RGBA rows from the top. Call <see cref="Apply"/> after writing to it.</summary>
+    public Span<byte> Pixels => m_pixels;
+
+    public Color32 GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return new Color32(m_pixels[i], m_pixels[i + 1], m_pixels[i + 2], m_pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        m_pixels[i] = c.r; m_pixels[i + 1] = c.g; m_pixels[i + 2] = c.b; m_pixels[i + 3] = c.a;
+    }
+
+    /// <summary>Marks the pixels changed so the next draw uploads them.</summary>
+    public void Apply() => m_gpuDirty = true;
+
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        m_pixels = new byte[width * height * 4];
+        m_gpu?.Dispose();
+        m_gpu = null;
+        m_gpuDirty = true;
+    }
+
+    public byte[] EncodeToPng() => ImageCodec.EncodePng(m_pixels, Width, Height);
+    public byte[] EncodeToJpg(int quality = 75) => ImageCodec.EncodeJpeg(m_pixels, Width, Height, quality);
+
+    /// <summary>The drawing side's copy, created or refreshed when the pixels changed.</summary>
+    public IGpuTexture GetGpuTexture(IRenderer renderer)
+    {
+        if (m_gpu == null || m_gpu.Width != Width || m_gpu.Height != Height)
+        {
+            m_gpu?.Dispose();
+            m_gpu = renderer.CreateTexture(Width, Height, m_pixels);
+            UploadCount++;
+        }
+        else if (m_gpuDirty)
+        {
+            m_gpu.Update(m_pixels);
+            UploadCount++;
+        }
+        m_gpuDirty = false;
+        return m_gpu;
+    }
+
+    protected internal override void OnObjectDestroyed()
+    {
+        m_gpu?.Dispose();
+        m_gpu = null;
+    }
+}
