@@ -15,6 +15,8 @@ public abstract class Tween
     State m_state;
     bool m_started;
     Action? m_onUpdate, m_onComplete;
+    // The target when it is an engine object, kept apart so the per-frame check needs no type test.
+    EngineObject? m_owner;
     internal readonly int m_createdFrame;
 
     private protected Tween(TweenRunner runner, float duration)
@@ -63,7 +65,12 @@ public abstract class Tween
 
     public Tween SetRealTime(bool realTime = true) { UsesRealTime = realTime; return this; }
 
-    public Tween SetTarget(object? target) { Target = target; return this; }
+    public Tween SetTarget(object? target)
+    {
+        Target = target;
+        m_owner = target as EngineObject;
+        return this;
+    }
 
     /// <summary>Called after every value the tween sets.</summary>
     public Tween OnUpdate(Action? callback) { m_onUpdate = callback; return this; }
@@ -93,7 +100,7 @@ public abstract class Tween
     /// <summary>Moves the tween on by dt seconds of its clock; false once it has ended.</summary>
     internal bool Advance(float dt)
     {
-        if (Target is EngineObject owner && owner.IsDestroyed)
+        if (m_owner is { IsDestroyed: true })
         {
             Stop(State.Killed);
             return false;
