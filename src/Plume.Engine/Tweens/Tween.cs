@@ -55,7 +55,7 @@ public abstract class Tween
     /// <summary>Rounds every value set to whole units.</summary>
     public Tween SetSnapping(bool snapping = true) { Snapping = snapping; return this; }
 
-    /// <summary>Plays the given number of rounds (-1 for ever) in the given mode.</summary>
+    /// <summary>Plays the given number of rounds (-1 for ever; 0 plays once) in the given mode.</summary>
     public Tween SetLoops(int loops, LoopMode mode = LoopMode.Restart)
     {
         m_rounds = loops < 0 ? -1 : Math.Max(1, loops);

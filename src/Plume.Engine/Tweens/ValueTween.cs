@@ -1,7 +1,7 @@
 // A tween that moves one value from what its getter reads at the start to an end value, through its setter.
 namespace Plume.Engine;
 
-public sealed class ValueTween<T, TValue> : Tween where TValue : ITweenValue<T>
+sealed class ValueTween<T, TValue> : Tween where TValue : ITweenValue<T>
 {
     readonly Func<T> m_getter;
     readonly Action<T> m_setter;
