@@ -192,7 +192,7 @@ public class TweenControlTests
     sealed class DestroysOwnNodeOnFrame : Component
     {
         public int Frame;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.FrameCount == Frame) Destroy(Node);
         }

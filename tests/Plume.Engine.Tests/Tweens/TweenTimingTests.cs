@@ -187,7 +187,7 @@ public class TweenTimingTests
     {
         public int Frame;
         public Action? Make;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.FrameCount == Frame) Make?.Invoke();
         }
