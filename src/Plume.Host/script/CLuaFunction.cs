@@ -5,15 +5,12 @@ namespace Plume.Host;
 
 public partial class CLuaFunction
 {
-    /// <summary>The per-build log switch (ProjectSetting.showLog); script info logging is off until the shell wires it.</summary>
-    internal static Func<bool> s_showLog = static () => false;
-
     /// <summary>The app's Android layer for handing packages to the installer; null until the device layer registers it.</summary>
     public static IApkInstaller? Installer { get; set; }
 
     public static void Log(string str)
     {
-        if (s_showLog()) Engine.Log.Info(str);
+        if (ProjectSetting.instance.showLog) Engine.Log.Info(str);
     }
 
     public static void LogWarning(string str) => Engine.Log.Warning(str);

@@ -68,7 +68,7 @@ public class CLuaFunctionConversionTests
         try
         {
             CLuaFunction.Log("hidden");
-            CLuaFunction.s_showLog = () => true;
+            ProjectSetting.instance.showLog = true;
             CLuaFunction.Log("shown");
             CLuaFunction.LogWarning("warn");
             CLuaFunction.LogError("err");
@@ -77,7 +77,6 @@ public class CLuaFunctionConversionTests
         }
         finally
         {
-            CLuaFunction.s_showLog = () => false;
             CLuaFunction.Installer = null;
         }
         Assert.Equal(new[] { "Info:shown", "Warning:warn", "Error:err", "Info:开始安装新包" }, log.Select(e => e.Level + ":" + e.Message));
