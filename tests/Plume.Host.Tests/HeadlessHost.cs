@@ -28,12 +28,17 @@ sealed class HeadlessHost : IDisposable
     public List<LogEntry> CaptureLog()
     {
         var list = new List<LogEntry>();
-        Log.EntryLogged += e => { lock (list) list.Add(e); };
+        Action<LogEntry> observer = e => { lock (list) list.Add(e); };
+        Log.EntryLogged += observer;
+        m_observers.Add(observer);
         return list;
     }
 
+    readonly List<Action<LogEntry>> m_observers = new();
+
     public void Dispose()
     {
+        foreach (var observer in m_observers) Log.EntryLogged -= observer;
         LogUtils.EndRun();
         Engine.Dispose();
         Log.ConsoleEnabled = true;
