@@ -16,7 +16,7 @@ public partial class CLuaFunction
     {
         var colours = Render(EncodeMatrix(content, width, height, new() { [EncodeHintType.CHARACTER_SET] = "UTF-8", [EncodeHintType.MARGIN] = 1 }));
         var texture = new Texture(width, height);
-        texture.SetPixelsUp(colours);
+        texture.SetPixelsBottomUp(colours);
         texture.Apply();
         return texture;
     }
@@ -40,7 +40,7 @@ public partial class CLuaFunction
             {
                 int ix = x - hw + iw, iy = y - hh + ih;
                 if (ix >= 0 && ix < centerIcon.Width && iy >= 0 && iy < centerIcon.Height)
-                    texture.SetPixelUp(x, y, centerIcon.GetPixelUp(ix, iy));
+                    texture.SetPixelBottomUp(x, y, centerIcon.GetPixelBottomUp(ix, iy));
             }
         texture.Apply();
         return texture;
@@ -51,15 +51,20 @@ public partial class CLuaFunction
         var texture = new Texture(width, height);
         if (textForEncoding != null)
         {
-            texture.SetPixelsUp(Encode(textForEncoding, texture.Width, texture.Height));
+            texture.SetPixelsBottomUp(Render(EncodeMatrix(textForEncoding, texture.Width, texture.Height, new())));
             texture.Apply();
         }
         return texture;
     }
 
     /// <summary>The symbol as width × height colours, bottom row first, with the encoder's default options.</summary>
-    public static Color32[] Encode(string textForEncoding, int width, int height) =>
-        Render(EncodeMatrix(textForEncoding, width, height, new()));
+    public static Color[] Encode(string textForEncoding, int width, int height)
+    {
+        var colours = Render(EncodeMatrix(textForEncoding, width, height, new()));
+        var result = new Color[colours.Length];
+        for (int i = 0; i < colours.Length; i++) result[i] = colours[i];
+        return result;
+    }
 
     /// <summary>Pastes the code so that its right and top edges end just before pixel (uv_x, uv_y) of the base.</summary>
     public static Texture MixImagAndQRCode(Texture tex_base, Texture tex_code, float uv_x, float uv_y)
@@ -68,7 +73,7 @@ public partial class CLuaFunction
         ArgumentNullException.ThrowIfNull(tex_code);
         for (int i = 0; i < tex_code.Width; i++)
             for (int j = 0; j < tex_code.Height; j++)
-                tex_base.SetPixelUp((int)(uv_x - tex_code.Width + i), (int)(uv_y - tex_code.Height + j), tex_code.GetPixelUp(i, j));
+                tex_base.SetPixelBottomUp((int)(uv_x - tex_code.Width + i), (int)(uv_y - tex_code.Height + j), tex_code.GetPixelBottomUp(i, j));
         tex_base.Apply();
         return tex_base;
     }
@@ -90,7 +95,7 @@ public partial class CLuaFunction
         var texture = new Texture(matrix.Width, matrix.Height);
         for (int y = 0; y < matrix.Height; y++)
             for (int x = 0; x < matrix.Width; x++)
-                texture.SetPixelUp(x, y, matrix[y, x] ? s_dark : s_light);
+                texture.SetPixelBottomUp(x, y, matrix[y, x] ? s_dark : s_light);
         return texture;
     }
 
