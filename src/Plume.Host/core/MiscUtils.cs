@@ -90,7 +90,9 @@ public static class MiscUtils
             while (GetStringLengthByGBK(rest) > length - 2)
             {
                 if (rest.Length == 0) throw new ArgumentOutOfRangeException(nameof(length), length, $"text '{str}' cannot be cut to width {length - 2}");
-                rest = rest.Substring(0, rest.Length - 1);
+                // A character outside the basic plane goes whole, never half of its surrogate pair.
+                int cut = rest.Length >= 2 && char.IsSurrogatePair(rest[^2], rest[^1]) ? 2 : 1;
+                rest = rest.Substring(0, rest.Length - cut);
             }
             return rest + replaceTxt;
         }
@@ -171,7 +173,8 @@ public static class MiscUtils
         {
             string file = found.Replace('\\', '/');
             if (file.EndsWith(".meta", StringComparison.Ordinal) || file.EndsWith(".DS_Store", StringComparison.Ordinal)) continue;
-            string target = file.Replace(sourceDirectoryPath, targetDirectoryPath);
+            // Only the leading source folder is swapped: a sub-folder that repeats its name keeps it.
+            string target = targetDirectoryPath + "/" + Path.GetRelativePath(sourceDirectoryPath, found).Replace('\\', '/');
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (File.Exists(target))

@@ -17,7 +17,11 @@ public partial class CLuaFunction
 
     public static bool FileExists(string fileName) => File.Exists(fileName);
 
-    public static void DeleteFile(string fileName) => File.Delete(fileName);
+    /// <summary>No error when the file (or its folder) does not exist.</summary>
+    public static void DeleteFile(string fileName)
+    {
+        if (File.Exists(fileName)) File.Delete(fileName);
+    }
 
     public static string FileReadAllText(string fileName) => File.ReadAllText(fileName, Encoding.UTF8);
 

@@ -50,6 +50,15 @@ public class CopyDirectoryTests : IDisposable
     }
 
     [Fact]
+    public void Sub_folder_repeating_the_source_name_keeps_its_place()
+    {
+        Write(m_source, "sub/src/again.txt", "nested");
+        string relativeSource = Path.GetRelativePath(Environment.CurrentDirectory, m_source);
+        MiscUtils.CopyDirectory(relativeSource, m_target, false, false, "again.txt");
+        Assert.Equal("sub/src/again.txt=nested", string.Join("|", Target().Select(p => p.Key + "=" + p.Value)));
+    }
+
+    [Fact]
     public void Missing_target_is_created()
     {
         MiscUtils.CopyDirectory(m_source, m_target, false, false, "*");

@@ -49,6 +49,9 @@ public class MiscUtilsTextTests
     [InlineData("中文中文", 7, "…", "中文…")]
     [InlineData("a中文b", 5, "~", "a中~")]
     [InlineData("abcdef", 2, "..", "..")]
+    [InlineData("ab😀cd", 5, "..", "ab..")] // the emoji goes whole, not half a surrogate pair
+    [InlineData("ab😀cd", 6, "..", "ab..")]
+    [InlineData("ab😀cdef", 8, "..", "ab😀c..")]
     public void ReduceStringToLength_keeps_two_columns_for_the_replacement(string text, int length, string replace, string expected)
     {
         Assert.Equal(expected, MiscUtils.ReduceStringToLength(text, length, replace));

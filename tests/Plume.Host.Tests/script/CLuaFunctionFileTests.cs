@@ -55,6 +55,7 @@ public class CLuaFunctionFileTests : IDisposable
         CLuaFunction.DeleteFile(P("WriteBundle.bin"));
         CLuaFunction.DeleteFile(P("WriteBundle.bin"));
         Assert.False(CLuaFunction.FileExists(P("WriteBundle.bin")));
+        CLuaFunction.DeleteFile(P("no/such/folder/file"));
     }
 
     [Fact]
