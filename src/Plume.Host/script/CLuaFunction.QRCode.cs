@@ -14,9 +14,9 @@ public partial class CLuaFunction
 
     public static Texture GenerateQRImageConstantSize(string content, int width, int height)
     {
-        var colours = Render(EncodeMatrix(content, width, height, new() { [EncodeHintType.CHARACTER_SET] = "UTF-8", [EncodeHintType.MARGIN] = 1 }));
+        var matrix = EncodeMatrix(content, width, height, new() { [EncodeHintType.CHARACTER_SET] = "UTF-8", [EncodeHintType.MARGIN] = 1 });
         var texture = new Texture(width, height);
-        texture.SetPixelsBottomUp(colours);
+        texture.SetPixelsBottomUp(Render(Fitting(matrix, width, height, nameof(GenerateQRImageConstantSize))));
         texture.Apply();
         return texture;
     }
@@ -51,7 +51,8 @@ public partial class CLuaFunction
         var texture = new Texture(width, height);
         if (textForEncoding != null)
         {
-            texture.SetPixelsBottomUp(Render(EncodeMatrix(textForEncoding, texture.Width, texture.Height, new())));
+            var matrix = EncodeMatrix(textForEncoding, texture.Width, texture.Height, new());
+            texture.SetPixelsBottomUp(Render(Fitting(matrix, width, height, nameof(GenerateQRCode))));
             texture.Apply();
         }
         return texture;
@@ -88,6 +89,14 @@ public partial class CLuaFunction
     // The encoder scales modules to whole pixels and pads to at least width × height with light modules.
     static BitMatrix EncodeMatrix(string content, int width, int height, Dictionary<EncodeHintType, object> hints) =>
         new QRCodeWriter().encode(content, BarcodeFormat.QR_CODE, width, height, hints);
+
+    // The encoder never shrinks a symbol below one pixel per module; a smaller fixed size cannot hold it.
+    static BitMatrix Fitting(BitMatrix matrix, int width, int height, string operation)
+    {
+        if (matrix.Width != width || matrix.Height != height)
+            throw new ArgumentException($"{operation}: the code needs at least {matrix.Width}x{matrix.Height} pixels, {width}x{height} requested");
+        return matrix;
+    }
 
     // Texture pixel (x, y) shows the module in column y, row x: with y upward the symbol appears turned a quarter turn.
     static Texture DrawTransposed(BitMatrix matrix)

@@ -132,6 +132,10 @@ public class QRCodeTests : IDisposable
         Assert.ThrowsAny<Exception>(() => CLuaFunction.GenerateQRImageWithIcon(new string('x', 3000), 100, 100, Icon(4, 4, default)));
         Assert.Throws<ArgumentNullException>(() => CLuaFunction.GenerateQRImageWithIcon("x", 100, 100, null!));
         Assert.Throws<ArgumentNullException>(() => CLuaFunction.MixImagAndQRCode(null!, Icon(1, 1, default), 1, 1));
+        // 22 bytes need a 25-module symbol, 27 with the margin.
+        var small = Assert.Throws<ArgumentException>(() => CLuaFunction.GenerateQRImageConstantSize("too big for ten pixels", 10, 10));
+        Assert.Equal("GenerateQRImageConstantSize: the code needs at least 27x27 pixels, 10x10 requested", small.Message);
+        Assert.Throws<ArgumentException>(() => CLuaFunction.GenerateQRCode("needs room", 10, 10));
         var blank = CLuaFunction.GenerateQRCode(null!, 8, 8);
         Assert.Equal((8, 8, default(Color32)), (blank.Width, blank.Height, blank.GetPixel(4, 4)));
     }
