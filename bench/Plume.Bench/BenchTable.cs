@@ -7,6 +7,7 @@ public static class BenchTable
     {
         new FrameLoopBench(),
         new TweenBench(),
+        new LuaBindingBench(),
         new UnpackBench(),
     };
 }
