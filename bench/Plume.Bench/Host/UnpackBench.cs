@@ -30,7 +30,7 @@ sealed class UnpackBench : IBenchmark
             WritePackage(package, names, data);
 
             string target = Path.Combine(root, "out");
-            double direct = Best(target, () =>
+            void Direct()
             {
                 for (int i = 0; i < FileCount; i++)
                 {
@@ -38,8 +38,8 @@ sealed class UnpackBench : IBenchmark
                     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                     File.WriteAllBytes(path, data[i]);
                 }
-            });
-            double unpack = Best(target, () => CLuaFunction.UnpackUpdateFile(package, target));
+            }
+            var (direct, unpack) = BestInterleaved(target, Direct, () => CLuaFunction.UnpackUpdateFile(package, target));
             double mib = (double)FileCount * FileSize / (1024 * 1024);
             yield return new BenchResult("UnpackUpdateFile rate (200 MiB, 2,000 files)", mib / unpack, mib / direct, "MiB/s", 0.7,
                 LowerIsBetter: false, Note: "baseline: File.WriteAllBytes of the same files");
@@ -50,18 +50,27 @@ sealed class UnpackBench : IBenchmark
         }
     }
 
-    // Best of three after a warm-up; each run starts from an empty target folder.
-    static double Best(string target, Action action)
+    // Best of four runs each after a warm-up, the two taking turns so that disk write-back hits both alike;
+    // every run starts from an empty target folder.
+    static (double, double) BestInterleaved(string target, Action baseline, Action ours)
     {
-        double best = double.MaxValue;
-        for (int run = 0; run < 4; run++)
+        double bestBaseline = double.MaxValue, bestOurs = double.MaxValue;
+        for (int run = 0; run < 5; run++)
         {
-            if (Directory.Exists(target)) Directory.Delete(target, true);
-            var sw = Stopwatch.StartNew();
-            action();
-            if (run > 0) best = Math.Min(best, sw.Elapsed.TotalSeconds);
+            double b = Time(target, baseline), o = Time(target, ours);
+            if (run == 0) continue;
+            bestBaseline = Math.Min(bestBaseline, b);
+            bestOurs = Math.Min(bestOurs, o);
         }
-        return best;
+        return (bestBaseline, bestOurs);
+    }
+
+    static double Time(string target, Action action)
+    {
+        if (Directory.Exists(target)) Directory.Delete(target, true);
+        var sw = Stopwatch.StartNew();
+        action();
+        return sw.Elapsed.TotalSeconds;
     }
 
     static void WritePackage(string path, string[] names, byte[][] data)

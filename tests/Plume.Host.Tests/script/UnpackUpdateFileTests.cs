@@ -44,6 +44,27 @@ public class UnpackUpdateFileTests : IDisposable
     }
 
     [Fact]
+    public void Records_across_read_boundaries_are_exact()
+    {
+        // Sizes around 1 MiB put headers and data across the reader's window edges, and one file spans several windows.
+        var random = new Random(3);
+        var files = new[] { 1_048_560, 5, 2_621_440, 0, 1_048_576, 77 }
+            .Select((size, i) => (name: $"big/{i}.bin", data: RandomBytes(random, size))).ToArray();
+        var writer = new UpdatePackageWriter();
+        foreach (var (name, data) in files) writer.Add(name, data);
+        CLuaFunction.UnpackUpdateFile(Package(writer), m_target);
+        foreach (var (name, data) in files)
+            Assert.True(data.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(m_target, name))), name);
+    }
+
+    static byte[] RandomBytes(Random random, int size)
+    {
+        var bytes = new byte[size];
+        random.NextBytes(bytes);
+        return bytes;
+    }
+
+    [Fact]
     public void Zero_records_write_nothing()
     {
         CLuaFunction.UnpackUpdateFile(Package(new UpdatePackageWriter()), m_target);
