@@ -44,7 +44,7 @@ public sealed class ClipEvents : Component
             m_playing = false;
             return;
         }
-        while (m_playing && next > Length)
+        while (m_playing && next >= Length)
         {
             Fire(m_time, Length, m_atStart);
             if (!Loop)
