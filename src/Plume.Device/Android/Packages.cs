@@ -42,6 +42,8 @@ sealed class SimulatedIntent(SimulatedDevice device, string packageName) : Devic
     protected override bool IsQuery(string method) => true;
 
     protected override MethodTable Methods => m_methods ??= new MethodTable().On("getPackage", [], _ => packageName);
+
+    public override string ToString() => $"android.content.Intent({packageName})";
 }
 
 /// <summary>A java.util.List of simulated objects.</summary>
