@@ -12,6 +12,9 @@ sealed partial class PushBridge(SimulatedDevice device) : DeviceObject(device, C
 {
     public new const string ClassName = "com.zendrako.plume.push.TidelBridge";
 
+    // Plain quotes and Chinese text stay readable in the results the scripts get.
+    static readonly System.Text.Json.JsonSerializerOptions s_json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     static readonly string[] s_queries = { "getRegistrationId", "isPushStopped", "IsNotificationEnabled", "getConnectionState", "filterValidTags" };
 
     MethodTable? m_methods;
@@ -94,7 +97,7 @@ sealed partial class PushBridge(SimulatedDevice device) : DeviceObject(device, C
         catch (System.Text.Json.JsonException) { result = new JsonObject { ["result"] = text }; }
         result["sequence"] = sequence;
         if (field != null) result[field] = value;
-        return result.ToJsonString();
+        return result.ToJsonString(s_json);
     }
 
     /// <summary>Keeps the tags the push service accepts: 1 to 40 letters, digits or _ - @ # :.</summary>
@@ -108,7 +111,7 @@ sealed partial class PushBridge(SimulatedDevice device) : DeviceObject(device, C
         foreach (var item in items ?? new JsonArray())
             if (item?.GetValueKind() == System.Text.Json.JsonValueKind.String && ValidTag().IsMatch(item.GetValue<string>()))
                 valid.Add(item.GetValue<string>());
-        return new JsonObject { ["Items"] = valid }.ToJsonString();
+        return new JsonObject { ["Items"] = valid }.ToJsonString(s_json);
     }
 
     [GeneratedRegex(@"^[\p{L}\p{Nd}_\-@#:]{1,40}$")]
