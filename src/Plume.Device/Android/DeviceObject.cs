@@ -17,8 +17,9 @@ abstract class DeviceObject : SimulatedObject
 
     public override object? Call(AndroidArgs args)
     {
-        var result = Methods.Dispatch(args);
+        // Journaled before it runs, so the call comes before whatever it causes in the log.
+        var method = Methods.Resolve(args);
         Device.Record(ClassName, args, log: !IsQuery(args.Method));
-        return result;
+        return method(args);
     }
 }

@@ -22,11 +22,14 @@ sealed class MethodTable
 
     public bool Has(string name) => m_methods.ContainsKey(name);
 
-    public object? Dispatch(AndroidArgs args)
+    public object? Dispatch(AndroidArgs args) => Resolve(args)(args);
+
+    /// <summary>The overload the arguments fit; none fails as a missing Java method does.</summary>
+    public Func<AndroidArgs, object?> Resolve(AndroidArgs args)
     {
         if (m_methods.TryGetValue(args.Method, out var overloads))
             foreach (var (parameters, run) in overloads)
-                if (Fits(args, parameters)) return run(args);
+                if (Fits(args, parameters)) return run;
         throw args.NoSuchMethod();
     }
 
