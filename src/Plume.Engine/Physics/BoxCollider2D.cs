@@ -1,4 +1,4 @@
-// A 2D box collider: size in local units, scaled by the node's world scale; it does not turn with the node.
+// A 2D box collider: size in local units, scaled by the node's world scale, turned with the node about Z.
 using System.Numerics;
 
 namespace Plume.Engine;
@@ -10,6 +10,7 @@ public sealed class BoxCollider2D : Collider2D
     internal override Shape2D WorldShape()
     {
         var s = Transform.LossyScale;
-        return Shape2D.Box(WorldCenter, Size * new Vector2(s.X, s.Y) * 0.5f);
+        var x = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
+        return Shape2D.Box(WorldCenter, Size * new Vector2(s.X, s.Y) * 0.5f, MathF.Atan2(x.Y, x.X));
     }
 }

@@ -27,7 +27,7 @@ public abstract class Collider : Component
         get
         {
             var s = WorldShape();
-            return new Bounds(s.Center, s.Extents * 2f);
+            return new Bounds(s.Center, s.BoundsExtents * 2f);
         }
     }
 
