@@ -17,24 +17,10 @@ public static class DeviceTestScene
     }
 
     /// <summary>Stands where the login manager would, receiving the Android layer's result messages.</summary>
-    sealed class LoginProbe : Component
+    sealed class LoginProbe : SceneDrawer
     {
         readonly List<Color32> m_results = new();
-        readonly DrawVertex[] m_quad = new DrawVertex[4];
-        static readonly int[] s_indices = { 0, 1, 2, 2, 3, 0 };
-        Action? m_draw;
         bool m_waiting;
-
-        protected override void OnEnable()
-        {
-            m_draw ??= Draw;
-            Engine.Engine.Require().AddSystem(FramePhase.Draw, m_draw);
-        }
-
-        protected override void OnDisable()
-        {
-            if (m_draw != null) Engine.Engine.Require().RemoveSystem(FramePhase.Draw, m_draw);
-        }
 
         protected override void Start() => StartTask(AskLoop());
 
@@ -64,20 +50,10 @@ public static class DeviceTestScene
             if (m_results.Count > 24) m_results.RemoveAt(0);
         }
 
-        void Draw()
+        protected override void Draw(IRenderer renderer)
         {
-            var renderer = Engine.Engine.Require().Backend.Renderer;
-            if (renderer == null) return;
             for (int i = 0; i < m_results.Count; i++)
-            {
-                var min = new Vector2(40 + i * 48, 40);
-                var c = m_results[i];
-                m_quad[0] = new DrawVertex(min, default, c);
-                m_quad[1] = new DrawVertex(min + new Vector2(36, 0), default, c);
-                m_quad[2] = new DrawVertex(min + new Vector2(36, 36), default, c);
-                m_quad[3] = new DrawVertex(min + new Vector2(0, 36), default, c);
-                renderer.DrawTriangles(m_quad, s_indices, null, null);
-            }
+                renderer.FillBox(new Vector2(58 + i * 48, 58), new Vector2(18, 18), 0, m_results[i]);
         }
     }
 }

@@ -16,12 +16,10 @@ public sealed class AnswerOverlay
         (Outcome.Cancel, Key.C, new Color32(220, 165, 40, 255)),
     };
 
-    static readonly int[] s_quadIndices = { 0, 1, 2, 2, 3, 0 };
     static readonly Color32 s_panel = new(16, 16, 24, 225), s_mark = new(250, 250, 250, 255);
 
     readonly Engine.Engine m_engine;
     readonly AnswerDesk m_desk;
-    readonly DrawVertex[] m_quad = new DrawVertex[4];
     readonly Action m_draw;
 
     internal AnswerOverlay(Engine.Engine engine, AnswerDesk desk)
@@ -71,46 +69,34 @@ public sealed class AnswerOverlay
         if (renderer == null || m_desk.PendingCount == 0) return;
         var first = ButtonRect(s_buttons[0].outcome);
         var last = ButtonRect(s_buttons[^1].outcome);
-        Box(renderer, new Vector2((first.xMin + last.xMax) / 2, first.center.Y), new Vector2((last.xMax - first.xMin) / 2 + Gap, ButtonHeight / 2 + Gap), 0, s_panel);
-        // One dot per request waiting, above the panel.
+        renderer.FillBox(new Vector2((first.xMin + last.xMax) / 2, first.center.Y), new Vector2((last.xMax - first.xMin) / 2 + Gap, ButtonHeight / 2 + Gap), 0, s_panel);
+        // One dot per request waiting, in the panel above the buttons.
         for (int i = 0; i < Math.Min(m_desk.PendingCount, 10); i++)
-            Box(renderer, new Vector2(first.xMin + 8 + i * 16, first.yMin - Gap - 10), new Vector2(5, 5), 0, s_mark);
+            renderer.FillBox(new Vector2(first.xMin + 4 + i * 14, first.yMin - Gap / 2), new Vector2(4, 4), 0, s_mark);
 
         var pointer = m_engine.Backend.Pointer.Position;
         foreach (var (outcome, _, colour) in s_buttons)
         {
             var r = ButtonRect(outcome);
             var c = r.Contains(pointer) ? Brighter(colour) : colour;
-            Box(renderer, r.center, r.size / 2, 0, c);
+            renderer.FillBox(r.center, r.size / 2, 0, c);
             var m = r.center;
             switch (outcome)
             {
                 case Outcome.Succeed:
-                    Box(renderer, m + new Vector2(-12, 8), new Vector2(12, 4), MathF.PI / 4, s_mark);
-                    Box(renderer, m + new Vector2(10, -2), new Vector2(22, 4), -MathF.PI / 4, s_mark);
+                    renderer.FillBox(m + new Vector2(-12, 8), new Vector2(12, 4), MathF.PI / 4, s_mark);
+                    renderer.FillBox(m + new Vector2(10, -2), new Vector2(22, 4), -MathF.PI / 4, s_mark);
                     break;
                 case Outcome.Fail:
-                    Box(renderer, m, new Vector2(24, 4), MathF.PI / 4, s_mark);
-                    Box(renderer, m, new Vector2(24, 4), -MathF.PI / 4, s_mark);
+                    renderer.FillBox(m, new Vector2(24, 4), MathF.PI / 4, s_mark);
+                    renderer.FillBox(m, new Vector2(24, 4), -MathF.PI / 4, s_mark);
                     break;
                 default:
-                    Box(renderer, m, new Vector2(24, 5), 0, s_mark);
+                    renderer.FillBox(m, new Vector2(24, 5), 0, s_mark);
                     break;
             }
         }
     }
 
     static Color32 Brighter(Color32 c) => new((byte)Math.Min(255, c.r + 30), (byte)Math.Min(255, c.g + 30), (byte)Math.Min(255, c.b + 30), c.a);
-
-    /// <summary>A filled rectangle around a centre, turned by an angle in radians.</summary>
-    void Box(IRenderer renderer, Vector2 centre, Vector2 half, float angle, Color32 colour)
-    {
-        var (sin, cos) = MathF.SinCos(angle);
-        Vector2 Corner(float x, float y) => centre + new Vector2(x * cos - y * sin, x * sin + y * cos);
-        m_quad[0] = new DrawVertex(Corner(-half.X, -half.Y), default, colour);
-        m_quad[1] = new DrawVertex(Corner(half.X, -half.Y), default, colour);
-        m_quad[2] = new DrawVertex(Corner(half.X, half.Y), default, colour);
-        m_quad[3] = new DrawVertex(Corner(-half.X, half.Y), default, colour);
-        renderer.DrawTriangles(m_quad, s_quadIndices, null, null);
-    }
 }

@@ -70,35 +70,12 @@ static class PhysicsScene
     }
 
     /// <summary>Draws every collider of the scene as its shape, filled with its look's colour.</summary>
-    sealed class ShapeDrawer : Component
+    sealed class ShapeDrawer : SceneDrawer
     {
-        const int Segments = 32;
         readonly List<Collider2D> m_colliders = new();
-        readonly DrawVertex[] m_vertices = new DrawVertex[Segments + 1];
-        readonly int[] m_circle = new int[Segments * 3];
-        static readonly int[] s_quad = { 0, 1, 2, 2, 3, 0 };
-        Action? m_draw;
 
-        protected internal override void Awake()
+        protected override void Draw(IRenderer renderer)
         {
-            for (int i = 0; i < Segments; i++) (m_circle[i * 3], m_circle[i * 3 + 1], m_circle[i * 3 + 2]) = (0, 1 + i, 1 + (i + 1) % Segments);
-        }
-
-        protected internal override void OnEnable()
-        {
-            m_draw ??= Draw;
-            Engine.Require().AddSystem(FramePhase.Draw, m_draw);
-        }
-
-        protected internal override void OnDisable()
-        {
-            if (m_draw != null) Engine.Require().RemoveSystem(FramePhase.Draw, m_draw);
-        }
-
-        void Draw()
-        {
-            var renderer = Engine.Require().Backend.Renderer;
-            if (renderer == null) return;
             m_colliders.Clear();
             Node.GetComponentsInChildren(m_colliders);
             foreach (var c in m_colliders)
@@ -106,22 +83,8 @@ static class PhysicsScene
                 var look = c.GetComponent<Look>()!;
                 var colour = look.InsideZones > 0 ? s_inside : look.Colour;
                 var s = c.WorldShape();
-                if (s.IsCircle)
-                {
-                    m_vertices[0] = new DrawVertex(s.Center, default, colour);
-                    for (int i = 0; i < Segments; i++)
-                    {
-                        var (sin, cos) = MathF.SinCos(i * MathF.Tau / Segments);
-                        m_vertices[1 + i] = new DrawVertex(s.Center + new Vector2(cos, sin) * s.Radius, default, colour);
-                    }
-                    renderer.DrawTriangles(m_vertices, m_circle, null, null);
-                    continue;
-                }
-                m_vertices[0] = new DrawVertex(s.Min, default, colour);
-                m_vertices[1] = new DrawVertex(new Vector2(s.Max.X, s.Min.Y), default, colour);
-                m_vertices[2] = new DrawVertex(s.Max, default, colour);
-                m_vertices[3] = new DrawVertex(new Vector2(s.Min.X, s.Max.Y), default, colour);
-                renderer.DrawTriangles(m_vertices.AsSpan(0, 4), s_quad, null, null);
+                if (s.IsCircle) renderer.FillCircle(s.Center, s.Radius, colour);
+                else renderer.FillBox(s.Center, s.Extents, MathF.Atan2(s.AxisX.Y, s.AxisX.X), colour);
             }
         }
     }
