@@ -8,6 +8,8 @@ namespace Plume.Cli;
 public static class GameRunner
 {
     const string ScenePrefix = "scene:";
+    /// <summary>The product whose app home a bare `plume deeplink` talks to.</summary>
+    public const string DefaultProduct = "TestScenes";
 
     public static int Run(RunOptions run)
     {
@@ -24,7 +26,7 @@ public static class GameRunner
                 return 2;
             }
             source = TestSceneCatalog.SourceFor(name);
-            product = "TestScenes";
+            product = DefaultProduct;
         }
         else
         {
@@ -54,6 +56,7 @@ public static class GameRunner
 
         using var engine = new Engine.Engine(options);
         SimulatedDevice.Install(engine, profile);
+        using var deepLinks = DeepLinkChannel.Open(options.AppHome, engine.Application);
         engine.Scenes.Source = source;
         engine.Scenes.LoadScene(0);
 

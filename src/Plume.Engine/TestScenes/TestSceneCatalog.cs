@@ -7,6 +7,7 @@ public static class TestSceneCatalog
     {
         ["basics"] = BasicsScene.Build,
         ["physics"] = PhysicsScene.Build,
+        ["tweens"] = TweensScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
