@@ -51,6 +51,7 @@ public sealed class AndroidBridge
     /// <summary>Turns the caller's values into what the Android side receives: references become their objects.</summary>
     internal static AndroidArgs Arguments(string className, string method, object?[]? values)
     {
+        // Call("m", null) hands over a null list: that is one null argument, as Java would read it.
         values ??= new object?[] { null };
         var converted = new object?[values.Length];
         for (int i = 0; i < values.Length; i++)

@@ -27,7 +27,10 @@ public sealed class AndroidObject : IDisposable
     public string ClassName => Target.ClassName;
     public bool IsReleased => m_target == null;
 
-    /// <summary>Calls a method that returns nothing (or whose result is not wanted).</summary>
+    /// <summary>
+    /// Calls a method that returns nothing (or whose result is not wanted). A string[] passed as the only argument would
+    /// be taken for the argument list itself: pass it as new object[] { array }.
+    /// </summary>
     public void Call(string method, params object?[] args)
     {
         var target = Target;
