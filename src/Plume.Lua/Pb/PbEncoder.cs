@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Text;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+
+namespace Plume.Lua.Pb;
+
+/// <summary>
+/// A <see cref="PbTable"/> to wire bytes, fields in number order. Keys that name no field are ignored. Fields
+/// without presence (proto3 singular scalars) are left out when they hold their zero value, as protobuf writers do.
+/// A value of the wrong kind fails with the path of the field, for example "items[2].id: int32 expects an integer".
+/// </summary>
+public static class PbEncoder
+{
+    // Tables from scripts may refer to themselves; deeper nesting than protobuf parsers accept is refused.
+    private const int MaxDepth = 100;
+
+    public static byte[] Encode(PbMessageType type, PbTable table)
+    {
+        try
+        {
+            return EncodeMessage(type, table, 0);
+        }
+        catch (FieldError e)
+        {
+            throw new PbException($"encoding {type.FullName}: {e.Path}: {e.Message}");
+        }
+    }
+
+    private static byte[] EncodeMessage(PbMessageType type, PbTable table, int depth)
+    {
+        using var stream = new MemoryStream();
+        var output = new CodedOutputStream(stream, leaveOpen: true);
+        WriteFields(output, type, table, depth);
+        output.Flush();
+        return stream.ToArray();
+    }
+
+    private static void WriteFields(CodedOutputStream output, PbMessageType type, PbTable table, int depth)
+    {
+        if (depth >= MaxDepth) throw new FieldError("", $"nested deeper than {MaxDepth} levels (does a table contain itself?)");
+        foreach (var f in type.Fields)
+        {
+            var value = table[f.Key];
+            if (value is null) continue;
+            try
+            {
+                WriteField(output, f, value, depth);
+            }
+            catch (FieldError e)
+            {
+                throw e.Within(f.Name);
+            }
+            catch (PbException e)
+            {
+                throw new FieldError(f.Name, e.Message);
+            }
+        }
+    }
+
+    private static void WriteField(CodedOutputStream output, PbField f, object value, int depth)
+    {
+        if (f.IsMap)
+        {
+            WriteMap(output, f, Table(value, "map"), depth);
+            return;
+        }
+        if (f.IsRepeated)
+        {
+            var list = Table(value, "array");
+            var n = list.ArrayLength;
+            if (f.IsPacked)
+            {
+                if (n == 0) return;
+                using var run = new MemoryStream();
+                var packed = new CodedOutputStream(run, leaveOpen: true);
+                for (var i = 1; i <= n; i++) WriteElement(packed, f, list[(double)i]!, i, depth, tagged: false);
+                packed.Flush();
+                output.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
+                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(run.ToArray()));
+            }
+            else
+            {
+                for (var i = 1; i <= n; i++) WriteElement(output, f, list[(double)i]!, i, depth, tagged: true);
+            }
+            return;
+        }
+        if (!f.HasPresence && IsZero(f, value)) return;
+        WriteValue(output, f, value, depth, tagged: true);
+    }
+
+    private static void WriteElement(CodedOutputStream output, PbField f, object value, int index, int depth, bool tagged)
+    {
+        try
+        {
+            WriteValue(output, f, value, depth, tagged);
+        }
+        catch (FieldError e)
+        {
+            throw e.Within($"[{index}]");
+        }
+        catch (PbException e)
+        {
+            throw new FieldError($"[{index}]", e.Message);
+        }
+    }
+
+    private static void WriteMap(CodedOutputStream output, PbField f, PbTable map, int depth)
+    {
+        var entryType = f.MessageType!;
+        var keyField = entryType.Fields[0];
+        var valueField = entryType.Fields[1];
+        foreach (var (key, value) in map)
+        {
+            var label = "[" + PbInteger.Show(key) + "]";
+            using var entry = new MemoryStream();
+            var e = new CodedOutputStream(entry, leaveOpen: true);
+            try
+            {
+                WriteValue(e, keyField, key, depth + 1, tagged: true);
+                WriteValue(e, valueField, value, depth + 1, tagged: true);
+            }
+            catch (FieldError error)
+            {
+                throw error.Within(label);
+            }
+            catch (PbException error)
+            {
+                throw new FieldError(label, error.Message);
+            }
+            e.Flush();
+            output.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
+            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(entry.ToArray()));
+        }
+    }
+
+    private static void WriteValue(CodedOutputStream output, PbField f, object value, int depth, bool tagged)
+    {
+        if (tagged) output.WriteTag(f.Number, f.ValueWireType);
+        switch (f.Type)
+        {
+            case FieldType.Double: output.WriteDouble(Number(value, "double")); break;
+            case FieldType.Float: output.WriteFloat((float)Number(value, "float")); break;
+            case FieldType.Int32: output.WriteInt32((int)PbInteger.ReadSigned(value, int.MinValue, int.MaxValue, "int32")); break;
+            case FieldType.SInt32: output.WriteSInt32((int)PbInteger.ReadSigned(value, int.MinValue, int.MaxValue, "sint32")); break;
+            case FieldType.SFixed32: output.WriteSFixed32((int)PbInteger.ReadSigned(value, int.MinValue, int.MaxValue, "sfixed32")); break;
+            case FieldType.UInt32: output.WriteUInt32((uint)PbInteger.ReadUnsigned(value, uint.MaxValue, "uint32")); break;
+            case FieldType.Fixed32: output.WriteFixed32((uint)PbInteger.ReadUnsigned(value, uint.MaxValue, "fixed32")); break;
+            case FieldType.Int64: output.WriteInt64(PbInteger.ReadSigned(value, long.MinValue, long.MaxValue, "int64")); break;
+            case FieldType.SInt64: output.WriteSInt64(PbInteger.ReadSigned(value, long.MinValue, long.MaxValue, "sint64")); break;
+            case FieldType.SFixed64: output.WriteSFixed64(PbInteger.ReadSigned(value, long.MinValue, long.MaxValue, "sfixed64")); break;
+            case FieldType.UInt64: output.WriteUInt64(PbInteger.ReadUnsigned(value, ulong.MaxValue, "uint64")); break;
+            case FieldType.Fixed64: output.WriteFixed64(PbInteger.ReadUnsigned(value, ulong.MaxValue, "fixed64")); break;
+            case FieldType.Bool:
+                output.WriteBool(value as bool? ?? throw new PbException($"bool expects a boolean, got {PbInteger.Show(value)}"));
+                break;
+            case FieldType.String or FieldType.Bytes:
+                var bytes = PbTable.AsBytes(value) ?? throw new PbException($"{PbField.ScalarName(f.Type)} expects a string, got {PbInteger.Show(value)}");
+                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(bytes));
+                break;
+            case FieldType.Enum: output.WriteEnum(EnumNumber(f.EnumType!, value)); break;
+            case FieldType.Message:
+                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(EncodeMessage(f.MessageType!, Table(value, "table"), depth + 1)));
+                break;
+            case FieldType.Group:
+                WriteFields(output, f.MessageType!, Table(value, "table"), depth + 1);
+                output.WriteTag(f.Number, WireFormat.WireType.EndGroup);
+                break;
+            default:
+                throw new PbException($"unsupported field type {f.Type}");
+        }
+    }
+
+    private static PbTable Table(object value, string what) =>
+        value as PbTable ?? throw new PbException($"{what} expected, got {PbInteger.Show(value)}");
+
+    private static double Number(object value, string typeName) => value switch
+    {
+        double d => d,
+        long l => l,
+        int i => i,
+        // Lua turns numeric strings into numbers where a number is expected; so does this module.
+        byte[] or string when double.TryParse(Encoding.UTF8.GetString(PbTable.AsBytes(value)!),
+            NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) => parsed,
+        _ => throw new PbException($"{typeName} expects a number, got {PbInteger.Show(value)}"),
+    };
+
+    private static int EnumNumber(PbEnumType e, object value)
+    {
+        if (value is byte[] or string)
+        {
+            var name = value as string ?? Encoding.UTF8.GetString((byte[])value);
+            if (e.TryGetNumber(name, out var n)) return n;
+            throw new PbException($"'{name}' is not a value of {e.FullName}");
+        }
+        if (value is double or long or int) return (int)PbInteger.ReadSigned(value, int.MinValue, int.MaxValue, e.FullName);
+        throw new PbException($"{e.FullName} expects a value name or number, got {PbInteger.Show(value)}");
+    }
+
+    private static bool IsZero(PbField f, object value) => f.Type switch
+    {
+        FieldType.Message or FieldType.Group => false,
+        FieldType.String or FieldType.Bytes => PbTable.AsBytes(value) is { Length: 0 },
+        FieldType.Bool => value is false,
+        FieldType.Enum => value is byte[] or string ? NamesZero(f.EnumType!, value) : value is 0.0 or 0L or 0,
+        _ => value is 0.0 or 0L or 0 && !(value is double d && double.IsNegative(d)),
+    };
+
+    private static bool NamesZero(PbEnumType type, object name) =>
+        type.TryGetNumber(name as string ?? Encoding.UTF8.GetString((byte[])name), out var n) && n == 0;
+
+    /// <summary>An encoding failure on its way out, collecting the path of fields it passed through.</summary>
+    private sealed class FieldError(string path, string message) : Exception(message)
+    {
+        public string Path { get; } = path;
+
+        public FieldError Within(string outer) =>
+            new(Path.Length == 0 ? outer : Path.StartsWith('[') ? outer + Path : outer + "." + Path, Message);
+    }
+}
