@@ -33,6 +33,7 @@ public static class PbDecoder
         while ((tag = input.ReadTag()) != 0)
         {
             var wire = WireFormat.GetTagWireType(tag);
+            if (wire > WireFormat.WireType.Fixed32) throw new PbException($"malformed {type.FullName}: invalid wire type {(int)wire}");
             if (wire == WireFormat.WireType.EndGroup)
             {
                 // The stream checks that it closes the group that was opened.

@@ -197,13 +197,15 @@ public static class PbEncoder
         throw new PbException($"{e.FullName} expects a value name or number, got {PbInteger.Show(value)}");
     }
 
+    // Malformed values count as non-zero here, so that writing them reports the error.
     private static bool IsZero(PbField f, object value) => f.Type switch
     {
         FieldType.Message or FieldType.Group => false,
         FieldType.String or FieldType.Bytes => PbTable.AsBytes(value) is { Length: 0 },
         FieldType.Bool => value is false,
         FieldType.Enum => value is byte[] or string ? NamesZero(f.EnumType!, value) : value is 0.0 or 0L or 0,
-        _ => value is 0.0 or 0L or 0 && !(value is double d && double.IsNegative(d)),
+        FieldType.Double or FieldType.Float => value is 0.0 or 0L or 0 && !(value is double d && double.IsNegative(d)),
+        _ => PbInteger.IsZero(value),
     };
 
     private static bool NamesZero(PbEnumType type, object name) =>

@@ -50,6 +50,19 @@ public static class PbInteger
         return magnitude;
     }
 
+    /// <summary>Whether a value reads as the integer 0 (false also for values that are no integer at all).</summary>
+    public static bool IsZero(object value)
+    {
+        try
+        {
+            return Read(value, "").Magnitude == 0;
+        }
+        catch (PbException)
+        {
+            return false;
+        }
+    }
+
     private static (bool Negative, ulong Magnitude) Read(object value, string typeName)
     {
         switch (value)
