@@ -60,6 +60,14 @@ public sealed class PbPool
         Index([]);
     }
 
+    /// <summary>Forgets one type until its file is loaded again; false when there is no such type.</summary>
+    public bool Remove(string name)
+    {
+        var key = Normalize(name);
+        object? type = _messages.Remove(key, out var m) ? m : _enums.Remove(key, out var e) ? e : null;
+        return type is not null && _types.Remove(type);
+    }
+
     /// <summary>A message type by full name, with or without the leading dot.</summary>
     public PbMessageType? FindMessage(string name) => _messages.GetValueOrDefault(Normalize(name));
 
