@@ -9,7 +9,7 @@ namespace Plume.Lua.Pb;
 /// <code>
 /// pb.load(bytes)                  true, or false and a message
 /// pb.encode(type, table)          bytes, or nil and a message
-/// pb.decode(type[, bytes[, t]])   a table (t when given, its old contents replaced), or nil and a message
+/// pb.decode(type[, bytes[, t]])   a table, or nil and a message; with t, decoded into t (merged as protobuf merges)
 /// pb.clear([type])                forgets every type, or one
 /// pb.types()                      iterator of name, basename, kind ("message", "enum" or "map")
 /// pb.type(name)                   name, basename, kind; or nil
@@ -76,7 +76,57 @@ public static unsafe class PbModule
     private static Instance Of(nint L) =>
         Instances.TryGetValue(LuaState.Of(L), out var i) ? i : throw new InvalidOperationException("pb is not open in this state");
 
-    private static int Fail(nint L, Exception e, string member) => LuaState.Of(L).Fail(L, e, member);
+    // Entry points: a C# exception never crosses into Lua; the trampoline raises it as a Lua error instead.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Load(nint L) => Guard(L, "pb.load", &LoadBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Encode(nint L) => Guard(L, "pb.encode", &EncodeBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Decode(nint L) => Guard(L, "pb.decode", &DecodeBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Clear(nint L) => Guard(L, "pb.clear", &ClearBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Types(nint L) => Guard(L, "pb.types", &TypesBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TypesNext(nint L) => Guard(L, "pb.types", &TypesNextBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Type(nint L) => Guard(L, "pb.type", &TypeBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Fields(nint L) => Guard(L, "pb.fields", &FieldsBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FieldsNext(nint L) => Guard(L, "pb.fields", &FieldsNextBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Field(nint L) => Guard(L, "pb.field", &FieldBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Enum(nint L) => Guard(L, "pb.enum", &EnumBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Defaults(nint L) => Guard(L, "pb.defaults", &DefaultsBody);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Option(nint L) => Guard(L, "pb.option", &OptionBody);
+
+    private static int Guard(nint L, string member, delegate*<nint, int> body)
+    {
+        try
+        {
+            return body(L);
+        }
+        catch (Exception e)
+        {
+            return LuaState.Of(L).Fail(L, e, member);
+        }
+    }
 
     private static int NilAnd(nint L, string message)
     {
@@ -88,115 +138,85 @@ public static unsafe class PbModule
     private static string CheckName(nint L, int idx) =>
         lua_type(L, idx) == LUA_TSTRING ? LuaMarshal.ToStringValue(L, idx) : throw LuaMarshal.ArgError(L, idx, "string");
 
+    private static bool OptionalTable(nint L, int idx) => lua_type(L, idx) switch
+    {
+        LUA_TTABLE => true,
+        LUA_TNIL or LUA_TNONE => false,
+        _ => throw LuaMarshal.ArgError(L, idx, "table"),
+    };
+
     private static void PushName(nint L, string s) => LuaMarshal.PushString(L, s);
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Load(nint L)
+    private static int LoadBody(nint L)
     {
+        var bytes = LuaMarshal.PeekBytes(L, 1).ToArray();
         try
         {
-            var bytes = LuaMarshal.PeekBytes(L, 1).ToArray();
-            try
-            {
-                Of(L).Pool.Load(bytes);
-            }
-            catch (PbException e)
-            {
-                lua_pushboolean(L, 0);
-                LuaMarshal.PushString(L, e.Message);
-                return 2;
-            }
-            lua_pushboolean(L, 1);
-            return 1;
+            Of(L).Pool.Load(bytes);
         }
-        catch (Exception e)
+        catch (PbException e)
         {
-            return Fail(L, e, "pb.load");
+            lua_pushboolean(L, 0);
+            LuaMarshal.PushString(L, e.Message);
+            return 2;
         }
+        lua_pushboolean(L, 1);
+        return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Encode(nint L)
+    private static int EncodeBody(nint L)
     {
+        var pb = Of(L);
+        var name = CheckName(L, 1);
+        if (lua_type(L, 2) != LUA_TTABLE) throw LuaMarshal.ArgError(L, 2, "table");
+        var type = pb.Pool.FindMessage(name);
+        if (type is null) return NilAnd(L, $"unknown type '{name}'");
+        byte[] bytes;
         try
         {
-            var pb = Of(L);
-            var name = CheckName(L, 1);
-            if (lua_type(L, 2) != LUA_TTABLE) throw LuaMarshal.ArgError(L, 2, "table");
-            var type = pb.Pool.FindMessage(name);
-            if (type is null) return NilAnd(L, $"unknown type '{name}'");
-            byte[] bytes;
-            try
-            {
-                bytes = PbEncoder.Encode(type, PbLuaValues.ToTable(L, 2));
-            }
-            catch (PbException e)
-            {
-                return NilAnd(L, e.Message);
-            }
-            LuaMarshal.PushBytes(L, bytes);
-            return 1;
+            bytes = PbEncoder.Encode(type, PbLuaValues.ToTable(L, 2));
         }
-        catch (Exception e)
+        catch (PbException e)
         {
-            return Fail(L, e, "pb.encode");
+            return NilAnd(L, e.Message);
         }
+        LuaMarshal.PushBytes(L, bytes);
+        return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Decode(nint L)
+    private static int DecodeBody(nint L)
     {
+        var pb = Of(L);
+        var name = CheckName(L, 1);
+        var bytes = lua_isnoneornil(L, 2) ? [] : LuaMarshal.PeekBytes(L, 2).ToArray();
+        var into = OptionalTable(L, 3);
+        var type = pb.Pool.FindMessage(name);
+        if (type is null) return NilAnd(L, $"unknown type '{name}'");
+        PbTable decoded;
         try
         {
-            var pb = Of(L);
-            var name = CheckName(L, 1);
-            var bytes = lua_isnoneornil(L, 2) ? [] : LuaMarshal.PeekBytes(L, 2).ToArray();
-            var into = lua_type(L, 3) switch
-            {
-                LUA_TTABLE => true,
-                LUA_TNIL or LUA_TNONE => false,
-                _ => throw LuaMarshal.ArgError(L, 3, "table"),
-            };
-            var type = pb.Pool.FindMessage(name);
-            if (type is null) return NilAnd(L, $"unknown type '{name}'");
-            PbTable decoded;
-            try
-            {
-                decoded = PbDecoder.Decode(type, bytes, pb.Options, into ? PbLuaValues.ToTable(L, 3) : null);
-            }
-            catch (PbException e)
-            {
-                return NilAnd(L, e.Message);
-            }
-            if (!into)
-            {
-                PbLuaValues.Push(L, decoded);
-                return 1;
-            }
-            PbLuaValues.Replace(L, 3, decoded);
-            lua_pushvalue(L, 3);
+            decoded = PbDecoder.Decode(type, bytes, pb.Options, into ? PbLuaValues.ToTable(L, 3) : null);
+        }
+        catch (PbException e)
+        {
+            return NilAnd(L, e.Message);
+        }
+        if (!into)
+        {
+            PbLuaValues.Push(L, decoded);
             return 1;
         }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.decode");
-        }
+        PbLuaValues.Replace(L, 3, decoded);
+        lua_pushvalue(L, 3);
+        return 1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Clear(nint L)
+    private static int ClearBody(nint L)
     {
-        try
-        {
-            var pb = Of(L);
-            if (lua_isnoneornil(L, 1)) pb.Pool.Clear();
-            else pb.Pool.Remove(CheckName(L, 1));
-            return 0;
-        }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.clear");
-        }
+        var pb = Of(L);
+        if (lua_isnoneornil(L, 1)) pb.Pool.Clear();
+        else pb.Pool.Remove(CheckName(L, 1));
+        return 0;
     }
 
     private static (string Name, string BaseName, string Kind) Describe(object type) => type switch
@@ -220,40 +240,24 @@ public static unsafe class PbModule
         return 3;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Types(nint L)
+    private static int TypesBody(nint L)
     {
-        try
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, Of(L).TypesIterator);
-            return 1;
-        }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.types");
-        }
+        lua_rawgeti(L, LUA_REGISTRYINDEX, Of(L).TypesIterator);
+        return 1;
     }
 
     // The generic-for step of pb.types: the type after the one named by the control value.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int TypesNext(nint L)
+    private static int TypesNextBody(nint L)
     {
-        try
+        var types = Of(L).Pool.Types;
+        var at = 0;
+        if (lua_type(L, 2) == LUA_TSTRING)
         {
-            var types = Of(L).Pool.Types;
-            var at = 0;
-            if (lua_type(L, 2) == LUA_TSTRING)
-            {
-                var previous = LuaMarshal.ToStringValue(L, 2);
-                at = 1 + IndexOf(types, t => Describe(t).Name == previous);
-                if (at == 0) return 0;
-            }
-            return at < types.Count ? PushType(L, types[at]) : 0;
+            var previous = LuaMarshal.ToStringValue(L, 2);
+            at = 1 + IndexOf(types, t => Describe(t).Name == previous);
+            if (at == 0) return 0;
         }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.types");
-        }
+        return at < types.Count ? PushType(L, types[at]) : 0;
     }
 
     private static int IndexOf<T>(IReadOnlyList<T> list, Func<T, bool> match)
@@ -263,185 +267,124 @@ public static unsafe class PbModule
         return -1;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Type(nint L)
+    private static int TypeBody(nint L)
     {
-        try
-        {
-            var pb = Of(L);
-            var name = CheckName(L, 1);
-            return PushType(L, (object?)pb.Pool.FindMessage(name) ?? pb.Pool.FindEnum(name));
-        }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.type");
-        }
+        var pb = Of(L);
+        var name = CheckName(L, 1);
+        return PushType(L, (object?)pb.Pool.FindMessage(name) ?? pb.Pool.FindEnum(name));
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Fields(nint L)
+    private static int FieldsBody(nint L)
     {
-        try
-        {
-            var pb = Of(L);
-            var name = CheckName(L, 1);
-            var type = pb.Pool.FindMessage(name);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, pb.FieldsIterator);
-            if (type is null) lua_pushnil(L);
-            else PushName(L, type.FullName);
-            return 2;
-        }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.fields");
-        }
+        var pb = Of(L);
+        var name = CheckName(L, 1);
+        var type = pb.Pool.FindMessage(name);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, pb.FieldsIterator);
+        if (type is null) lua_pushnil(L);
+        else PushName(L, type.FullName);
+        return 2;
     }
 
     // The generic-for step of pb.fields: the field after the one named by the control value.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int FieldsNext(nint L)
+    private static int FieldsNextBody(nint L)
     {
-        try
+        if (lua_type(L, 1) != LUA_TSTRING) return 0;
+        var type = Of(L).Pool.FindMessage(LuaMarshal.ToStringValue(L, 1));
+        if (type is null) return 0;
+        var at = 0;
+        if (lua_type(L, 2) == LUA_TSTRING)
         {
-            if (lua_type(L, 1) != LUA_TSTRING) return 0;
-            var type = Of(L).Pool.FindMessage(LuaMarshal.ToStringValue(L, 1));
-            if (type is null) return 0;
-            var at = 0;
-            if (lua_type(L, 2) == LUA_TSTRING)
-            {
-                var previous = LuaMarshal.ToStringValue(L, 2);
-                at = 1 + IndexOf(type.Fields, f => f.Name == previous);
-                if (at == 0) return 0;
-            }
-            if (at >= type.Fields.Count) return 0;
-            var field = type.Fields[at];
-            PushName(L, field.Name);
-            lua_pushnumber(L, field.Number);
-            PushName(L, field.TypeName);
-            return 3;
+            var previous = LuaMarshal.ToStringValue(L, 2);
+            at = 1 + IndexOf(type.Fields, f => f.Name == previous);
+            if (at == 0) return 0;
         }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.fields");
-        }
+        if (at >= type.Fields.Count) return 0;
+        var field = type.Fields[at];
+        PushName(L, field.Name);
+        lua_pushnumber(L, field.Number);
+        PushName(L, field.TypeName);
+        return 3;
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Field(nint L)
+    private static int FieldBody(nint L)
     {
-        try
+        var pb = Of(L);
+        var type = pb.Pool.FindMessage(CheckName(L, 1));
+        var field = lua_type(L, 2) switch
         {
-            var pb = Of(L);
-            var type = pb.Pool.FindMessage(CheckName(L, 1));
-            var field = lua_type(L, 2) switch
-            {
-                LUA_TSTRING => type?.FieldByName(LuaMarshal.ToStringValue(L, 2)),
-                LUA_TNUMBER => type?.FieldByNumber((int)lua_tonumber(L, 2)),
-                _ => throw LuaMarshal.ArgError(L, 2, "string or number"),
-            };
-            if (field is null)
-            {
-                lua_pushnil(L);
-                return 1;
-            }
-            PushName(L, field.Name);
-            lua_pushnumber(L, field.Number);
-            PushName(L, field.TypeName);
-            PbLuaValues.Push(L, field.DefaultValue(pb.Options));
-            PushName(L, field.Label);
-            if (field.Oneof is null) lua_pushnil(L);
-            else PushName(L, field.Oneof);
-            return 6;
-        }
-        catch (Exception e)
+            LUA_TSTRING => type?.FieldByName(LuaMarshal.ToStringValue(L, 2)),
+            LUA_TNUMBER => type?.FieldByNumber((int)lua_tonumber(L, 2)),
+            _ => throw LuaMarshal.ArgError(L, 2, "string or number"),
+        };
+        if (field is null)
         {
-            return Fail(L, e, "pb.field");
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Enum(nint L)
-    {
-        try
-        {
-            var e = Of(L).Pool.FindEnum(CheckName(L, 1));
-            switch (lua_type(L, 2))
-            {
-                case LUA_TSTRING when e is not null && e.TryGetNumber(LuaMarshal.ToStringValue(L, 2), out var number):
-                    lua_pushnumber(L, number);
-                    return 1;
-                case LUA_TNUMBER when e?.NameOf((int)lua_tonumber(L, 2)) is { } name && lua_tonumber(L, 2) == (int)lua_tonumber(L, 2):
-                    LuaMarshal.PushBytes(L, name);
-                    return 1;
-                case LUA_TSTRING or LUA_TNUMBER:
-                    lua_pushnil(L);
-                    return 1;
-                default:
-                    throw LuaMarshal.ArgError(L, 2, "string or number");
-            }
-        }
-        catch (Exception e)
-        {
-            return Fail(L, e, "pb.enum");
-        }
-    }
-
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Defaults(nint L)
-    {
-        try
-        {
-            var pb = Of(L);
-            var name = CheckName(L, 1);
-            var into = lua_type(L, 2) switch
-            {
-                LUA_TTABLE => true,
-                LUA_TNIL or LUA_TNONE => false,
-                _ => throw LuaMarshal.ArgError(L, 2, "table"),
-            };
-            var type = pb.Pool.FindMessage(name);
-            if (type is null) return NilAnd(L, $"unknown type '{name}'");
-            if (!into) lua_createtable(L, 0, type.Fields.Count);
-            else lua_pushvalue(L, 2);
-            foreach (var f in type.Fields)
-            {
-                if (f.Oneof is not null || f.DefaultValue(pb.Options) is not { } value) continue;
-                LuaMarshal.PushBytes(L, f.Key);
-                lua_rawget(L, -2);
-                var absent = lua_isnil(L, -1);
-                lua_pop(L, 1);
-                if (!absent) continue;
-                LuaMarshal.PushBytes(L, f.Key);
-                PbLuaValues.Push(L, value);
-                lua_rawset(L, -3);
-            }
+            lua_pushnil(L);
             return 1;
         }
-        catch (Exception e)
+        PushName(L, field.Name);
+        lua_pushnumber(L, field.Number);
+        PushName(L, field.TypeName);
+        PbLuaValues.Push(L, field.DefaultValue(pb.Options));
+        PushName(L, field.Label);
+        if (field.Oneof is null) lua_pushnil(L);
+        else PushName(L, field.Oneof);
+        return 6;
+    }
+
+    private static int EnumBody(nint L)
+    {
+        var e = Of(L).Pool.FindEnum(CheckName(L, 1));
+        switch (lua_type(L, 2))
         {
-            return Fail(L, e, "pb.defaults");
+            case LUA_TSTRING when e is not null && e.TryGetNumber(LuaMarshal.ToStringValue(L, 2), out var number):
+                lua_pushnumber(L, number);
+                return 1;
+            case LUA_TNUMBER when e?.NameOf((int)lua_tonumber(L, 2)) is { } name && lua_tonumber(L, 2) == (int)lua_tonumber(L, 2):
+                LuaMarshal.PushBytes(L, name);
+                return 1;
+            case LUA_TSTRING or LUA_TNUMBER:
+                lua_pushnil(L);
+                return 1;
+            default:
+                throw LuaMarshal.ArgError(L, 2, "string or number");
         }
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int Option(nint L)
+    private static int DefaultsBody(nint L)
     {
-        try
+        var pb = Of(L);
+        var name = CheckName(L, 1);
+        var into = OptionalTable(L, 2);
+        var type = pb.Pool.FindMessage(name);
+        if (type is null) return NilAnd(L, $"unknown type '{name}'");
+        if (!into) lua_createtable(L, 0, type.Fields.Count);
+        else lua_pushvalue(L, 2);
+        foreach (var f in type.Fields)
         {
-            var options = Of(L).Options;
-            var n = lua_gettop(L);
-            if (n == 0) throw LuaMarshal.ArgError(L, 1, "string");
-            for (var i = 1; i <= n; i++)
-            {
-                var name = CheckName(L, i);
-                if (!options.Set(name))
-                    throw new LuaArgumentException($"bad argument #{i} (unknown option '{name}'; known: {string.Join(", ", PbOptions.Names)})");
-            }
-            return 0;
+            if (f.Oneof is not null || f.DefaultValue(pb.Options) is not { } value) continue;
+            LuaMarshal.PushBytes(L, f.Key);
+            lua_rawget(L, -2);
+            var absent = lua_isnil(L, -1);
+            lua_pop(L, 1);
+            if (!absent) continue;
+            LuaMarshal.PushBytes(L, f.Key);
+            PbLuaValues.Push(L, value);
+            lua_rawset(L, -3);
         }
-        catch (Exception e)
+        return 1;
+    }
+
+    private static int OptionBody(nint L)
+    {
+        var options = Of(L).Options;
+        var n = lua_gettop(L);
+        if (n == 0) throw LuaMarshal.ArgError(L, 1, "string");
+        for (var i = 1; i <= n; i++)
         {
-            return Fail(L, e, "pb.option");
+            var name = CheckName(L, i);
+            if (!options.Set(name))
+                throw new LuaArgumentException($"bad argument #{i} (unknown option '{name}'; known: {string.Join(", ", PbOptions.Names)})");
         }
+        return 0;
     }
 }
