@@ -9,6 +9,7 @@ public sealed class PbField
 {
     internal PbField(FieldDescriptor d)
     {
+        Descriptor = d;
         Name = d.Name;
         Key = Encoding.UTF8.GetBytes(d.Name);
         Number = d.FieldNumber;
@@ -24,6 +25,9 @@ public sealed class PbField
         DefaultText = d.ToProto() is { HasDefaultValue: true } p ? p.DefaultValue : null;
     }
 
+    internal FieldDescriptor Descriptor { get; }
+
+    /// <summary>The field's own name; an extension is keyed by its name too, as if declared in the message it extends.</summary>
     public string Name { get; }
 
     /// <summary>The name as the byte-string key it has in Lua tables.</summary>

@@ -14,12 +14,21 @@ public sealed class PbMessageType
         FullName = "." + descriptor.FullName;
         Name = descriptor.Name;
         IsMapEntry = descriptor.GetOptions()?.MapEntry == true;
-        Fields = descriptor.Fields.InFieldNumberOrder().Select(f => new PbField(f)).ToArray();
-        foreach (var f in Fields)
-        {
-            _byName[f.Name] = f;
-            _byNumber[f.Number] = f;
-        }
+        foreach (var f in descriptor.Fields.InFieldNumberOrder()) Add(new PbField(f));
+    }
+
+    /// <summary>Adds a field of this message that an extension declares elsewhere.</summary>
+    internal void AddExtension(PbField field)
+    {
+        Add(field);
+        _fields.Sort((a, b) => a.Number.CompareTo(b.Number));
+    }
+
+    private void Add(PbField f)
+    {
+        _fields.Add(f);
+        _byName[f.Name] = f;
+        _byNumber[f.Number] = f;
     }
 
     internal MessageDescriptor Descriptor { get; }
@@ -32,7 +41,9 @@ public sealed class PbMessageType
     /// <summary>The synthetic key/value type behind a map field.</summary>
     public bool IsMapEntry { get; }
 
-    public IReadOnlyList<PbField> Fields { get; }
+    public IReadOnlyList<PbField> Fields => _fields;
+
+    private readonly List<PbField> _fields = [];
 
     public PbField? FieldByName(string name) => _byName.GetValueOrDefault(name);
 

@@ -124,27 +124,28 @@ public sealed class PbPool
             enums[e.FullName] = e;
             types.Add(e);
         }
+        var extensions = new List<FieldDescriptor>();
         void AddMessage(MessageDescriptor d)
         {
             var m = new PbMessageType(d);
             messages[m.FullName] = m;
             types.Add(m);
+            extensions.AddRange(d.Extensions.UnorderedExtensions);
             foreach (var e in d.EnumTypes) AddEnum(e);
             foreach (var n in d.NestedTypes) AddMessage(n);
         }
         foreach (var file in files)
         {
+            extensions.AddRange(file.Extensions.UnorderedExtensions);
             foreach (var e in file.EnumTypes) AddEnum(e);
             foreach (var m in file.MessageTypes) AddMessage(m);
         }
-        foreach (var m in messages.Values)
+        foreach (var x in extensions) messages["." + x.ExtendeeType.FullName].AddExtension(new PbField(x));
+        foreach (var f in messages.Values.SelectMany(m => m.Fields))
         {
-            foreach (var f in m.Fields)
-            {
-                var d = m.Descriptor.FindFieldByNumber(f.Number);
-                if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + d.MessageType.FullName];
-                if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + d.EnumType.FullName];
-            }
+            var d = f.Descriptor;
+            if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + d.MessageType.FullName];
+            if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + d.EnumType.FullName];
         }
         _messages = messages;
         _enums = enums;

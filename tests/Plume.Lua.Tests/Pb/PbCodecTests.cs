@@ -211,7 +211,7 @@ public sealed class PbCodecTests
             ("d_int64", "#-9223372036854775808"), ("d_uint32", 4294967295.0), ("d_uint64", "#18446744073709551615"), ("d_sint32", -9.0),
             ("d_sint64", "#9007199254740993"), ("d_fixed32", 11.0), ("d_fixed64", 12.0), ("d_sfixed32", -13.0), ("d_sfixed64", -14.0),
             ("d_bool", true), ("d_string", "hello \"world\""), ("d_bytes", B(0, 1, 0xff, (byte)'a', (byte)'b', (byte)'\n')), ("d_mode", "MODE_SLOW"),
-            ("p_mode", "MODE_FAST"), ("p_int32", 0.0), ("p_string", ""));
+            ("p_mode", "MODE_FAST"), ("p_int32", 0.0), ("p_string", ""), ("ext_number", 0.0));
         Assert.Equal(Dump(declared), Dump(PbDecoder.Decode(Kinds2, id, new PbOptions { Defaults = PbDefaultsMode.Use })));
 
         var asValues = PbDecoder.Decode(Kinds2, id, new PbOptions { Defaults = PbDefaultsMode.Use, EnumAsName = false, Int64 = PbInt64Mode.HexString });

@@ -85,6 +85,9 @@ public sealed class PbCrossCheckTests
             d_bytes: "" d_mode: MODE_FAST p_mode: MODE_SLOW r_unpacked: [1, 2, 3] r_packed: [-1, 4]
             r_mode: [MODE_SLOW, MODE_FAST] Grp { a: 3 b: "x" b: "y" } RGrp { c: 1 } RGrp { } RGrp { c: 2 } k_text: "t"
             """),
+        new("proto2 extensions", ".plume.test.Kinds2", "kinds2.proto",
+            T(("id", 1.0), ("ext_number", -5.0), ("ext_names", A("a", "b")), ("ext_holder", T(("v", 3.0)))),
+            "id: 1 [plume.test.ext_number]: -5 [plume.test.ext_names]: [\"a\", \"b\"] [plume.test.Holder.ext_holder] { v: 3 }"),
     ];
 
     public static TheoryData<Case> All() => [.. Cases];

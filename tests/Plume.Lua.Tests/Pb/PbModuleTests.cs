@@ -133,7 +133,7 @@ public sealed class PbModuleTests : IDisposable
 
             local fields = {}
             for name, number, type in pb.fields("plume.test.Kinds2") do fields[#fields + 1] = name .. "=" .. number .. ":" .. type end
-            assert(fields[1] == "id=1:int32" and fields[18] == "d_mode=18:.plume.test.Kinds2.Mode" and fields[#fields] == "k_text=41:string",
+            assert(fields[1] == "id=1:int32" and fields[18] == "d_mode=18:.plume.test.Kinds2.Mode" and fields[#fields] == "ext_holder=102:.plume.test.Holder",
               table.concat(fields, " "))
             eq({ pb.field("plume.test.Kinds2", "d_int32") }, { "d_int32", 5, "int32", -7, "optional" })
             eq({ pb.field("plume.test.Kinds2", 1) }, { "id", 1, "int32", 0, "required" })

@@ -116,6 +116,6 @@ public sealed class PbPoolTests
         var pool = new PbPool();
         pool.Load(Protoc.DescriptorSet(true, "kinds2.proto"));
         var names = pool.Types.Select(t => t switch { PbMessageType m => m.FullName, PbEnumType e => e.FullName, _ => "?" });
-        Assert.Equal([".plume.test.Kinds2", ".plume.test.Kinds2.Mode", ".plume.test.Kinds2.Grp", ".plume.test.Kinds2.RGrp"], names);
+        Assert.Equal([".plume.test.Kinds2", ".plume.test.Kinds2.Mode", ".plume.test.Kinds2.Grp", ".plume.test.Kinds2.RGrp", ".plume.test.Holder"], names);
     }
 }
