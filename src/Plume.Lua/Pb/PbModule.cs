@@ -39,8 +39,8 @@ public static unsafe class PbModule
     /// <summary>Builds the module for the state and stores it as package.loaded["pb"], so that require "pb" finds it.</summary>
     public static void Open(LuaState lua)
     {
+        lua.CheckThread();
         var L = lua.Handle;
-        if (L == 0) throw new ObjectDisposedException(nameof(LuaState));
         var top = lua_gettop(L);
         var instance = new Instance();
         lua.PushFunction(L, &TypesNext);
@@ -192,21 +192,31 @@ public static unsafe class PbModule
         var into = OptionalTable(L, 3);
         var type = pb.Pool.FindMessage(name);
         if (type is null) return NilAnd(L, $"unknown type '{name}'");
-        PbTable decoded;
+        if (!into)
+        {
+            PbTable decoded;
+            try
+            {
+                decoded = PbDecoder.Decode(type, bytes, pb.Options);
+            }
+            catch (PbException e)
+            {
+                return NilAnd(L, e.Message);
+            }
+            PbLuaValues.Push(L, decoded);
+            return 1;
+        }
+        // Decoding works on a copy; the script's tables change only once the bytes decoded in full.
+        using var origins = new PbLuaValues.Origins(L);
         try
         {
-            decoded = PbDecoder.Decode(type, bytes, pb.Options, into ? PbLuaValues.ToTable(L, 3) : null);
+            var merged = PbDecoder.Decode(type, bytes, pb.Options, PbLuaValues.ToTable(L, 3, origins));
+            PbLuaValues.Refill(L, 3, merged, origins);
         }
         catch (PbException e)
         {
             return NilAnd(L, e.Message);
         }
-        if (!into)
-        {
-            PbLuaValues.Push(L, decoded);
-            return 1;
-        }
-        PbLuaValues.Replace(L, 3, decoded);
         lua_pushvalue(L, 3);
         return 1;
     }

@@ -179,10 +179,31 @@ public sealed class PbModuleTests : IDisposable
             assert(two.d_int32 == -7 and two.d_mode == "MODE_SLOW" and two.d_sint64 == "#9007199254740993")
 
             pb.option("auto_default_values")
-            local into = { c_name = "old", choice = "c_name", keep = true }
-            local same = pb.decode(T, pb.encode(T, { c_number = 4 }), into)
-            assert(same == into and into.c_number == 4 and into.choice == "c_number" and into.c_name == nil and into.keep == true)
+            local into = { c_name = "old", choice = "c_name" }
+            pb.decode(T, pb.encode(T, { c_number = 4 }), into)
+            assert(into.c_number == 4 and into.choice == "c_number" and into.c_name == nil)
             """);
+    }
+
+    [Fact]
+    public void DecodingIntoATableMergesInPlace()
+    {
+        Run("""
+            local T = "plume.test.Kinds3"
+            local tags = { "a" }
+            local inner = { id = 1, tags = tags, note = print }
+            local into = { f_inner = inner, r_int32 = { 1 }, m_string_int32 = { x = 1 }, callback = print, f_int32 = 5 }
+            local bytes = pb.encode(T, { f_inner = { tags = { "b" } }, r_int32 = { 2, 3 }, m_string_int32 = { y = 2 } })
+            assert(pb.decode(T, bytes, into) == into)
+            assert(into.f_inner == inner and inner.tags == tags and inner.id == 1 and tags[2] == "b" and inner.note == print)
+            assert(#into.r_int32 == 3 and into.r_int32[3] == 3 and into.m_string_int32.x == 1 and into.m_string_int32.y == 2)
+            assert(into.callback == print and into.f_int32 == 5 and into.f_string == "")
+
+            local r, e = pb.decode(T, "\138\1\5\8", into)
+            assert(r == nil and e:find("^malformed"), e)
+            assert(into.f_inner == inner and #tags == 2 and #into.r_int32 == 3)
+            """);
+        Assert.Equal(0, Native.LuaApi.lua_gettop(_lua.Handle));
     }
 
     [Fact]
