@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
 
@@ -98,7 +99,7 @@ public static class PbDecoder
             case FieldType.UInt64: return PbInteger.ToLua(input.ReadUInt64(), options.Int64);
             case FieldType.Fixed64: return PbInteger.ToLua(input.ReadFixed64(), options.Int64);
             case FieldType.Bool: return input.ReadBool();
-            case FieldType.String or FieldType.Bytes: return input.ReadBytes().ToByteArray();
+            case FieldType.String or FieldType.Bytes: return Bytes(input.ReadBytes());
             case FieldType.Enum: return f.EnumType!.ToLua(input.ReadEnum(), options.EnumAsName);
             case FieldType.Message:
             {
@@ -116,6 +117,12 @@ public static class PbDecoder
                 throw new PbException($"field {f.Name} has an unsupported type {f.Type}");
         }
     }
+
+    // ReadBytes hands over a fresh array of its own; taking it saves a second copy.
+    private static byte[] Bytes(ByteString s) =>
+        MemoryMarshal.TryGetArray(s.Memory, out var segment) && segment.Offset == 0 && segment.Count == segment.Array!.Length
+            ? segment.Array
+            : s.ToByteArray();
 
     private static void SelectOneofMember(PbTable table, PbField f)
     {

@@ -17,26 +17,24 @@ public static class PbEncoder
 
     public static byte[] Encode(PbMessageType type, PbTable table)
     {
+        var levels = new Levels();
         try
         {
-            return EncodeMessage(type, table, 0);
+            var output = levels.Begin(0);
+            WriteFields(output, type, table, 0, levels);
+            return levels.End(0).ToArray();
         }
         catch (FieldError e)
         {
             throw new PbException($"encoding {type.FullName}: {e.Path}: {e.Message}");
         }
+        finally
+        {
+            levels.Dispose();
+        }
     }
 
-    private static byte[] EncodeMessage(PbMessageType type, PbTable table, int depth)
-    {
-        using var stream = new MemoryStream();
-        var output = new CodedOutputStream(stream, leaveOpen: true);
-        WriteFields(output, type, table, depth);
-        output.Flush();
-        return stream.ToArray();
-    }
-
-    private static void WriteFields(CodedOutputStream output, PbMessageType type, PbTable table, int depth)
+    private static void WriteFields(CodedOutputStream output, PbMessageType type, PbTable table, int depth, Levels levels)
     {
         if (depth >= MaxDepth) throw new FieldError("", $"nested deeper than {MaxDepth} levels (does a table contain itself?)");
         foreach (var f in type.Fields)
@@ -45,7 +43,7 @@ public static class PbEncoder
             if (value is null) continue;
             try
             {
-                WriteField(output, f, value, depth);
+                WriteField(output, f, value, depth, levels);
             }
             catch (FieldError e)
             {
@@ -58,11 +56,11 @@ public static class PbEncoder
         }
     }
 
-    private static void WriteField(CodedOutputStream output, PbField f, object value, int depth)
+    private static void WriteField(CodedOutputStream output, PbField f, object value, int depth, Levels levels)
     {
         if (f.IsMap)
         {
-            WriteMap(output, f, Table(value, "map"), depth);
+            WriteMap(output, f, Table(value, "map"), depth, levels);
             return;
         }
         if (f.IsRepeated)
@@ -72,28 +70,26 @@ public static class PbEncoder
             if (f.IsPacked)
             {
                 if (n == 0) return;
-                using var run = new MemoryStream();
-                var packed = new CodedOutputStream(run, leaveOpen: true);
-                for (var i = 1; i <= n; i++) WriteElement(packed, f, list[(double)i]!, i, depth, tagged: false);
-                packed.Flush();
+                var packed = levels.Begin(depth + 1);
+                for (var i = 1; i <= n; i++) WriteElement(packed, f, list[(double)i]!, i, depth, levels, tagged: false);
                 output.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
-                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(run.ToArray()));
+                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(levels.End(depth + 1)));
             }
             else
             {
-                for (var i = 1; i <= n; i++) WriteElement(output, f, list[(double)i]!, i, depth, tagged: true);
+                for (var i = 1; i <= n; i++) WriteElement(output, f, list[(double)i]!, i, depth, levels, tagged: true);
             }
             return;
         }
         if (!f.HasPresence && IsZero(f, value)) return;
-        WriteValue(output, f, value, depth, tagged: true);
+        WriteValue(output, f, value, depth, levels, tagged: true);
     }
 
-    private static void WriteElement(CodedOutputStream output, PbField f, object value, int index, int depth, bool tagged)
+    private static void WriteElement(CodedOutputStream output, PbField f, object value, int index, int depth, Levels levels, bool tagged)
     {
         try
         {
-            WriteValue(output, f, value, depth, tagged);
+            WriteValue(output, f, value, depth, levels, tagged);
         }
         catch (FieldError e)
         {
@@ -105,36 +101,33 @@ public static class PbEncoder
         }
     }
 
-    private static void WriteMap(CodedOutputStream output, PbField f, PbTable map, int depth)
+    private static void WriteMap(CodedOutputStream output, PbField f, PbTable map, int depth, Levels levels)
     {
         var entryType = f.MessageType!;
         var keyField = entryType.Fields[0];
         var valueField = entryType.Fields[1];
         foreach (var (key, value) in map)
         {
-            var label = "[" + PbInteger.Show(key) + "]";
-            using var entry = new MemoryStream();
-            var e = new CodedOutputStream(entry, leaveOpen: true);
+            var entry = levels.Begin(depth + 1);
             try
             {
-                WriteValue(e, keyField, key, depth + 1, tagged: true);
-                WriteValue(e, valueField, value, depth + 1, tagged: true);
+                WriteValue(entry, keyField, key, depth + 1, levels, tagged: true);
+                WriteValue(entry, valueField, value, depth + 1, levels, tagged: true);
             }
             catch (FieldError error)
             {
-                throw error.Within(label);
+                throw error.Within("[" + PbInteger.Show(key) + "]");
             }
             catch (PbException error)
             {
-                throw new FieldError(label, error.Message);
+                throw new FieldError("[" + PbInteger.Show(key) + "]", error.Message);
             }
-            e.Flush();
             output.WriteTag(f.Number, WireFormat.WireType.LengthDelimited);
-            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(entry.ToArray()));
+            output.WriteBytes(UnsafeByteOperations.UnsafeWrap(levels.End(depth + 1)));
         }
     }
 
-    private static void WriteValue(CodedOutputStream output, PbField f, object value, int depth, bool tagged)
+    private static void WriteValue(CodedOutputStream output, PbField f, object value, int depth, Levels levels, bool tagged)
     {
         if (tagged) output.WriteTag(f.Number, f.ValueWireType);
         switch (f.Type)
@@ -160,10 +153,12 @@ public static class PbEncoder
                 break;
             case FieldType.Enum: output.WriteEnum(EnumNumber(f.EnumType!, value)); break;
             case FieldType.Message:
-                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(EncodeMessage(f.MessageType!, Table(value, "table"), depth + 1)));
+                var nested = levels.Begin(depth + 1);
+                WriteFields(nested, f.MessageType!, Table(value, "table"), depth + 1, levels);
+                output.WriteBytes(UnsafeByteOperations.UnsafeWrap(levels.End(depth + 1)));
                 break;
             case FieldType.Group:
-                WriteFields(output, f.MessageType!, Table(value, "table"), depth + 1);
+                WriteFields(output, f.MessageType!, Table(value, "table"), depth + 1, levels);
                 output.WriteTag(f.Number, WireFormat.WireType.EndGroup);
                 break;
             default:
@@ -210,6 +205,44 @@ public static class PbEncoder
 
     private static bool NamesZero(PbEnumType type, object name) =>
         type.TryGetNumber(name as string ?? Encoding.UTF8.GetString((byte[])name), out var n) && n == 0;
+
+    /// <summary>
+    /// One reusable output per nesting level: a nested message, packed run or map entry is written at the level below
+    /// its parent's and copied into the parent before the level is used again, so no level is ever needed twice at once.
+    /// </summary>
+    private sealed class Levels : IDisposable
+    {
+        private readonly List<(MemoryStream Stream, CodedOutputStream Output)> _levels = [];
+
+        public CodedOutputStream Begin(int depth)
+        {
+            while (_levels.Count <= depth)
+            {
+                var stream = new MemoryStream();
+                _levels.Add((stream, new CodedOutputStream(stream, leaveOpen: true)));
+            }
+            var level = _levels[depth];
+            level.Stream.SetLength(0);
+            return level.Output;
+        }
+
+        /// <summary>The bytes written at the level since Begin; valid until the level begins again.</summary>
+        public ReadOnlyMemory<byte> End(int depth)
+        {
+            var (stream, output) = _levels[depth];
+            output.Flush();
+            return stream.GetBuffer().AsMemory(0, (int)stream.Length);
+        }
+
+        public void Dispose()
+        {
+            foreach (var (stream, output) in _levels)
+            {
+                output.Dispose();
+                stream.Dispose();
+            }
+        }
+    }
 
     /// <summary>An encoding failure on its way out, collecting the path of fields it passed through.</summary>
     private sealed class FieldError(string path, string message) : Exception(message)
