@@ -36,6 +36,12 @@ public sealed unsafe class ClassRegistry
         m_lua.PCall(L, top + 1, 1, 1);
         int rec = luaL_ref(L, LUA_REGISTRYINDEX);
         s_names.TryAdd(type, luaName);
+        // Known before any member is added: constants of the class (enum values) already get its metatable.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, rec);
+        LuaMarshal.RawGetField(L, -1, "meta");
+        m_metatables[type] = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_settop(L, top);
+        m_byRuntimeType.Clear();
         return new ClassBuilder(m_lua, this, type, rec, ns, outer);
     }
 
@@ -45,10 +51,6 @@ public sealed unsafe class ClassRegistry
     {
         nint L = m_lua.Handle;
         int top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, rec);
-        LuaMarshal.RawGetField(L, -1, "meta");
-        m_metatables[type] = luaL_ref(L, LUA_REGISTRYINDEX);
-        lua_settop(L, top);
         m_records[type] = rec;
         if (!place) { Relink(); return; }
 
@@ -111,6 +113,18 @@ public sealed unsafe class ClassRegistry
         lua_rawgeti(L, LUA_REGISTRYINDEX, m_records[type]);
         LuaMarshal.RawGetField(L, -1, "cls");
         lua_remove(L, -2);
+    }
+
+    /// <summary>Sets a trampolined C function as a field of a bound class's table (callback constructors inside a class).</summary>
+    public void SetStaticFunction(Type owner, string name, delegate* unmanaged[Cdecl]<nint, int> fn)
+    {
+        m_lua.CheckThread();
+        nint L = m_lua.Handle;
+        int top = lua_gettop(L);
+        PushClassTable(L, owner);
+        m_lua.PushFunction(L, fn);
+        LuaMarshal.RawSetField(L, -2, name);
+        lua_settop(L, top);
     }
 
     // The root of every chain: members any bound object has.

@@ -62,6 +62,17 @@ public sealed unsafe partial class LuaState
         }
     }
 
+    public void Push(nint L, Vector2 v) => ValueTypes.Push(L, v);
+    public void Push(nint L, Vector3 v) => ValueTypes.Push(L, v);
+    public void Push(nint L, Vector4 v) => ValueTypes.Push(L, v);
+    public void Push(nint L, Color v) => ValueTypes.Push(L, v);
+    public void Push(nint L, Rect v) => ValueTypes.Push(L, v);
+    public Vector2 CheckVector2(nint L, int idx) => ValueTypes.CheckVector2(L, idx);
+    public Vector3 CheckVector3(nint L, int idx) => ValueTypes.CheckVector3(L, idx);
+    public Vector4 CheckVector4(nint L, int idx) => ValueTypes.CheckVector4(L, idx);
+    public Color CheckColor(nint L, int idx) => ValueTypes.CheckColor(L, idx);
+    public Rect CheckRect(nint L, int idx) => ValueTypes.CheckRect(L, idx);
+
     /// <summary>Pushes a typed array as a Lua array (1-based).</summary>
     public void PushArray<T>(nint L, IReadOnlyList<T>? items)
     {
@@ -122,9 +133,8 @@ public sealed unsafe partial class LuaState
     public T CheckSelf<T>(nint L) where T : class
     {
         if (ToObject(L, 1) is T t) return t;
-        throw new LuaArgumentException(lua_type(L, 1) == LUA_TNONE || lua_type(L, 1) == LUA_TNIL
-            ? $"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}; call instance members with ':')"
-            : $"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)})");
+        string hint = lua_type(L, 1) == LUA_TUSERDATA ? "" : "; call instance members with ':'";
+        throw new LuaArgumentException($"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
     }
 
     /// <summary>Whether the value at idx can be passed where T is expected (used to pick among overloads).</summary>

@@ -113,6 +113,9 @@ function core.class(name)
         if v == ERR then error(e, 2) end
         return v
       end
+      -- Instance methods are reachable from the class table too: Class.Method(obj, ...).
+      local m = methods[k]
+      if m ~= nil then return m end
       local base = rec.base
       if base then return base.cls[k] end
       return nil

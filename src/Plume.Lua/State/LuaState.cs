@@ -237,7 +237,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>Compiles and runs a chunk; returns its results. The chunk name shows in messages ("@path" for files).</summary>
-    public object?[] DoBytes(ReadOnlySpan<byte> code, string chunkName)
+    public object?[] DoBytes(ReadOnlySpan<byte> code, string chunkName, params object?[] args)
     {
         CheckThread();
         nint L = Handle;
@@ -245,7 +245,8 @@ public sealed unsafe partial class LuaState : IDisposable
         PushHandler(L);
         try { LoadChunk(L, code, chunkName); }
         catch { lua_settop(L, top); throw; }
-        PCall(L, top + 1, 0, LUA_MULTRET);
+        foreach (var a in args) Push(L, a);
+        PCall(L, top + 1, args.Length, LUA_MULTRET);
         return PopResults(L, top);
     }
 
@@ -339,6 +340,15 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Calls the global function at a dotted path; throws when there is none.</summary>
     public object?[] Call(string path, params object?[] args) =>
         (GetFunction(path) ?? throw new LuaException($"Lua function {path} not exists", "")).Call(args);
+
+    // ---- parts of the runtime attached to this state (module source, stepped tasks) ---------------
+
+    readonly Dictionary<Type, object> m_parts = new();
+
+    /// <summary>Keeps one runtime part of type T with the state (replacing an earlier one).</summary>
+    public void Attach<T>(T part) where T : class => m_parts[typeof(T)] = part;
+
+    public T? Find<T>() where T : class => m_parts.TryGetValue(typeof(T), out var p) ? (T)p : null;
 
     // ---- memory ------------------------------------------------------------------------------------
 
