@@ -207,6 +207,31 @@ public sealed class PbModuleTests : IDisposable
     }
 
     [Fact]
+    public void TheRuntimeOpensItAsAModuleBeforeTheScriptsRun()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "plume-pb-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = new Engine.Engine(new Engine.EngineOptions { Headless = true, AppHome = home, WritePlayerLog = false });
+            using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
+            {
+                Source = new FileModuleSource(Path.Combine(home, "?.lua")),
+                Modules = [PbModule.Open],
+            });
+            runtime.State.SetGlobal("DESC", Descriptors.Value);
+            Assert.Equal(".plume.test.Kinds3", runtime.State.DoString("""
+                local pb = require "pb"
+                assert(pb == package.loaded.pb and pb.load(DESC))
+                return (pb.type("plume.test.Kinds3"))
+                """)[0]);
+        }
+        finally
+        {
+            if (Directory.Exists(home)) Directory.Delete(home, true);
+        }
+    }
+
+    [Fact]
     public void EachStateHasItsOwnTypes()
     {
         using var other = new LuaState();
