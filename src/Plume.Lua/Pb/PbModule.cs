@@ -346,14 +346,14 @@ public static unsafe class PbModule
         var e = Of(L).Pool.FindEnum(CheckName(L, 1));
         switch (lua_type(L, 2))
         {
-            case LUA_TSTRING when e is not null && e.TryGetNumber(LuaMarshal.ToStringValue(L, 2), out var number):
-                lua_pushnumber(L, number);
+            case LUA_TSTRING:
+                if (e is not null && e.TryGetNumber(LuaMarshal.ToStringValue(L, 2), out var number)) lua_pushnumber(L, number);
+                else lua_pushnil(L);
                 return 1;
-            case LUA_TNUMBER when e?.NameOf((int)lua_tonumber(L, 2)) is { } name && lua_tonumber(L, 2) == (int)lua_tonumber(L, 2):
-                LuaMarshal.PushBytes(L, name);
-                return 1;
-            case LUA_TSTRING or LUA_TNUMBER:
-                lua_pushnil(L);
+            case LUA_TNUMBER:
+                var d = lua_tonumber(L, 2);
+                var integral = d >= int.MinValue && d <= int.MaxValue && Math.Floor(d) == d;
+                LuaMarshal.PushBytes(L, integral ? e?.NameOf((int)d) : null);
                 return 1;
             default:
                 throw LuaMarshal.ArgError(L, 2, "string or number");
