@@ -1,3 +1,4 @@
+using System.Text;
 using System.Runtime.InteropServices;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
@@ -47,7 +48,7 @@ public static class PbDecoder
                 input.SkipLastField();
                 continue;
             }
-            ReadField(input, field, wire, table, options);
+            ReadField(input, type, field, wire, table, options);
         }
         FillDefaults(type, table, options);
     }
@@ -55,7 +56,7 @@ public static class PbDecoder
     private static bool Accepts(PbField f, WireFormat.WireType wire) =>
         wire == f.ValueWireType || (f.IsRepeated && PbField.IsPackable(f.Type) && wire == WireFormat.WireType.LengthDelimited);
 
-    private static void ReadField(CodedInputStream input, PbField f, WireFormat.WireType wire, PbTable table, PbOptions options)
+    private static void ReadField(CodedInputStream input, PbMessageType type, PbField f, WireFormat.WireType wire, PbTable table, PbOptions options)
     {
         if (f.IsMap)
         {
@@ -77,7 +78,7 @@ public static class PbDecoder
                 list.Append(ReadValue(input, f, null, options));
             return;
         }
-        if (f.OneofKey is not null) SelectOneofMember(table, f);
+        if (f.OneofKey is not null) SelectOneofMember(type, table, f);
         table[f.Key] = ReadValue(input, f, table[f.Key] as PbTable, options);
     }
 
@@ -124,9 +125,11 @@ public static class PbDecoder
             ? segment.Array
             : s.ToByteArray();
 
-    private static void SelectOneofMember(PbTable table, PbField f)
+    private static void SelectOneofMember(PbMessageType type, PbTable table, PbField f)
     {
-        if (table[f.OneofKey!] is byte[] previous && !previous.AsSpan().SequenceEqual(f.Key)) table[previous] = null;
+        if (table[f.OneofKey!] is byte[] previous && type.FieldByName(Encoding.UTF8.GetString(previous)) is { } other
+            && other != f && other.Oneof == f.Oneof)
+            table[other.Key] = null;
         table[f.OneofKey!] = f.Key;
     }
 
