@@ -107,7 +107,8 @@ public sealed class PbPool
         {
             return FileDescriptor.BuildFromByteStrings(ordered);
         }
-        catch (Exception e) when (e is DescriptorValidationException or ArgumentException or InvalidOperationException or InvalidProtocolBufferException)
+        // The builder validates; whatever it throws means the descriptors are unusable, not that the pool is broken.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new PbException("invalid descriptors: " + e.Message);
         }

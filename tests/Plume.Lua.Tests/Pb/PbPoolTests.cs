@@ -111,6 +111,30 @@ public sealed class PbPoolTests
     }
 
     [Fact]
+    public void DamagedDescriptorSetsAreRefusedWithAMessage()
+    {
+        var valid = Protoc.DescriptorSet(true, "kinds3.proto", "kinds2.proto");
+        var random = new Random(99);
+        var loaded = 0;
+        for (var round = 0; round < 1500; round++)
+        {
+            var bytes = (byte[])valid.Clone();
+            for (var k = random.Next(1, 3); k > 0; k--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            var pool = new PbPool();
+            try
+            {
+                pool.Load(bytes);
+                loaded++;
+            }
+            catch (PbException)
+            {
+                Assert.Empty(pool.Types);
+            }
+        }
+        Assert.InRange(loaded, 1, 1499);
+    }
+
+    [Fact]
     public void TypesListsMessagesEnumsAndMapEntriesInDeclarationOrder()
     {
         var pool = new PbPool();
