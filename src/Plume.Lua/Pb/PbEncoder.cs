@@ -15,9 +15,13 @@ public static class PbEncoder
     // Tables from scripts may refer to themselves; deeper nesting than protobuf parsers accept is refused.
     private const int MaxDepth = 100;
 
+    // Kept between calls on each thread, so that encoding small messages allocates little more than the result.
+    [ThreadStatic] private static Levels? t_levels;
+
     public static byte[] Encode(PbMessageType type, PbTable table)
     {
-        var levels = new Levels();
+        var levels = t_levels ?? new Levels();
+        t_levels = null;
         try
         {
             var output = levels.Begin(0);
@@ -30,7 +34,8 @@ public static class PbEncoder
         }
         finally
         {
-            levels.Dispose();
+            levels.Trim();
+            t_levels = levels;
         }
     }
 
@@ -210,8 +215,10 @@ public static class PbEncoder
     /// One reusable output per nesting level: a nested message, packed run or map entry is written at the level below
     /// its parent's and copied into the parent before the level is used again, so no level is ever needed twice at once.
     /// </summary>
-    private sealed class Levels : IDisposable
+    private sealed class Levels
     {
+        private const int KeptCapacity = 1 << 20;
+
         private readonly List<(MemoryStream Stream, CodedOutputStream Output)> _levels = [];
 
         public CodedOutputStream Begin(int depth)
@@ -222,6 +229,8 @@ public static class PbEncoder
                 _levels.Add((stream, new CodedOutputStream(stream, leaveOpen: true)));
             }
             var level = _levels[depth];
+            // An encoding that failed may have left bytes in the output's own buffer: flush them, then drop them.
+            level.Output.Flush();
             level.Stream.SetLength(0);
             return level.Output;
         }
@@ -234,12 +243,14 @@ public static class PbEncoder
             return stream.GetBuffer().AsMemory(0, (int)stream.Length);
         }
 
-        public void Dispose()
+        /// <summary>Drops the levels that grew large, so that one big message does not keep its buffers.</summary>
+        public void Trim()
         {
-            foreach (var (stream, output) in _levels)
+            for (var i = 0; i < _levels.Count; i++)
             {
-                output.Dispose();
-                stream.Dispose();
+                if (_levels[i].Stream.Capacity <= KeptCapacity) continue;
+                _levels.RemoveRange(i, _levels.Count - i);
+                return;
             }
         }
     }

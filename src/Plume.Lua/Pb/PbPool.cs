@@ -63,17 +63,21 @@ public sealed class PbPool
     /// <summary>Forgets one type until its file is loaded again; false when there is no such type.</summary>
     public bool Remove(string name)
     {
-        var key = Normalize(name);
-        object? type = _messages.Remove(key, out var m) ? m : _enums.Remove(key, out var e) ? e : null;
-        return type is not null && _types.Remove(type);
+        var type = (object?)FindMessage(name) ?? FindEnum(name);
+        if (type is null) return false;
+        var full = type is PbMessageType m ? m.FullName : ((PbEnumType)type).FullName;
+        foreach (var key in new[] { full, full[1..] })
+        {
+            _messages.Remove(key);
+            _enums.Remove(key);
+        }
+        return _types.Remove(type);
     }
 
     /// <summary>A message type by full name, with or without the leading dot.</summary>
-    public PbMessageType? FindMessage(string name) => _messages.GetValueOrDefault(Normalize(name));
+    public PbMessageType? FindMessage(string name) => _messages.GetValueOrDefault(name);
 
-    public PbEnumType? FindEnum(string name) => _enums.GetValueOrDefault(Normalize(name));
-
-    private static string Normalize(string name) => name.StartsWith('.') ? name : "." + name;
+    public PbEnumType? FindEnum(string name) => _enums.GetValueOrDefault(name);
 
     private static IReadOnlyList<FileDescriptor> Build(List<(string Name, FileDescriptorProto Proto)> files)
     {
@@ -119,17 +123,18 @@ public sealed class PbPool
         var messages = new Dictionary<string, PbMessageType>(StringComparer.Ordinal);
         var enums = new Dictionary<string, PbEnumType>(StringComparer.Ordinal);
         var types = new List<object>();
+        // Each type is found under its name with and without the leading dot, so lookups build no strings.
         void AddEnum(EnumDescriptor d)
         {
             var e = new PbEnumType(d);
-            enums[e.FullName] = e;
+            enums[e.FullName] = enums[d.FullName] = e;
             types.Add(e);
         }
         var extensions = new List<FieldDescriptor>();
         void AddMessage(MessageDescriptor d)
         {
             var m = new PbMessageType(d);
-            messages[m.FullName] = m;
+            messages[m.FullName] = messages[d.FullName] = m;
             types.Add(m);
             extensions.AddRange(d.Extensions.UnorderedExtensions);
             foreach (var e in d.EnumTypes) AddEnum(e);
@@ -142,7 +147,7 @@ public sealed class PbPool
             foreach (var m in file.MessageTypes) AddMessage(m);
         }
         foreach (var x in extensions) messages["." + x.ExtendeeType.FullName].AddExtension(new PbField(x));
-        foreach (var f in messages.Values.SelectMany(m => m.Fields))
+        foreach (var f in types.OfType<PbMessageType>().SelectMany(m => m.Fields))
         {
             var d = f.Descriptor;
             if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + d.MessageType.FullName];

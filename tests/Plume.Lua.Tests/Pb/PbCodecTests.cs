@@ -75,6 +75,8 @@ public sealed class PbCodecTests
     {
         var e = Assert.Throws<PbException>(() => PbEncoder.Encode(Kinds3, value));
         Assert.StartsWith("encoding .plume.test.Kinds3: " + message, e.Message);
+        // Nothing of the failed attempt leaks into the next encoding.
+        Assert.Equal([0x8a, 0x01, 0x02, 0x08, 0x01], PbEncoder.Encode(Kinds3, T(("f_inner", T(("id", 1.0))))));
     }
 
     [Fact]
