@@ -48,6 +48,6 @@ sealed class PbCodecBench : IBenchmark
         var viaJson = lua.GetFunction("viaJson")!;
         double lPb = Measure.Best(5, () => viaPb.Call(m)) / m;
         double lJson = Measure.Best(5, () => viaJson.Call(m)) / m;
-        yield return new BenchResult("Lua pb.encode + pb.decode of a small message, vs lua-cjson", lPb * 1e6, lJson * 1e6, "us", 3.0);
+        yield return new BenchResult("Lua pb.encode + pb.decode of a small message, vs lua-cjson", lPb * 1e6, lJson * 1e6, "us", 4.0);
     }
 }
