@@ -4,10 +4,11 @@ using System.Text;
 namespace Plume.Lua.Pb;
 
 /// <summary>
-/// Integers between Lua and the wire. Lua numbers are doubles, so a 64-bit value a double cannot hold exactly is
-/// carried as a string: "#" followed by decimal digits ("#9007199254740993", "#-5") or by "0x" and hexadecimal digits
-/// of the magnitude ("#0x20000000000001", "#-0x5"). Encoding takes integral numbers, and strings of that form with
-/// or without the "#"; anything else, or a value outside the field type's range, is an error and never rounded.
+/// Integers between Lua and the wire. Lua numbers are doubles, so a 64-bit value beyond 2^53 in magnitude (where
+/// doubles stop holding every integer) is carried as a string: "#" followed by decimal digits ("#9007199254740993",
+/// "#-5") or by "0x" and hexadecimal digits of the magnitude ("#0x20000000000001", "#-0x5"). Encoding takes integral
+/// numbers, and strings of that form with or without the "#"; anything else, or a value outside the field type's
+/// range, is an error and never rounded.
 /// </summary>
 public static class PbInteger
 {

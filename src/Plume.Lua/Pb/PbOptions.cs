@@ -3,7 +3,10 @@ namespace Plume.Lua.Pb;
 /// <summary>How decoded 64-bit integer fields (int64, uint64, sint64, fixed64, sfixed64) appear in Lua.</summary>
 public enum PbInt64Mode
 {
-    /// <summary>A number when a double holds the value exactly (magnitude at most 2^53), otherwise "#" and decimal digits.</summary>
+    /// <summary>
+    /// A number when the magnitude is at most 2^53, where every integer and its neighbours are exact in a double;
+    /// otherwise "#" and decimal digits. The cut is by size, not by chance exactness, so a field's form is predictable.
+    /// </summary>
     Number,
     /// <summary>Always "#" and decimal digits, for example "#-42".</summary>
     String,

@@ -60,7 +60,7 @@ public sealed class PbTable : IEnumerable<KeyValuePair<object, object>>
         _ => null,
     };
 
-    // Integers become doubles (the only Lua number type) when a double holds them exactly; larger ones stay as the
+    // Integers become doubles (the only Lua number type) up to 2^53 in magnitude; larger ones become the
     // "#" string the 64-bit rule uses, so that a key never changes value on its way into the table.
     private static object NormalizeKey(object key) => key switch
     {
