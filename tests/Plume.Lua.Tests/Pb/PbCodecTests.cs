@@ -139,8 +139,16 @@ public sealed class PbCodecTests
     public void MalformedBytesGiveAMessage(string what, byte[] bytes)
     {
         var e = Assert.Throws<PbException>(() => PbDecoder.Decode(Kinds3, bytes, new PbOptions()));
-        Assert.StartsWith("malformed .plume.test.Kinds3: ", e.Message);
-        Assert.NotEmpty(what);
+        Assert.True(e.Message.StartsWith("malformed .plume.test.Kinds3: ", StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
+    [Fact]
+    public void NestingWithinTheLimitDecodes()
+    {
+        var t = PbDecoder.Decode(Kinds3, Nest(90), Exact);
+        var depth = 0;
+        for (var inner = t["f_inner"] as PbTable; inner is not null; inner = inner["child"] as PbTable) depth++;
+        Assert.Equal(90, depth);
     }
 
     [Fact]
