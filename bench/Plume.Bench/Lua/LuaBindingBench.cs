@@ -12,7 +12,7 @@ public sealed unsafe class LuaBindingBench : IBenchmark
     public string Name => "lua";
 
     internal const int Calls = 2_000_000;
-    internal const int HostCalls = 200_000;
+    internal const int HostCalls = 1_000_000;
 
     // The loops each side runs: the same Lua source, with `c` the bound counter and `sum` the static method.
     internal static readonly (string Name, string Body, string Bare)[] Cases =
@@ -21,6 +21,7 @@ public sealed unsafe class LuaBindingBench : IBenchmark
         ("static method, two numbers", "sum(i, 2)", "bareSum(i, 2)"),
         ("property read", "local v = c.Value", "local v = bareGet(c)"),
         ("property write", "c.Value = i", "bareSet(c, i)"),
+
     };
 
     internal static string Loop(string body) => $"return function(n) local c, sum = c, sum for i = 1, n do {body} end end";
@@ -35,12 +36,14 @@ public sealed unsafe class LuaBindingBench : IBenchmark
 
         var nlua = NLuaBaseline.Timings();
 
+
         foreach (var (name, body, bare) in Cases)
         {
             var ours = (LuaFunction)lua.DoString(Loop(body))[0]!;
             var bareLoop = (LuaFunction)lua.DoString(Loop(bare))[0]!;
-            double tOurs = Measure.Best(5, () => ours.Invoke(Calls)) / Calls * 1e9;
-            double tBare = Measure.Best(5, () => bareLoop.Invoke(Calls)) / Calls * 1e9;
+            var (tOurs, tBare) = Interleaved(() => ours.Invoke(Calls), () => bareLoop.Invoke(Calls));
+            tOurs = tOurs / Calls * 1e9;
+            tBare = tBare / Calls * 1e9;
             yield return new BenchResult($"Lua calls {name}, vs NLua", tOurs, nlua[name], "ns/call", 0.1);
             yield return new BenchResult($"Lua calls {name}, vs bare C function", tOurs, tBare, "ns/call", 2.0);
             long bytes = Measure.AllocatedBytes(() => ours.Invoke(Calls));
@@ -57,6 +60,27 @@ public sealed unsafe class LuaBindingBench : IBenchmark
         yield return new BenchResult("C# calls a Lua global by dotted name, vs NLua LuaFunction.Call", tCall, nlua["host call"], "ns/call", 0.2);
     }
 
+    // Alternating runs, best of each: a busy spell on the machine then slows both sides alike.
+    static (double A, double B) Interleaved(Action a, Action b)
+    {
+        a();
+        b();
+        double bestA = double.MaxValue, bestB = double.MaxValue;
+        for (int i = 0; i < 7; i++)
+        {
+            bestA = Math.Min(bestA, Once(a));
+            bestB = Math.Min(bestB, Once(b));
+        }
+        return (bestA, bestB);
+    }
+
+    static double Once(Action action)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        action();
+        return sw.Elapsed.TotalSeconds;
+    }
+
     static void RegisterBare(LuaState lua)
     {
         nint L = lua.Handle;
@@ -69,6 +93,7 @@ public sealed unsafe class LuaBindingBench : IBenchmark
         Set("bareSum", &BareSum);
         Set("bareGet", &BareGet);
         Set("bareSet", &BareSet);
+
     }
 
     static double s_value;

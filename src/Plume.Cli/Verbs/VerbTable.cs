@@ -7,8 +7,8 @@ public static class VerbTable
     {
         new RunVerb(),
         new DemoVerb(),
-        new LuaVerb(),
         new DeepLinkVerb(),
+        new LuaVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);
