@@ -19,15 +19,12 @@ public sealed class PbEnumType
             _byNumber.TryAdd(v.Number, Encoding.UTF8.GetBytes(v.Name));
         }
         FirstNumber = descriptor.Values.Count > 0 ? descriptor.Values[0].Number : 0;
-        Values = descriptor.Values.Select(v => (v.Name, v.Number)).ToArray();
     }
 
     /// <summary>The name with a leading dot, as scripts see it (".pkg.Color").</summary>
     public string FullName { get; }
 
     public string Name { get; }
-
-    public IReadOnlyList<(string Name, int Number)> Values { get; }
 
     /// <summary>The first declared value, which is what an absent field reads as.</summary>
     public int FirstNumber { get; }

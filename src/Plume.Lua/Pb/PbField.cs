@@ -20,7 +20,6 @@ public sealed class PbField
         HasPresence = d.HasPresence;
         Oneof = d.RealContainingOneof?.Name;
         OneofKey = Oneof is null ? null : Encoding.UTF8.GetBytes(Oneof);
-        OneofIndex = d.RealContainingOneof?.Index ?? -1;
         IsRequired = d.IsRequired;
         DefaultText = d.ToProto() is { HasDefaultValue: true } p ? p.DefaultValue : null;
     }
@@ -50,8 +49,6 @@ public sealed class PbField
     public string? Oneof { get; }
 
     public byte[]? OneofKey { get; }
-
-    public int OneofIndex { get; }
 
     /// <summary>The [default = ...] text of a proto2 field, or null.</summary>
     public string? DefaultText { get; }
