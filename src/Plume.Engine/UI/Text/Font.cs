@@ -91,6 +91,12 @@ public sealed class Font : EngineObject
         if (m_missing.Count > 0) Rasterize(m_missing, emPixels, style);
     }
 
+    /// <summary>Rasterises the listed codepoints (none of them cached yet) at this size and style in one go.</summary>
+    public void RequestGlyphs(List<int> codepoints, int emPixels, FontStyle style)
+    {
+        if (codepoints.Count > 0) Rasterize(codepoints, emPixels, style);
+    }
+
     public Glyph GetGlyph(int codepoint, int emPixels, FontStyle style)
     {
         if (m_glyphs.TryGetValue(Key(codepoint, emPixels, style), out var g)) return g;
