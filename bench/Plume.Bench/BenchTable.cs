@@ -6,5 +6,8 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new CanvasRebuildBench(),
+        new TextLayoutBench(),
+        new WindowDrawBench(),
     };
 }
