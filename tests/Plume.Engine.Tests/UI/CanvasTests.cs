@@ -147,3 +147,39 @@ public class CanvasTests
         Assert.All(ui.Recorder.Calls, c => Assert.Null(c.Scissor));
     }
 }
+
+public class CameraCanvasTests
+{
+    /// <summary>An orthographic camera at the origin looking along +z, half a screen height of 540 units.</summary>
+    sealed class OrthoCamera(Transform transform) : IUiCamera
+    {
+        public Transform Transform => transform;
+        public bool Orthographic => true;
+        public float OrthographicSize => 540;
+        public float FieldOfView => 60;
+        public Vector3 WorldToScreenPoint(Vector3 w) => new(w.X + 960, w.Y + 540, w.Z);
+        public Ray ScreenPointToRay(Vector2 s) => new(new Vector3(s.X - 960, s.Y - 540, 0), Vector3.UnitZ);
+    }
+
+    [Fact]
+    public void Camera_canvas_sits_in_front_of_the_camera_and_draws_where_an_overlay_would()
+    {
+        using var ui = new UiTestEngine();
+        var cam = new OrthoCamera(new Node("Camera").Transform);
+        ui.Canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        ui.Canvas.WorldCamera = cam;
+        var r = ui.Rect("I", size: new Vector2(100, 50), anchor: new Vector2(0, 1), pivot: new Vector2(0, 1));
+        r.AnchoredPosition = new Vector2(10, -20);
+        r.Node.AddComponent<Image>();
+        ui.Frame();
+        Assert.Equal(new Vector3(0, 0, 100), ui.Root.Position);
+        var call = Assert.Single(ui.Recorder.Calls);
+        Assert.Equal(10, call.Vertices[0].Position.X, 3);
+        Assert.Equal(20, call.Vertices[0].Position.Y, 3);
+        Assert.Equal(110, call.Vertices[2].Position.X, 3);
+        Assert.Equal(70, call.Vertices[2].Position.Y, 3);
+        Assert.Same(cam, ui.Canvas.EventCamera);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(r, new Vector2(50, 1080 - 40), cam));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(r, new Vector2(5, 1080 - 40), cam));
+    }
+}

@@ -76,6 +76,8 @@ sealed unsafe class RaylibTexture : IGpuTexture
             m_texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(m_texture, TextureFilter.Bilinear);
+        // Clamp, so a sprite's edge does not blend with the opposite edge of its texture.
+        Raylib.SetTextureWrap(m_texture, TextureWrap.Clamp);
     }
 
     public uint Id => m_texture.Id;
