@@ -21,12 +21,17 @@ public sealed class UiSystem
         engine.AddSystem(FramePhase.Draw, Draw);
     }
 
+    static UiSystem? s_last;
+
+    /// <summary>The running engine's UI system, made on first use.</summary>
     public static UiSystem Current
     {
         get
         {
             var engine = Engine.Require();
-            return engine.Services.GetOrAdd(() => new UiSystem(engine));
+            // Asked on every dirty mark: skip the service lookup while the engine stays the same.
+            if (s_last != null && ReferenceEquals(s_last.m_engine, engine)) return s_last;
+            return s_last = engine.Services.GetOrAdd(() => new UiSystem(engine));
         }
     }
 

@@ -16,6 +16,10 @@ public abstract class Graphic : Component, IRectListener
     internal bool m_queued, m_verticesDirty = true;
     internal int m_rebuildPass;
     internal readonly VertexStream m_stream = new();
+    /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.</summary>
+    internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
+    internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
+    internal bool m_screenDirty = true;
 
     public Color Color
     {
@@ -103,12 +107,19 @@ public abstract class Graphic : Component, IRectListener
     public virtual void SetMaterialDirty()
     {
         if (!IsActiveAndEnabled) return;
+        m_screenDirty = true;
         SetGeometryDirty();
         m_onMaterial?.Invoke();
     }
 
     /// <summary>The canvas must batch again (placement, clip, material or stream changed).</summary>
     protected void SetGeometryDirty() => Canvas?.SetGeometryDirty();
+
+    void SetScreenDirty()
+    {
+        m_screenDirty = true;
+        SetGeometryDirty();
+    }
 
     // ---- rebuild ----------------------------------------------------------------------------
 
@@ -127,7 +138,7 @@ public abstract class Graphic : Component, IRectListener
                 catch (Exception ex) { Log.Exception(ex, $"{comps[i].GetType().Name}.ModifyMesh on '{Name}'"); }
             }
         }
-        SetGeometryDirty();
+        SetScreenDirty();
     }
 
     /// <summary>Fills the stream; the default is one quad over the rect in the graphic's colour.</summary>
@@ -172,7 +183,7 @@ public abstract class Graphic : Component, IRectListener
 
     protected internal override void OnDestroy() => SetGeometryDirty();
 
-    void IRectListener.OnRectPlacementChanged() => SetGeometryDirty();
+    void IRectListener.OnRectPlacementChanged() => SetScreenDirty();
 
     void IRectListener.OnRectSizeChanged()
     {
@@ -183,7 +194,7 @@ public abstract class Graphic : Component, IRectListener
 
     void IRectListener.OnRectHierarchyChanged()
     {
-        SetGeometryDirty();
+        SetScreenDirty();
         m_canvasKnown = false;
         SetAllDirty();
         OnHierarchyMoved();
@@ -193,7 +204,11 @@ public abstract class Graphic : Component, IRectListener
     protected virtual void OnHierarchyMoved() { }
 
     /// <summary>Called by a canvas when it is enabled or disabled above this graphic.</summary>
-    internal void ForgetCanvas() => m_canvasKnown = false;
+    internal void ForgetCanvas()
+    {
+        m_canvasKnown = false;
+        m_screenDirty = true;
+    }
 }
 
 /// <summary>Lets a component on a graphic's node refuse pointer hits at some points.</summary>
