@@ -66,6 +66,7 @@ sealed class CanvasRebuildBench : IBenchmark
             public int Width => w;
             public int Height => h;
             public void Update(ReadOnlySpan<byte> rgba) { }
+            public void SetWrap(TextureWrapMode mode) { }
             public void Dispose() { }
         }
     }

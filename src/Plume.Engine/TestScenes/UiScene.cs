@@ -128,10 +128,18 @@ static class UiScene
             img.Node.AddComponent<FillSweep>();
             x += 115;
         }
-        var raw = TopLeft("Raw", root, 670, 400, 260, 130);
+        // A raw image showing part of a texture, and one tiling it twice across.
+        var raw = TopLeft("Raw", root, 670, 400, 125, 130);
+        var checker = Checker();
         var ri = raw.Node.AddComponent<RawImage>();
-        ri.Texture = Checker();
-        ri.UvRect = new Rect(0.25f, 0.25f, 1f, 0.5f);
+        ri.Texture = checker;
+        ri.UvRect = new Rect(0.25f, 0.25f, 0.5f, 0.5f);
+        var tiled = TopLeft("RawTiled", root, 805, 400, 125, 130);
+        var tiles = Checker();
+        tiles.WrapMode = TextureWrapMode.Repeat;
+        var ti = tiled.Node.AddComponent<RawImage>();
+        ti.Texture = tiles;
+        ti.UvRect = new Rect(0, 0, 2, 2);
         var aspect = TopLeft("PreserveAspect", root, 950, 400, 200, 130);
         AddImage(aspect, new Color(1, 1, 1, 0.1f));
         var keep = TopLeft("Kept", root, 950, 400, 200, 130);

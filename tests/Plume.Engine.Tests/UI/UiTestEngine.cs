@@ -65,11 +65,13 @@ sealed class RecordingRenderer : IRenderer
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) =>
         Calls.Add(new Call(vertices.ToArray(), indices.ToArray(), texture, scissor));
 
-    sealed class FakeTexture(int width, int height) : IGpuTexture
+    public sealed class FakeTexture(int width, int height) : IGpuTexture
     {
         public int Width => width;
         public int Height => height;
+        public TextureWrapMode Wrap { get; private set; }
         public void Update(ReadOnlySpan<byte> rgba) { }
+        public void SetWrap(TextureWrapMode mode) => Wrap = mode;
         public void Dispose() { }
     }
 }
