@@ -176,7 +176,9 @@ static class UiScene
         var wave = TopLeft("Wave", panel, 20, 250, 720, 80);
         var wt = AddText(wave, "Wavy text, drop shadow 波浪文字", 40, TextAnchor.MiddleLeft, Color.White);
         wt.Node.AddComponent<Wave>();
-        wt.Node.AddComponent<DropShadow>().EffectDistance = new Vector2(3, -3);
+        var shadow = wt.Node.AddComponent<DropShadow>();
+        shadow.EffectDistance = new Vector2(3, -3);
+        shadow.EffectColor = new Color(0.95f, 0.35f, 0.2f, 0.9f);
 
         var grad = TopLeft("Gradient", panel, 760, 240, 380, 150);
         AddImage(grad, Color.White, frame, Image.ImageType.Sliced);
