@@ -7,6 +7,8 @@ public static class BenchTable
     {
         new FrameLoopBench(),
         new TweenBench(),
+        new LuaBindingBench(),
+        new UnpackBench(),
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),

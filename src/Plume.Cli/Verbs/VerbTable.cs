@@ -8,6 +8,7 @@ public static class VerbTable
         new RunVerb(),
         new DemoVerb(),
         new DeepLinkVerb(),
+        new LuaVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);
