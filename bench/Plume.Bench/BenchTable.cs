@@ -10,5 +10,8 @@ public static class BenchTable
         new LuaBindingBench(),
         new PbCodecBench(),
         new UnpackBench(),
+        new CanvasRebuildBench(),
+        new TextLayoutBench(),
+        new WindowDrawBench(),
     };
 }
