@@ -3,21 +3,21 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
-public sealed class Camera : Component
+public sealed class Camera : Component, IUiCamera
 {
     static List<Camera> Live => Engine.Require().Services.GetOrAdd(() => new List<Camera>());
 
-    public bool Orthographic = true;
+    public bool Orthographic { get; set; } = true;
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
-    public float OrthographicSize = 5f;
+    public float OrthographicSize { get; set; } = 5f;
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
-    public float FieldOfView = 60f;
-    public float NearClipPlane = 0.3f;
-    public float FarClipPlane = 1000f;
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
     /// <summary>Cameras draw in increasing depth.</summary>
-    public float Depth;
-    public int CullingMask = -1;
-    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 0f);
+    public float Depth { get; set; }
+    public int CullingMask { get; set; } = -1;
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 
     /// <summary>Enabled cameras of the loaded scenes, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => Live;
