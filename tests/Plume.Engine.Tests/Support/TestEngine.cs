@@ -1,0 +1,60 @@
+// A headless engine in a fresh temporary folder, for one test; disposing it removes the folder.
+using Plume.Engine;
+
+namespace Plume.Engine.Tests;
+
+sealed class TestEngine : IDisposable
+{
+    public TestEngine()
+    {
+        Folder = Directory.CreateTempSubdirectory("plume-test-").FullName;
+        Log.ConsoleEnabled = false;
+        Engine = new Engine(new EngineOptions { Headless = true, AppHome = Path.Combine(Folder, "home"), WritePlayerLog = false, GameFolder = Path.Combine(Folder, "game") });
+    }
+
+    public string Folder { get; }
+    public Engine Engine { get; }
+
+    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
+    public int RunUntil(Func<bool> done, int limit = 600)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            Engine.RunFrame();
+            if (done()) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"condition not met within {limit} frames");
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The tests' content folder and runtime-script stand-ins, copied beside the test assembly.</summary>
+static class TestContent
+{
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string RuntimeScripts => Path.Combine(AppContext.BaseDirectory, "runtime-scripts");
+
+    /// <summary>A writable copy of the content folder, for tests that break it.</summary>
+    public static string CopyTo(string target)
+    {
+        foreach (var f in Directory.GetFiles(Folder, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(target, Path.GetRelativePath(Folder, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest);
+        }
+        return target;
+    }
+
+    public static ContentBuildResult Build(string content, string output) => ContentBuilder.Build(new ContentBuildOptions
+    {
+        ContentFolder = content,
+        OutputFolder = output,
+        RuntimeScriptsFolder = RuntimeScripts,
+    });
+}
