@@ -38,7 +38,7 @@ public static class GameRunner
                 source = new JsonSceneSource(data);
                 product = ProductOf(data);
             }
-            catch (Exception ex) when (ex is ContentException or IOException or System.Text.Json.JsonException)
+            catch (Exception ex) when (ex is ContentException or IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
             {
                 Console.Error.WriteLine($"plume run: {ex.Message}");
                 return 1;

@@ -61,9 +61,8 @@ public static class ContentBuilder
             var manifestBytes = new BundleManifest(graph).ToJson();
             var manifestHeader = new BundleHeader(BundleFormat.ManifestBundle, false,
                 new[] { new BundleAsset(BundleFormat.ManifestAsset, AssetKind.Manifest, null) });
-            if (output.Put(Path.Combine("StreamingAssets", BundleFormat.ManifestBundle),
-                BundleWriter.Write(manifestHeader, new Dictionary<string, byte[]> { [BundleFormat.ManifestAsset] = manifestBytes }, false))) written++;
-            else unchanged++;
+            output.Put(Path.Combine("StreamingAssets", BundleFormat.ManifestBundle),
+                BundleWriter.Write(manifestHeader, new Dictionary<string, byte[]> { [BundleFormat.ManifestAsset] = manifestBytes }, false));
             output.Put(Path.Combine("StreamingAssets", BundleFormat.RelationFile), RelationFile(byBundle));
             foreach (var rel in streaming) output.Put(Path.Combine("StreamingAssets", rel), File.ReadAllBytes(Path.Combine(root, "streaming", rel)));
             long bundleBytes = output.Bytes;

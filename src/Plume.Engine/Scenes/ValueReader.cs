@@ -63,7 +63,7 @@ static class ValueReader
 
     static ValuePlan? Fail(ReadSite site, string nodePath, string field, Type t, JsonElement e)
     {
-        site.Problem(nodePath, field, $"a {Describe(e)} is not a {TypeName(t)}");
+        site.Problem(nodePath, field, $"{TypeName(t)} expected, found {Describe(e)}");
         return null;
     }
 

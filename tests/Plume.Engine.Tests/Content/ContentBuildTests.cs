@@ -134,7 +134,7 @@ public class ContentBuildTests
         foreach (var f in Directory.GetFiles(Path.Combine(a, "StreamingAssets"))) File.SetLastWriteTimeUtc(f, old);
         File.WriteAllText(Path.Combine(content, "assets/ui/login/config.json"), "{\"title\": \"Changed\"}");
         var again = TestContent.Build(content, a);
-        Assert.Equal((1, 4), (again.BundlesWritten, again.BundlesUnchanged));
+        Assert.Equal((1, 3), (again.BundlesWritten, again.BundlesUnchanged));
         Assert.Equal(old, File.GetLastWriteTimeUtc(Path.Combine(a, "StreamingAssets", "common")));
         Assert.Equal(old, File.GetLastWriteTimeUtc(Path.Combine(a, "StreamingAssets", "StreamingAssets")));
         Assert.NotEqual(old, File.GetLastWriteTimeUtc(Path.Combine(a, "StreamingAssets", "login")));
@@ -153,7 +153,7 @@ public class ContentBuildTests
         File.WriteAllText(Path.Combine(content, "assets/ui/common/Info.txt"), "same path, other case");
         File.WriteAllBytes(Path.Combine(content, "assets/ui/login/broken.png"), "\x89PNG not really"u8.ToArray());
         var panel = Path.Combine(content, "assets/ui/login/panel.node.json");
-        File.WriteAllText(panel, File.ReadAllText(panel).Replace("\"sprite\": \"icon_blue\"", "\"sprite\": \"icon_blue\"").Replace("assets/ui/login/config.json", "assets/ui/login/gone.json"));
+        File.WriteAllText(panel, File.ReadAllText(panel).Replace("assets/ui/login/config.json", "assets/ui/login/gone.json"));
 
         var result = TestContent.Build(content, output);
         Assert.False(result.Succeeded);
