@@ -15,15 +15,18 @@ sealed class TestEngine : IDisposable
     public string Folder { get; }
     public Engine Engine { get; }
 
-    /// <summary>Runs frames until the condition holds; fails after the limit.</summary>
-    public int RunUntil(Func<bool> done, int limit = 600)
+    /// <summary>Runs frames until the condition holds. Worker threads finish in real time, so frames are paced
+    /// by a millisecond; the guard against a hang is ten seconds.</summary>
+    public int RunUntil(Func<bool> done)
     {
-        for (int i = 1; i <= limit; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frames = 1; ; frames++)
         {
             Engine.RunFrame();
-            if (done()) return i;
+            if (done()) return frames;
+            if (clock.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException($"condition not met after {frames} frames");
+            Thread.Sleep(1);
         }
-        throw new Xunit.Sdk.XunitException($"condition not met within {limit} frames");
     }
 
     public void Dispose()
