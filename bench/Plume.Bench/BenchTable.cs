@@ -6,5 +6,7 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new BundleBench(),
+        new ContentBuildBench(),
     };
 }

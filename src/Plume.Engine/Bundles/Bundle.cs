@@ -6,28 +6,39 @@ namespace Plume.Engine;
 public sealed class Bundle : EngineObject
 {
     readonly object m_lock = new();
-    readonly BundleHeader m_header;
+    readonly string m_name;
+    readonly bool m_isScene;
+    // Asset path → position in the archive's entry list; the header entry comes first.
     readonly Dictionary<string, int> m_byPath;
+    readonly string[] m_paths;
     readonly LoadedAsset?[] m_loaded;
+    Dictionary<string, BundleAsset>? m_assets;
     Dictionary<string, int>? m_byFileName;
     ZipArchive? m_zip;
     SceneSource? m_scenes;
 
-    Bundle(string file, ZipArchive zip, BundleHeader header)
+    Bundle(string file, ZipArchive zip, string name, bool isScene)
     {
         FilePath = file;
         m_zip = zip;
-        m_header = header;
-        Name = header.Name;
-        m_loaded = new LoadedAsset?[header.Assets.Count];
-        m_byPath = new Dictionary<string, int>(header.Assets.Count, StringComparer.Ordinal);
-        for (int i = 0; i < header.Assets.Count; i++) m_byPath.TryAdd(header.Assets[i].Path, i);
+        m_name = name;
+        m_isScene = isScene;
+        Name = name;
+        var entries = zip.Entries;
+        m_paths = new string[entries.Count];
+        m_byPath = new Dictionary<string, int>(entries.Count, StringComparer.Ordinal);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            m_paths[i] = entries[i].FullName;
+            if (m_paths[i] != BundleFormat.HeaderEntry) m_byPath.TryAdd(m_paths[i], i);
+        }
+        m_loaded = new LoadedAsset?[entries.Count];
     }
 
     public string FilePath { get; }
     /// <summary>The bundle's own lower-case name, equal to its file name.</summary>
-    public string BundleName => m_header.Name;
-    public bool IsSceneBundle => m_header.IsSceneBundle;
+    public string BundleName => m_name;
+    public bool IsSceneBundle => m_isScene;
 
     /// <summary>Bundles open in the current engine.</summary>
     public static IReadOnlyCollection<Bundle> AllOpen => OpenBundles.Of(Engine.Require()).All;
@@ -77,9 +88,12 @@ public sealed class Bundle : EngineObject
             fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
             if (fs.Length < offset) throw new InvalidDataException("shorter than its prefix");
             var zip = new ZipArchive(new OffsetStream(fs, offset), ZipArchiveMode.Read, false);
-            var entry = zip.GetEntry(BundleFormat.HeaderEntry) ?? throw new InvalidDataException("no bundle header in the archive");
-            var header = BundleHeader.Read(ReadEntry(entry), path);
-            return new Bundle(path, zip, header);
+            // Only the directory and the start of the header are read here; the asset list waits for the first load.
+            var entries = zip.Entries;
+            var entry = entries.Count > 0 && entries[0].FullName == BundleFormat.HeaderEntry ? entries[0]
+                : zip.GetEntry(BundleFormat.HeaderEntry) ?? throw new InvalidDataException("no bundle header in the archive");
+            var identity = ReadIdentity(entry, path);
+            return new Bundle(path, zip, identity.name, identity.scene);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -92,17 +106,47 @@ public sealed class Bundle : EngineObject
         }
     }
 
+    static (string name, bool scene) ReadIdentity(ZipArchiveEntry entry, string path)
+    {
+        using var s = entry.Open();
+        var start = new byte[Math.Min(entry.Length, 1024)];
+        s.ReadExactly(start);
+        if (BundleHeader.ReadIdentity(start, start.Length == entry.Length, path) is { } identity) return identity;
+        var header = ReadHeader(entry, path);
+        return (header.Name, header.IsSceneBundle);
+    }
+
+    static BundleHeader ReadHeader(ZipArchiveEntry entry, string path) => BundleHeader.Read(ReadEntry(entry), path);
+
+    /// <summary>The header's asset records by path, read on first need.</summary>
+    Dictionary<string, BundleAsset> Assets()
+    {
+        if (m_assets != null) return m_assets;
+        BundleHeader header;
+        lock (m_lock)
+        {
+            var zip = m_zip ?? throw new InvalidOperationException($"bundle '{BundleName}' is unloaded");
+            header = ReadHeader(zip.Entries[0].FullName == BundleFormat.HeaderEntry ? zip.Entries[0] : zip.GetEntry(BundleFormat.HeaderEntry)!, FilePath);
+        }
+        var map = new Dictionary<string, BundleAsset>(header.Assets.Count, StringComparer.Ordinal);
+        foreach (var a in header.Assets) map.TryAdd(a.Path, a);
+        return m_assets = map;
+    }
+
+    /// <summary>The record of the asset at an entry position; an entry the header does not list is raw text.</summary>
+    BundleAsset AssetAt(int i) => Assets().TryGetValue(m_paths[i], out var a) ? a : new BundleAsset(m_paths[i], AssetKind.Text, null);
+
     void Register(Engine engine)
     {
         OpenBundles.Of(engine).Add(this);
         if (IsSceneBundle) engine.Scenes.AddSource(m_scenes = new SceneSource(this));
     }
 
-    /// <summary>Lower-case full paths of the assets (scenes excluded).</summary>
-    public string[] GetAllAssetNames() => m_header.Assets.Where(a => a.Kind != AssetKind.Scene).Select(a => a.Path).ToArray();
+    /// <summary>Lower-case full paths of the assets (scenes excluded), in archive order.</summary>
+    public string[] GetAllAssetNames() => m_isScene ? Array.Empty<string>() : m_byPath.Keys.ToArray();
 
-    /// <summary>Lower-case full paths of the scenes of a scene bundle.</summary>
-    public string[] GetAllScenePaths() => m_header.Assets.Where(a => a.Kind == AssetKind.Scene).Select(a => a.Path).ToArray();
+    /// <summary>Lower-case full paths of the scenes of a scene bundle (it holds nothing else).</summary>
+    public string[] GetAllScenePaths() => m_isScene ? m_byPath.Keys.ToArray() : Array.Empty<string>();
 
     public bool Contains(string name) => IndexOf(name) >= 0;
 
@@ -113,7 +157,7 @@ public sealed class Bundle : EngineObject
     {
         ThrowIfUnloaded();
         int i = IndexOf(name);
-        if (i < 0 || !AssetPaths.Provides(m_header.Assets[i].Kind, type)) return null;
+        if (i < 0 || !AssetPaths.Provides(AssetAt(i).Kind, type)) return null;
         return Load(i).As(type);
     }
 
@@ -124,8 +168,8 @@ public sealed class Bundle : EngineObject
     {
         ThrowIfUnloaded();
         var list = new List<EngineObject>();
-        for (int i = 0; i < m_header.Assets.Count; i++)
-            if (AssetPaths.Provides(m_header.Assets[i].Kind, type)) Load(i).AddAll(type, list);
+        foreach (var i in m_byPath.Values)
+            if (AssetPaths.Provides(AssetAt(i).Kind, type)) Load(i).AddAll(type, list);
         return list.ToArray();
     }
 
@@ -138,15 +182,15 @@ public sealed class Bundle : EngineObject
         var engine = Engine.Require();
         var op = new AssetLoadOperation();
         int i = IndexOf(name);
-        if (i < 0 || !AssetPaths.Provides(m_header.Assets[i].Kind, type))
+        if (i < 0 || !AssetPaths.Provides(AssetAt(i).Kind, type))
         {
             WorkerOperations.Of(engine).Add(Task.CompletedTask, op.Complete);
             return op;
         }
-        var a = m_header.Assets[i];
+        var a = AssetAt(i);
         var work = m_loaded[i] != null ? Task.FromResult<(byte[]?, LoadedAsset?)>((null, null)) : Task.Run(() =>
         {
-            var bytes = ReadAsset(a.Path);
+            var bytes = ReadAsset(i);
             return AssetFactory.NeedsMainThread(a.Kind) ? (bytes, null) : ((byte[]?)null, AssetFactory.Create(a.Kind, bytes, a.Path, a.Sheet, null));
         });
         WorkerOperations.Of(engine).Add(work, () =>
@@ -188,15 +232,15 @@ public sealed class Bundle : EngineObject
 
     internal EngineObject? ResolveReference(AssetReference reference, Type wanted)
     {
-        if (IsDestroyed || !m_byPath.TryGetValue(reference.Path, out int i) || !AssetPaths.Provides(m_header.Assets[i].Kind, wanted)) return null;
+        if (IsDestroyed || !m_byPath.TryGetValue(reference.Path, out int i) || !AssetPaths.Provides(AssetAt(i).Kind, wanted)) return null;
         return Load(i).Resolve(reference, wanted);
     }
 
     LoadedAsset Load(int i)
     {
         if (m_loaded[i] is { } done) return done;
-        var a = m_header.Assets[i];
-        return m_loaded[i] = AssetFactory.Create(a.Kind, ReadAsset(a.Path), a.Path, a.Sheet, OpenBundles.Of(Engine.Require()));
+        var a = AssetAt(i);
+        return m_loaded[i] = AssetFactory.Create(a.Kind, ReadAsset(i), a.Path, a.Sheet, OpenBundles.Of(Engine.Require()));
     }
 
     int IndexOf(string name)
@@ -206,9 +250,9 @@ public sealed class Bundle : EngineObject
         if (m_byFileName == null)
         {
             var map = new Dictionary<string, int>(StringComparer.Ordinal);
-            for (int j = 0; j < m_header.Assets.Count; j++)
+            foreach (var (path, j) in m_byPath)
             {
-                var file = AssetPaths.FileName(m_header.Assets[j].Path);
+                var file = AssetPaths.FileName(path);
                 map.TryAdd(file, j);
                 map.TryAdd(AssetPaths.WithoutExtension(file), j);
             }
@@ -217,13 +261,12 @@ public sealed class Bundle : EngineObject
         return m_byFileName.TryGetValue(key, out i) ? i : -1;
     }
 
-    byte[] ReadAsset(string path)
+    byte[] ReadAsset(int i)
     {
         lock (m_lock)
         {
             var zip = m_zip ?? throw new InvalidOperationException($"bundle '{BundleName}' is unloaded");
-            var entry = zip.GetEntry(path) ?? throw new InvalidDataException($"bundle file '{FilePath}' lists '{path}' but does not hold it");
-            return ReadEntry(entry);
+            return ReadEntry(zip.Entries[i]);
         }
     }
 
@@ -254,15 +297,15 @@ public sealed class Bundle : EngineObject
     /// <summary>A scene bundle's scenes, loadable by name while the bundle is open.</summary>
     sealed class SceneSource(Bundle bundle) : ISceneSource
     {
-        readonly List<string> m_names = bundle.m_header.Assets.Where(a => a.Kind == AssetKind.Scene)
-            .Select(a => a.SceneName ?? AssetPaths.ObjectName(a.Path)).ToList();
+        readonly List<(string name, int index)> m_scenes = bundle.m_byPath.Values
+            .Select(i => (bundle.AssetAt(i).SceneName ?? AssetPaths.ObjectName(bundle.m_paths[i]), i)).ToList();
 
-        public IReadOnlyList<string> SceneNames => m_names;
+        public IReadOnlyList<string> SceneNames => m_scenes.Select(s => s.name).ToList();
 
         public void Build(string name)
         {
-            var a = bundle.m_header.Assets.Where(x => x.Kind == AssetKind.Scene).ElementAt(m_names.IndexOf(name));
-            var doc = NodeDocument.Read(bundle.ReadAsset(a.Path), bundle.FilePath + ":" + a.Path);
+            int i = m_scenes.First(s => s.name == name).index;
+            var doc = NodeDocument.Read(bundle.ReadAsset(i), bundle.FilePath + ":" + bundle.m_paths[i]);
             NodeTreeBuilder.Build(doc, OpenBundles.Of(Engine.Require()), null, true);
         }
     }
