@@ -20,7 +20,7 @@ static class AssetFactory
                 case AssetKind.Audio:
                     return new LoadedAsset(AudioClip.Read(bytes, AssetPaths.AudioFormatOf(path), name));
                 case AssetKind.Font:
-                    return new LoadedAsset(new Font(bytes, name));
+                    return new LoadedAsset(Font.FromBytes(bytes, name));
                 case AssetKind.Material:
                     return new LoadedAsset(Material.Read(bytes, path, resolver));
                 case AssetKind.NodeTemplate:
@@ -31,6 +31,6 @@ static class AssetFactory
                     return new LoadedAsset(new TextAsset(bytes, AssetPaths.FileName(path)));
             }
         }
-        catch (InvalidDataException ex) { throw new InvalidDataException($"{path}: {ex.Message}", ex); }
+        catch (Exception ex) when (ex is InvalidDataException or FormatException) { throw new InvalidDataException($"{path}: {ex.Message}", ex); }
     }
 }

@@ -1,4 +1,4 @@
-// A shader name with named properties (floats, colours, vectors, textures), read from a .mat.json file.
+// A material: a shader name with named properties (floats, colours, vectors, textures), read from a .mat.json file.
 using System.Numerics;
 using System.Text.Json;
 
@@ -11,22 +11,36 @@ public sealed class Material : EngineObject
     readonly Dictionary<string, Vector4> m_vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture?> m_textures = new(StringComparer.Ordinal);
 
-    public Material(string shaderName, string name = "")
-    {
-        ShaderName = shaderName;
-        Name = name;
-    }
+    public Material(string name = "Material") => Name = name;
 
     /// <summary>A copy with the same shader and property values.</summary>
-    public Material(Material source) : this(source.ShaderName, source.Name)
+    public Material(Material source) : this(source.Name)
     {
+        ShaderName = source.ShaderName;
         foreach (var kv in source.m_floats) m_floats[kv.Key] = kv.Value;
         foreach (var kv in source.m_colors) m_colors[kv.Key] = kv.Value;
         foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
         foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
     }
 
-    public string ShaderName { get; set; }
+    public string ShaderName { get; set; } = "UI/Default";
+
+    /// <summary>The "_Color" property: multiplied with each vertex's colour (white when unset).</summary>
+    public Color Color
+    {
+        get => m_colors.TryGetValue("_Color", out var c) ? c : Color.White;
+        set => m_colors["_Color"] = value;
+    }
+
+    /// <summary>The "_MainTex" property: used when the graphic brings no texture of its own.</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture("_MainTex");
+        set => SetTexture("_MainTex", value);
+    }
+
+    /// <summary>The default UI material: vertex colour times texture.</summary>
+    public static Material DefaultUi { get; } = new("Default UI Material");
 
     public bool HasProperty(string name) =>
         m_floats.ContainsKey(name) || m_colors.ContainsKey(name) || m_vectors.ContainsKey(name) || m_textures.ContainsKey(name);
@@ -55,7 +69,7 @@ public sealed class Material : EngineObject
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shader", out var shader) || shader.ValueKind != JsonValueKind.String)
                 throw new ContentException(new ContentProblem(file, null, "shader", "a material needs a shader name"));
-            material = new Material(shader.GetString()!, AssetPaths.ObjectName(file));
+            material = new Material(AssetPaths.ObjectName(file)) { ShaderName = shader.GetString()! };
             foreach (var (key, kind) in new[] { ("floats", 0), ("colors", 1), ("vectors", 2), ("textures", 3) })
             {
                 if (!root.TryGetProperty(key, out var group)) continue;

@@ -240,7 +240,7 @@ public static class ContentBuilder
                     AudioClip.Read(a.Bytes, AssetPaths.AudioFormatOf(a.Path));
                     break;
                 case AssetKind.Font:
-                    _ = new Font(a.Bytes);
+                    Font.FromBytes(a.Bytes, a.DisplayFile);
                     break;
                 case AssetKind.Material:
                     var refs = new List<AssetReference>();
@@ -256,7 +256,7 @@ public static class ContentBuilder
                     break;
             }
         }
-        catch (InvalidDataException ex) { a.Problems.Add(new ContentProblem(a.DisplayFile, null, null, ex.Message)); }
+        catch (Exception ex) when (ex is InvalidDataException or FormatException) { a.Problems.Add(new ContentProblem(a.DisplayFile, null, null, ex.Message)); }
         catch (ContentException ex) { a.Problems.AddRange(ex.Problems); }
     }
 

@@ -48,11 +48,13 @@ public class AssetTests
     }
 
     [Fact]
-    public void FontsKeepTheirFileAndRefuseOtherFiles()
+    public void FontsLoadFromTheirFileAndOtherFilesAreErrorsNamingThePath()
     {
         var ttf = File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        Assert.Same(ttf, new Font(ttf, "DejaVuSans").Data);
-        Assert.Throws<InvalidDataException>(() => new Font(File.ReadAllBytes(Path.Combine(TestContent.Folder, "assets/ui/common/atlas.png"))));
+        Assert.Equal("dejavusans", AssetFactory.Create(AssetKind.Font, ttf, "assets/fonts/dejavusans.ttf", null, null).Main.Name);
+        var png = File.ReadAllBytes(Path.Combine(TestContent.Folder, "assets/ui/common/atlas.png"));
+        var ex = Assert.Throws<InvalidDataException>(() => AssetFactory.Create(AssetKind.Font, png, "assets/fonts/fake.ttf", null, null));
+        Assert.StartsWith("assets/fonts/fake.ttf: ", ex.Message);
     }
 
     [Fact]
