@@ -6,6 +6,7 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new TweenBench(),
         new BundleBench(),
         new ContentBuildBench(),
     };

@@ -50,17 +50,20 @@ public class AssetTests
     [Fact]
     public void FontsLoadFromTheirFileAndOtherFilesAreErrorsNamingThePath()
     {
-        var ttf = File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        Assert.Equal("dejavusans", AssetFactory.Create(AssetKind.Font, ttf, "assets/fonts/dejavusans.ttf", null, null).Main.Name);
-        var png = File.ReadAllBytes(Path.Combine(TestContent.Folder, "assets/ui/common/atlas.png"));
-        var ex = Assert.Throws<InvalidDataException>(() => AssetFactory.Create(AssetKind.Font, png, "assets/fonts/fake.ttf", null, null));
-        Assert.StartsWith("assets/fonts/fake.ttf: ", ex.Message);
+        using var t = new EngineFixture();
+        Directory.CreateDirectory(Path.Combine(t.Home, "fonts"));
+        File.Copy("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", Path.Combine(t.Home, "fonts/DejaVuSans.ttf"));
+        File.Copy(Path.Combine(TestContent.Folder, "assets/ui/common/atlas.png"), Path.Combine(t.Home, "fonts/fake.ttf"));
+        var files = new FolderAssets(t.Home);
+        Assert.Equal("dejavusans", Assert.IsType<Font>(files.Load("fonts/DejaVuSans.ttf")).Name);
+        var ex = Assert.Throws<InvalidDataException>(() => files.Load("fonts/fake"));
+        Assert.StartsWith("fonts/fake.ttf: ", ex.Message);
     }
 
     [Fact]
     public void MaterialsReadShaderAndPropertiesAndNameEachBadField()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var assets = new FolderAssets(TestContent.Folder);
         var good = Material.Read(File.ReadAllBytes(Path.Combine(TestContent.Folder, "assets/ui/common/glow.mat.json")), "glow.mat.json", assets);
         Assert.Equal(("UI/Glow", 2.5f, new Color(1, 0.5f, 0, 1)), (good.ShaderName, good.GetFloat("_Strength"), good.GetColor("_Color")));

@@ -9,7 +9,7 @@ public class BundleTests
 {
     static readonly byte[] Png = File.ReadAllBytes(Path.Combine(TestContent.Folder, "assets/ui/common/atlas.png"));
 
-    static string Write(TestEngine t, string name, bool scene = false, bool prefix = true)
+    static string Write(EngineFixture t, string name, bool scene = false, bool prefix = true)
     {
         var contents = scene
             ? new Dictionary<string, byte[]> { ["assets/s/arena.scene.json"] = "{\"nodes\": [{\"name\": \"ArenaRoot\"}]}"u8.ToArray() }
@@ -22,7 +22,7 @@ public class BundleTests
             };
         var header = new BundleHeader(name, scene, contents.Keys.Order(StringComparer.Ordinal)
             .Select(p => new BundleAsset(p, AssetPaths.KindOf(p), null, null, scene ? "Arena" : null)).ToList());
-        var path = Path.Combine(t.Folder, name);
+        var path = Path.Combine(t.Home, name);
         File.WriteAllBytes(path, BundleWriter.Write(header, contents, prefix));
         return path;
     }
@@ -30,7 +30,7 @@ public class BundleTests
     [Fact]
     public void MissingOrDamagedFilesAreErrorsNamingThePath()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var cases = new Dictionary<string, byte[]?>
         {
             ["missing"] = null,
@@ -40,7 +40,7 @@ public class BundleTests
         };
         foreach (var (name, bytes) in cases)
         {
-            var path = Path.Combine(t.Folder, name);
+            var path = Path.Combine(t.Home, name);
             if (bytes != null) File.WriteAllBytes(path, bytes);
             var ex = Assert.ThrowsAny<Exception>(() => Bundle.LoadFromFile(path, 8));
             Assert.Contains(path, ex.Message);
@@ -63,7 +63,7 @@ public class BundleTests
     [Fact]
     public void AsyncOpenAndLoadCompleteOnALaterFrameAndStepTasksWaitForThem()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var path = Write(t, "async");
         var open = Bundle.LoadFromFileAsync(path, BundleFormat.PrefixLength);
         Assert.False(open.IsDone);
@@ -99,7 +99,7 @@ public class BundleTests
     [Fact]
     public void AssetsLoadByFullPathOrFileNameWithOrWithoutType()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var bundle = Bundle.LoadFromFile(Write(t, "names"), 8);
         var texture = bundle.LoadAsset<Texture>("assets/a/pic.png")!;
         var cases = new (string name, Type? type, EngineObject? expected)[]
@@ -122,7 +122,7 @@ public class BundleTests
     [Fact]
     public void UnloadKeepsOrDestroysWhatWasLoaded()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var path = Write(t, "unload");
         var first = Bundle.LoadFromFile(path, 8);
         Assert.Throws<InvalidOperationException>(() => Bundle.LoadFromFile(path, 8));
@@ -146,7 +146,7 @@ public class BundleTests
     [Fact]
     public void SceneBundleScenesLoadByNameOnlyWhileOpen()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var bundle = Bundle.LoadFromFile(Write(t, "scenes", scene: true, prefix: false));
         Assert.Equal(new[] { "assets/s/arena.scene.json" }, bundle.GetAllScenePaths());
         t.Engine.Scenes.LoadScene("Arena");

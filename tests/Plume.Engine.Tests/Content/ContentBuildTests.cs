@@ -16,8 +16,8 @@ public class ContentBuildTests
     [Fact]
     public void BuiltContentReopensWithEveryAssetByPathAndName()
     {
-        using var t = new TestEngine();
-        var output = Path.Combine(t.Folder, "game");
+        using var t = new EngineFixture(configure: o => o.GameFolder = Path.Combine(o.AppHome, "game"));
+        var output = Path.Combine(t.Home, "game");
         var result = TestContent.Build(TestContent.Folder, output);
         Assert.True(result.Succeeded, string.Join("\n", result.Problems));
         Assert.Equal((4, 11), (result.Bundles, result.Assets));
@@ -121,9 +121,9 @@ public class ContentBuildTests
     [Fact]
     public void SameInputGivesSameBytesAndUnchangedBundlesAreNotRewritten()
     {
-        using var t = new TestEngine();
-        string a = Path.Combine(t.Folder, "a"), b = Path.Combine(t.Folder, "b");
-        var content = TestContent.CopyTo(Path.Combine(t.Folder, "content"));
+        using var t = new EngineFixture();
+        string a = Path.Combine(t.Home, "a"), b = Path.Combine(t.Home, "b");
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
         Assert.True(TestContent.Build(content, a).Succeeded);
         Assert.True(TestContent.Build(content, b).Succeeded);
         var files = Snapshot(a);
@@ -144,9 +144,9 @@ public class ContentBuildTests
     [Fact]
     public void ThreeFaultsAreAllReportedAndThePreviousOutputStays()
     {
-        using var t = new TestEngine();
-        var content = TestContent.CopyTo(Path.Combine(t.Folder, "content"));
-        var output = Path.Combine(t.Folder, "out");
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        var output = Path.Combine(t.Home, "out");
         Assert.True(TestContent.Build(content, output).Succeeded);
         var before = Snapshot(output);
 
@@ -169,26 +169,26 @@ public class ContentBuildTests
     [Fact]
     public void ReferencesBackAndForthBetweenBundlesAreACycle()
     {
-        using var t = new TestEngine();
-        var content = TestContent.CopyTo(Path.Combine(t.Folder, "content"));
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
         File.WriteAllText(Path.Combine(content, "assets/ui/common/back.mat.json"),
             "{\"shader\": \"UI/Default\", \"textures\": {\"_MainTex\": {\"asset\": \"assets/ui/login/panel.node.json\"}}}");
         File.WriteAllText(Path.Combine(content, "assets/ui/common/back.node.json"),
             "{\"nodes\": [{\"name\": \"Back\", \"components\": [{\"type\": \"Linker\", \"fields\": {\"Config\": {\"asset\": \"assets/ui/login/config.json\"}}}]}]}");
-        var result = TestContent.Build(content, Path.Combine(t.Folder, "out"));
+        var result = TestContent.Build(content, Path.Combine(t.Home, "out"));
         Assert.Equal(2, result.Problems.Count);
         Assert.Contains(result.Problems, p => p.File == "assets/ui/common/back.mat.json" && p.Message.Contains("is a NodeTemplate asset, not a Texture"));
         var cycle = Assert.Single(result.Problems, p => p.Message.StartsWith("dependency cycle"));
         Assert.Equal(("assets/ui/common/back.node.json", "Back", "Linker.Config"), (cycle.File, cycle.NodePath, cycle.Field));
         Assert.Contains("common -> login -> common", cycle.Message);
-        Assert.False(Directory.Exists(Path.Combine(t.Folder, "out")));
+        Assert.False(Directory.Exists(Path.Combine(t.Home, "out")));
     }
 
     [Fact]
     public void AFolderThatIsNotABuildIsNotReplaced()
     {
-        using var t = new TestEngine();
-        var output = Path.Combine(t.Folder, "mine");
+        using var t = new EngineFixture();
+        var output = Path.Combine(t.Home, "mine");
         Directory.CreateDirectory(output);
         File.WriteAllText(Path.Combine(output, "notes.txt"), "keep me");
         var result = TestContent.Build(TestContent.Folder, output);

@@ -7,9 +7,9 @@ namespace Plume.Engine.Tests;
 
 public class SceneFileTests
 {
-    static JsonSceneSource WriteScene(TestEngine t, string json)
+    static JsonSceneSource WriteScene(EngineFixture t, string json)
     {
-        var data = Path.Combine(t.Folder, "Data");
+        var data = Path.Combine(t.Home, "Data");
         Directory.CreateDirectory(Path.Combine(data, "Scenes"));
         File.WriteAllText(Path.Combine(data, "scenes.json"), "{\"scenes\": [\"Main\"]}");
         File.WriteAllText(Path.Combine(data, "Scenes", "Main.scene.json"), json);
@@ -19,7 +19,7 @@ public class SceneFileTests
     [Fact]
     public void EveryReferenceIsResolvedBeforeAnyAwakeAndAwakeRunsParentFirst()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         t.Engine.Scenes.Source = WriteScene(t, """
             {"nodes": [
               {"name": "A", "components": [{"type": "Linker", "fields": {"Target": {"node": "A/B"}, "Peer": {"node": "A/B", "component": "Linker"}}}],
@@ -69,7 +69,7 @@ public class SceneFileTests
     [Fact]
     public void AnAssetThatDoesNotResolveLeavesNoNodesBehind()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         t.Engine.Scenes.Source = WriteScene(t, """
             {"nodes": [{"name": "Root", "components": [{"type": "Linker", "fields": {"Icon": {"asset": "assets/ui/none.png", "sprite": "x"}}}]}]}
             """);
@@ -83,7 +83,7 @@ public class SceneFileTests
     [Fact]
     public void InstantiatingATemplateCopiesFieldsAndRemapsReferencesInsideTheCopy()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var assets = new FolderAssets(TestContent.Folder);
         var file = Path.Combine(TestContent.Folder, "assets/ui/login/panel.node.json");
         var template = NodeTemplate.Create(NodeDocument.Read(File.ReadAllBytes(file), file), assets, "panel");
@@ -123,7 +123,7 @@ public class SceneFileTests
     [Fact]
     public void CloningALiveNodeKeepsReferencesThatPointOutsideIt()
     {
-        using var t = new TestEngine();
+        using var t = new EngineFixture();
         var outside = new Node("Outside");
         var root = new Node("Root");
         var child = new Node("Child");

@@ -38,7 +38,7 @@ public sealed class Linker : Component
     public int AwakeOrder;
     public static int AwakeCounter;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetSetAtAwake = Target != null;
         PeerTargetSetAtAwake = Peer != null && Peer.Target != null;

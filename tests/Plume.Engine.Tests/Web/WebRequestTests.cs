@@ -12,8 +12,8 @@ public class WebRequestTests
     [Fact]
     public void ReadsFileUrlsAndPlainPathsOnALaterFrame()
     {
-        using var t = new TestEngine();
-        var path = Path.Combine(t.Folder, "dir with space", "relate.txt");
+        using var t = new EngineFixture();
+        var path = Path.Combine(t.Home, "dir with space", "relate.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "a.png|ui");
         foreach (var url in new[] { "file://" + path, "file:///" + path, "file://" + path.Replace(" ", "%20"), path })
@@ -29,8 +29,8 @@ public class WebRequestTests
     [Fact]
     public void MissingFilesAreHttpErrorsAndOtherUrlsNetworkErrors()
     {
-        using var t = new TestEngine();
-        var missing = WebRequest.Get("file:///" + Path.Combine(t.Folder, "none.txt")).Send();
+        using var t = new EngineFixture();
+        var missing = WebRequest.Get("file:///" + Path.Combine(t.Home, "none.txt")).Send();
         var remote = WebRequest.Get("http://127.0.0.1:9/file.txt").Send();
         t.RunUntil(() => missing.IsDone && remote.IsDone);
         Assert.Equal((true, false, 404L, ""), (missing.IsHttpError, missing.IsNetworkError, missing.ResponseCode, missing.Text));
@@ -42,11 +42,11 @@ public class WebRequestTests
     [Fact]
     public void ASteppedTaskWaitsForTheRequestAndATimeOutEndsIt()
     {
-        using var t = new TestEngine();
-        var file = Path.Combine(t.Folder, "data.txt");
+        using var t = new EngineFixture();
+        var file = Path.Combine(t.Home, "data.txt");
         File.WriteAllText(file, "payload");
         // A named pipe with no writer blocks its reader: a real file read that does not finish in time.
-        var fifo = Path.Combine(t.Folder, "stuck");
+        var fifo = Path.Combine(t.Home, "stuck");
         Process.Start("mkfifo", fifo).WaitForExit();
         var host = new Node("Host").AddComponent<TaskHost>();
         var log = new List<string>();
