@@ -36,7 +36,7 @@ public class BuildVerbTests
             File.WriteAllText(Path.Combine(content, "scenes/GameStart.scene.json"), "{\"nodes\": [{\"name\": \"GameMain\", \"children\": [{\"name\": \"Child\"}]}]}");
             var output = Path.Combine(root, "game");
 
-            var (code, stdout, stderr) = Run("build", content, "-o", output, "--runtime-scripts", Path.Combine(root, "runeko"));
+            var (code, stdout, stderr) = Run("build", content, "-o", output + "/", "--runtime-scripts", Path.Combine(root, "runeko"));
             Assert.True(code == 0, stderr);
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Equal(new[] { "[1/3] bundle lua (2 assets)", "[2/3] bundle ui (1 assets)", "[3/3] manifest StreamingAssets" }, lines[1..4]);
@@ -49,7 +49,7 @@ public class BuildVerbTests
 
             File.WriteAllText(Path.Combine(content, "scenes/GameStart.scene.json"), "{\"nodes\": [{\"name\": \"GameMain\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}");
             File.WriteAllText(Path.Combine(content, "assets/ui/bad.png"), "not an image");
-            (code, _, stderr) = Run("build", content, "-o", output, "--runtime-scripts", Path.Combine(root, "runeko"));
+            (code, _, stderr) = Run("build", content, "-o", output + "/", "--runtime-scripts", Path.Combine(root, "runeko"));
             Assert.Equal(1, code);
             Assert.Contains("error: scenes/GameStart.scene.json: node 'GameMain', field 'components[0].type': unknown component type 'NoSuchThing'", stderr);
             Assert.Contains("error: assets/ui/bad.png: unreadable image", stderr);

@@ -5,7 +5,13 @@ sealed class OpenBundles : IAssetResolver
 {
     readonly Dictionary<string, Bundle> m_byName = new(StringComparer.Ordinal);
 
-    public static OpenBundles Of(Engine engine) => engine.Services.GetOrAdd(() => new OpenBundles());
+    public static OpenBundles Of(Engine engine) => engine.Services.GetOrAdd(() =>
+    {
+        var open = new OpenBundles();
+        // Files stay open while bundles are; the engine's end closes them, keeping loaded objects.
+        engine.Application.Quitting += () => { foreach (var b in open.m_byName.Values.ToList()) b.Unload(false); };
+        return open;
+    });
 
     public IReadOnlyCollection<Bundle> All => m_byName.Values;
 

@@ -9,7 +9,7 @@ sealed partial class BuildOutput
 
     public BuildOutput(string final)
     {
-        m_final = Path.GetFullPath(final);
+        m_final = Path.TrimEndingDirectorySeparator(Path.GetFullPath(final));
         m_staging = m_final + ".building";
         m_previous = m_final + ".previous";
         // A build stopped between the two moves of Commit left the old output aside: put it back.

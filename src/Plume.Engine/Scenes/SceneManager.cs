@@ -77,7 +77,9 @@ public sealed class SceneManager
         if (m_pendingLoad == null) return;
         var name = m_pendingLoad;
         m_pendingLoad = null;
-        LoadNow(name);
+        // A scene file that fails to load is logged (with every problem); the frame loop goes on.
+        try { LoadNow(name); }
+        catch (Exception ex) when (ex is ContentException or IOException) { Log.Exception(ex, $"loading scene '{name}'"); }
     }
 
     void LoadNow(string name)
