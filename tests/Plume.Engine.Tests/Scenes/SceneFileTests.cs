@@ -81,6 +81,19 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void ABadSceneListIsAnErrorNamingItsFile()
+    {
+        using var t = new EngineFixture();
+        var list = Path.Combine(t.Home, "scenes.json");
+        foreach (var json in new[] { "{\"scenes\": [\"../../etc/x\"]}", "{\"scenes\": [3]}", "{\"other\": []}", "not json" })
+        {
+            File.WriteAllText(list, json);
+            var p = Assert.Single(Assert.Throws<ContentException>(() => new JsonSceneSource(t.Home)).Problems);
+            Assert.Equal((list, "scenes"), (p.File, p.Field));
+        }
+    }
+
+    [Fact]
     public void InstantiatingATemplateCopiesFieldsAndRemapsReferencesInsideTheCopy()
     {
         using var t = new EngineFixture();
