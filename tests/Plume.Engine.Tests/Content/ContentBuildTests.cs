@@ -185,6 +185,30 @@ public class ContentBuildTests
     }
 
     [Fact]
+    public void ReferencesAreCheckedAgainstTheContent()
+    {
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        File.WriteAllText(Path.Combine(content, "assets/ui/login/refs.node.json"), """
+            {"nodes": [{"name": "R", "components": [{"type": "Linker", "fields": {
+              "Icon": {"asset": "assets/ui/common/atlas.png", "sprite": "icon_green"},
+              "Config": {"asset": "assets/ui/common/info.txt", "sprite": "x"},
+              "Template": {"asset": "assets/ui/common/info.txt"},
+              "Items": [{"node": "R"}, {"asset": "assets/ui/common/atlas.png"}]}}]}]}
+            """);
+        var result = TestContent.Build(content, Path.Combine(t.Home, "out"));
+        var expected = new (string field, string message)[]
+        {
+            ("Linker.Icon", "atlas 'assets/ui/common/atlas.png' has no sprite 'icon_green'"),
+            ("Linker.Config", "names sprite 'x' but the field holds a TextAsset"),
+            ("Linker.Template", "'assets/ui/common/info.txt' is a Text asset, not a NodeTemplate"),
+            ("Linker.Items[1]", "Node expected, found object"),
+        };
+        Assert.Equal(expected.OrderBy(e => e.field), result.Problems.Select(p => (p.Field!, p.Message)).OrderBy(e => e.Item1));
+        Assert.All(result.Problems, p => Assert.Equal(("assets/ui/login/refs.node.json", "R"), (p.File, p.NodePath)));
+    }
+
+    [Fact]
     public void AFolderThatIsNotABuildIsNotReplaced()
     {
         using var t = new EngineFixture();
