@@ -27,7 +27,7 @@ public class ContentBuildTests
         Assert.Equal("not really a movie", File.ReadAllText(Path.Combine(sa, "Video", "intro.txt")));
 
         var manifestBundle = Bundle.LoadFromFile(Path.Combine(sa, "StreamingAssets"));
-        var manifest = manifestBundle.LoadAsset<BundleManifest>("assetbundlemanifest")!;
+        var manifest = manifestBundle.LoadAsset<BundleManifest>("bundlemanifest")!;
         manifestBundle.Unload(false);
         Assert.Equal(new[] { "battle", "common", "login", "lua" }, manifest.GetAllAssetBundles());
         Assert.Equal(new[] { "common", "login" }, manifest.GetAllDependencies("battle"));
@@ -39,7 +39,7 @@ public class ContentBuildTests
         foreach (var name in manifest.GetAllAssetBundles())
         {
             var file = File.ReadAllBytes(Path.Combine(sa, name));
-            Assert.Equal("PLUMEAB1"u8.ToArray(), file[..8]);
+            Assert.Equal("PLUMEBF1"u8.ToArray(), file[..8]);
         }
         var common = Bundle.LoadFromFile(Path.Combine(sa, "common"), 8);
         var login = Bundle.LoadFromFile(Path.Combine(sa, "login"), 8);

@@ -17,6 +17,6 @@ public sealed class Badge : Component
 
     public Sprite? Sprite { get => m_sprite; set { m_sprite = value; Rebuilds++; } }
     public string Caption { get; set; } = "";
-    [field: SerializeField] public int Level { get; private set; }
+    [field: Serialized] public int Level { get; private set; }
     public int Rebuilds { get; private set; }
 }
