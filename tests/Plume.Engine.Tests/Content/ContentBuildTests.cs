@@ -29,14 +29,14 @@ public class ContentBuildTests
         var manifestBundle = Bundle.LoadFromFile(Path.Combine(sa, "StreamingAssets"));
         var manifest = manifestBundle.LoadAsset<BundleManifest>("bundlemanifest")!;
         manifestBundle.Unload(false);
-        Assert.Equal(new[] { "battle", "common", "login", "lua" }, manifest.GetAllAssetBundles());
+        Assert.Equal(new[] { "battle", "common", "login", "lua" }, manifest.GetAllBundles());
         Assert.Equal(new[] { "common", "login" }, manifest.GetAllDependencies("battle"));
         Assert.Equal(new[] { "login" }, manifest.GetDirectDependencies("battle"));
         Assert.Equal(new[] { "common" }, manifest.GetAllDependencies("login"));
         Assert.Empty(manifest.GetAllDependencies("common"));
         Assert.Empty(manifest.GetAllDependencies("lua"));
 
-        foreach (var name in manifest.GetAllAssetBundles())
+        foreach (var name in manifest.GetAllBundles())
         {
             var file = File.ReadAllBytes(Path.Combine(sa, name));
             Assert.Equal("PLUMEBF1"u8.ToArray(), file[..8]);
