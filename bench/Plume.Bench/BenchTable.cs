@@ -7,6 +7,9 @@ public static class BenchTable
     {
         new FrameLoopBench(),
         new TweenBench(),
+        new LuaBindingBench(),
+        new PbCodecBench(),
+        new UnpackBench(),
         new BundleBench(),
         new ContentBuildBench(),
     };
