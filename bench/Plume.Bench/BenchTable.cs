@@ -13,5 +13,7 @@ public static class BenchTable
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),
+        new BundleBench(),
+        new ContentBuildBench(),
     };
 }
