@@ -8,6 +8,7 @@ public static class VerbTable
         new RunVerb(),
         new DemoVerb(),
         new DeepLinkVerb(),
+        new LuaVerb(),
         new BuildVerb(),
     };
 
