@@ -169,7 +169,12 @@ public partial class CAssetManager : Component
     public static string[] GetDependencies(string keyName) =>
         gameManifest != null && dictAbName.TryGetValue(keyName, out var bundleName) ? gameManifest.GetAllDependencies(bundleName) : Array.Empty<string>();
 
-    static string KeyOf(string strAssetUrl) => "assets/" + strAssetUrl.ToLowerInvariant();
+    // Scripts may pass nil; the error then names the argument.
+    static string KeyOf(string strAssetUrl)
+    {
+        ArgumentNullException.ThrowIfNull(strAssetUrl);
+        return "assets/" + strAssetUrl.ToLowerInvariant();
+    }
 
     // ---- synchronous loading --------------------------------------------------------------
 
