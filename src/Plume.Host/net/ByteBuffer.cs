@@ -6,9 +6,13 @@ namespace Plume.Host;
 
 public sealed class ByteBuffer
 {
+    // A writing buffer writes through a binary writer into a growable stream. A reading buffer reads the
+    // caller's array in place from a cursor: messages are read once per frame by the thousand, and a stream
+    // and reader per message would cost more than the message itself.
     MemoryStream? stream;
     BinaryWriter? writer;
-    BinaryReader? reader;
+    byte[]? m_data;
+    int m_position, m_end;
 
     /// <summary>A writing buffer over a growable empty stream.</summary>
     public ByteBuffer()
@@ -18,17 +22,7 @@ public sealed class ByteBuffer
     }
 
     /// <summary>A reading buffer over the caller's bytes, read in place; null data gives a writing buffer.</summary>
-    public ByteBuffer(byte[]? data)
-    {
-        if (data == null)
-        {
-            stream = new MemoryStream();
-            writer = new BinaryWriter(stream);
-            return;
-        }
-        stream = new MemoryStream(data, false);
-        reader = new BinaryReader(stream);
-    }
+    public ByteBuffer(byte[]? data) : this(data, 0, data?.Length ?? 0) { }
 
     public ByteBuffer(byte[]? data, int index, int count)
     {
@@ -38,22 +32,40 @@ public sealed class ByteBuffer
             writer = new BinaryWriter(stream);
             return;
         }
-        stream = new MemoryStream(data, index, count, false);
-        reader = new BinaryReader(stream);
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (data.Length - index < count) throw new ArgumentException($"ByteBuffer: {count} bytes at {index} run past the {data.Length}-byte array");
+        m_data = data;
+        m_position = index;
+        m_end = index + count;
     }
 
-    // A reading buffer has no writer and a writing one no reader; using the missing one is a null-object error.
+    // A reading buffer has no writer and a writing one nothing to read; using the missing one is a null-object error.
     BinaryWriter W => writer ?? throw new NullReferenceException("ByteBuffer: no writer (the buffer is closed or was created over data)");
-    BinaryReader R => reader ?? throw new NullReferenceException("ByteBuffer: no reader (the buffer is closed or was created for writing)");
+
+    ReadOnlySpan<byte> Take(int n)
+    {
+        var data = m_data ?? throw new NullReferenceException("ByteBuffer: nothing to read (the buffer is closed or was created for writing)");
+        if (m_end - m_position < n) throw new EndOfStreamException("ByteBuffer: read past the end of the data");
+        var span = new ReadOnlySpan<byte>(data, m_position, n);
+        m_position += n;
+        return span;
+    }
+
+    // What is left when a counted read asks for more than remains.
+    ReadOnlySpan<byte> TakeUpTo(int n)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(n);
+        return Take(Math.Min(n, m_end - m_position));
+    }
 
     public void Close()
     {
         writer?.Close();
-        reader?.Close();
         stream?.Close();
         writer = null;
-        reader = null;
         stream = null;
+        m_data = null;
     }
 
     public void WriteByte(byte v) => W.Write(v);
@@ -81,27 +93,25 @@ public sealed class ByteBuffer
     /// <summary>The scripts' byte string (a Lua string holding raw bytes), framed like WriteBytes.</summary>
     public void WriteBuffer(byte[] strBuffer) => WriteBytes(strBuffer);
 
-    public byte ReadByte() => R.ReadByte();
-    public ushort ReadShort() => (ushort)R.ReadInt16();
-    public int ReadInt() => R.ReadInt32();
-    public long ReadLong() => R.ReadInt64();
-    public float ReadFloat() => BitConverter.Int32BitsToSingle(BinaryPrimitives.ReverseEndianness(R.ReadInt32()));
-    public double ReadDouble() => BitConverter.Int64BitsToDouble(BinaryPrimitives.ReverseEndianness(R.ReadInt64()));
+    public byte ReadByte() => Take(1)[0];
+    public ushort ReadShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+    public int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+    public long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(Take(8));
+    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Take(4));
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Take(8));
 
     /// <summary>Decodes the counted UTF-8 bytes, or only those that remain when the data ends early.</summary>
     public string ReadString()
     {
-        var r = R;
-        int len = r.ReadUInt16();
-        return Encoding.UTF8.GetString(r.ReadBytes(len));
+        int len = BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+        return Encoding.UTF8.GetString(TakeUpTo(len));
     }
 
     /// <summary>The counted bytes, or only those that remain when the data ends early.</summary>
     public byte[] ReadBytes()
     {
-        var r = R;
-        int len = r.ReadInt32();
-        return r.ReadBytes(len);
+        int len = BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+        return TakeUpTo(len).ToArray();
     }
 
     public byte[] ReadBuffer() => ReadBytes();

@@ -16,6 +16,12 @@ public sealed class CClientSocket
     byte[] m_byBuffer = new byte[BUFFER_SIZE];
     int m_nBufferLength;
     readonly Queue<CSocketEvent> m_socketEventQueue = new();
+    // Main thread only: events already taken out of the locked queue, one batch at a time, so a busy link
+    // costs one lock per batch rather than one per message on either side.
+    readonly Queue<CSocketEvent> m_takenEvents = new();
+    // Receive chain only: the messages of one receive, queued together.
+    readonly List<CSocketEvent> m_parsedEvents = new();
+    int m_queuedCount;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
     readonly object m_receiveLock = new();
@@ -32,7 +38,12 @@ public sealed class CClientSocket
         try
         {
             var endPoint = new IPEndPoint(IPAddress.Parse(strIP), ParsePort(strPort));
-            lock (m_socketEventQueue) m_socketEventQueue.Clear();
+            lock (m_socketEventQueue)
+            {
+                m_socketEventQueue.Clear();
+                Volatile.Write(ref m_queuedCount, 0);
+            }
+            m_takenEvents.Clear();
             lock (m_receiveLock)
             {
                 m_nBufferLength = 0;
@@ -166,14 +177,16 @@ public sealed class CClientSocket
             }
             if (avail - HeaderSize < bodyLength) break;
             var message = BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength));
-            if (!TryAdd(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Receive, message))) return false;
+            m_parsedEvents.Add(new CSocketEvent(EmSocketEventType.emSocketEventType_Receive, message));
             keep = pos + HeaderSize + bodyLength;
             avail -= HeaderSize + bodyLength;
             m_nBufferLength = avail;
             pos = keep;
         }
         if (keep > 0 && m_nBufferLength > 0) Buffer.BlockCopy(buffer, keep, buffer, 0, m_nBufferLength);
-        return true;
+        bool current = TryAddParsed(socket);
+        m_parsedEvents.Clear();
+        return current;
     }
 
     void FailReceive(Socket socket, string message)
@@ -258,15 +271,34 @@ public sealed class CClientSocket
         socket?.Close();
     }
 
+    /// <summary>The oldest event not yet delivered, or null; main thread only.</summary>
     public CSocketEvent? GetSocketEvent()
     {
-        lock (m_socketEventQueue)
-            return m_socketEventQueue.Count > 0 ? m_socketEventQueue.Dequeue() : null;
+        // The count is read before taking the lock so that an idle link costs Run no lock at all.
+        if (m_takenEvents.Count == 0 && Volatile.Read(ref m_queuedCount) > 0)
+        {
+            lock (m_socketEventQueue)
+            {
+                while (m_socketEventQueue.Count > 0) m_takenEvents.Enqueue(m_socketEventQueue.Dequeue());
+                Volatile.Write(ref m_queuedCount, 0);
+            }
+        }
+        return m_takenEvents.Count > 0 ? m_takenEvents.Dequeue() : null;
     }
 
     public void AddSocketEventQueue(CSocketEvent socketEvent)
     {
-        lock (m_socketEventQueue) m_socketEventQueue.Enqueue(socketEvent);
+        lock (m_socketEventQueue)
+        {
+            Append(socketEvent);
+        }
+    }
+
+    // Caller holds the queue lock.
+    void Append(CSocketEvent socketEvent)
+    {
+        m_socketEventQueue.Enqueue(socketEvent);
+        Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
     }
 
     bool IsCurrent(Socket socket) => Volatile.Read(ref m_Socket) == socket;
@@ -277,7 +309,17 @@ public sealed class CClientSocket
         lock (m_socketEventQueue)
         {
             if (m_Socket != socket) return false;
-            m_socketEventQueue.Enqueue(socketEvent);
+            Append(socketEvent);
+            return true;
+        }
+    }
+
+    bool TryAddParsed(Socket socket)
+    {
+        lock (m_socketEventQueue)
+        {
+            if (m_Socket != socket) return false;
+            foreach (var e in m_parsedEvents) Append(e);
             return true;
         }
     }
@@ -288,7 +330,7 @@ public sealed class CClientSocket
         lock (m_socketEventQueue)
         {
             if (m_Socket != socket) return;
-            m_socketEventQueue.Enqueue(last);
+            Append(last);
             Volatile.Write(ref m_Socket, null);
         }
         socket.Close();
