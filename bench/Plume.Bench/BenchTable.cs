@@ -7,5 +7,6 @@ public static class BenchTable
     {
         new FrameLoopBench(),
         new NetReceiveBench(),
+        new DownloadBench(),
     };
 }
