@@ -1,9 +1,11 @@
 // 200,000 frames of 64-byte bodies from a local peer through CNetManager into a message callback that reads
-// the id and the body, against a bare socket loop reading the same bytes.
+// the id and the body (a Lua function, and a C# one), against a bare socket loop reading the same bytes.
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Plume.Engine;
 using Plume.Host;
+using Plume.Lua;
 
 namespace Plume.Bench;
 
@@ -15,6 +17,28 @@ sealed class NetReceiveBench : IBenchmark
     public IEnumerable<BenchResult> Run()
     {
         using var source = new FrameSource(Frames, BodyLength);
+        string home = Path.Combine(Path.GetTempPath(), "plume-bench-net-" + Environment.ProcessId);
+        Log.ConsoleEnabled = false;
+        using var engine = new Plume.Engine.Engine(new EngineOptions { Headless = true, AppHome = home, WritePlayerLog = false });
+        using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
+        {
+            Source = new FileModuleSource(Path.Combine(home, "?.lua")),
+            Bindings = new Action<LuaState>[] { NetBindings.Register },
+        });
+        runtime.State.DoString(LuaReceiver, "=receiver");
+        var receive = runtime.State.GetFunction("receive")!;
+        void ReceiveInLua()
+        {
+            var serving = source.ServeOneAsync();
+            receive.Call(source.Port, Frames);
+            serving.Wait();
+        }
+        double lua = Measure.Best(3, ReceiveInLua);
+        long luaBefore = GC.GetTotalAllocatedBytes(true);
+        ReceiveInLua();
+        double luaPerMessage = (GC.GetTotalAllocatedBytes(true) - luaBefore) / (double)Frames;
+        Log.ConsoleEnabled = true;
+
         double ours = Measure.Best(3, () => ReceiveThroughNetManager(source));
         double bare = Measure.Best(3, () => ReceiveBare(source));
 
@@ -25,11 +49,35 @@ sealed class NetReceiveBench : IBenchmark
         double allowed = ArrayBytes(8 + BodyLength) + 32;
         double bodyRead = ArrayBytes(BodyLength);
 
+        yield return new BenchResult("frames/s into a Lua message callback", Frames / lua, Frames / bare, "frames/s", 0.3, LowerIsBetter: false,
+            Note: "baseline: a bare socket loop reading the same bytes");
+        yield return new BenchResult("managed bytes per message, Lua callback", luaPerMessage, allowed, "bytes", 1.0,
+            Note: "allowance: message array + event record");
         yield return new BenchResult("frames/s into a C# message callback", Frames / ours, Frames / bare, "frames/s", 0.3, LowerIsBetter: false,
             Note: "baseline: a bare socket loop reading the same bytes");
         yield return new BenchResult("managed bytes per message", perMessage - bodyRead, allowed, "bytes", 1.0,
             Note: $"allowance: message array + event record; the callback's own body copy ({bodyRead} bytes) left out");
     }
+
+    // The script side: connect, then run the link until every frame has reached the callback.
+    const string LuaReceiver = """
+        function receive(port, frames)
+          local net = CNetManager.New()
+          local count, sum, closed = 0, 0, false
+          net:SetServerMessageCallback(function(msg)
+            sum = sum + msg:ReadInt() + #msg:ReadBytes()
+            count = count + 1
+          end)
+          net:SetCloseConnectCallback(function() closed = true end)
+          assert(net:ConnectServer("127.0.0.1", port), "connect refused")
+          while count < frames do
+            net:Run()
+            if closed and count < frames then error("closed after " .. count .. " frames") end
+          end
+          net:Destroy()
+          return sum
+        end
+        """;
 
     static double ArrayBytes(int length) => 24 + ((length + 7) & ~7);
 
