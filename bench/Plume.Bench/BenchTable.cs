@@ -8,5 +8,6 @@ public static class BenchTable
         new FrameLoopBench(),
         new NetReceiveBench(),
         new DownloadBench(),
+        new TweenBench(),
     };
 }

@@ -8,6 +8,7 @@ public static class VerbTable
         new RunVerb(),
         new DemoVerb(),
         new ServerVerb(),
+        new DeepLinkVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);
