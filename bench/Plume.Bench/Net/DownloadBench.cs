@@ -26,8 +26,10 @@ sealed class DownloadBench : IBenchmark
 
             Log.ConsoleEnabled = false;
             using var engine = new Plume.Engine.Engine(new EngineOptions { Headless = true, AppHome = Path.Combine(work, "home"), WritePlayerLog = false });
-            double ours = Measure.Best(2, () => { File.Delete(target); DownloadOurs(engine, url, target, size); });
-            double curl = Measure.Best(2, () => { File.Delete(target); Curl(url, target, size); });
+            var best = Measure.BestInTurns(2,
+                () => { File.Delete(target); DownloadOurs(engine, url, target, size); },
+                () => { File.Delete(target); Curl(url, target, size); });
+            double ours = best[0], curl = best[1];
             Log.ConsoleEnabled = true;
             yield return new BenchResult($"{megabytes} MiB download to disk", size / ours / 1e6, size / curl / 1e6, "MB/s", 0.8, LowerIsBetter: false,
                 Note: "baseline: curl -o from the same nginx");

@@ -33,14 +33,12 @@ sealed class NetReceiveBench : IBenchmark
             receive.Call(source.Port, Frames);
             serving.Wait();
         }
-        double lua = Measure.Best(3, ReceiveInLua);
+        var best = Measure.BestInTurns(5, ReceiveInLua, () => ReceiveThroughNetManager(source), () => ReceiveBare(source));
+        double lua = best[0], ours = best[1], bare = best[2];
         long luaBefore = GC.GetTotalAllocatedBytes(true);
         ReceiveInLua();
         double luaPerMessage = (GC.GetTotalAllocatedBytes(true) - luaBefore) / (double)Frames;
         Log.ConsoleEnabled = true;
-
-        double ours = Measure.Best(3, () => ReceiveThroughNetManager(source));
-        double bare = Measure.Best(3, () => ReceiveBare(source));
 
         long before = GC.GetTotalAllocatedBytes(true);
         ReceiveThroughNetManager(source);

@@ -155,11 +155,12 @@ public sealed class CClientSocket
         }
     }
 
-    // Queues every complete frame held in the buffer, then moves the unconsumed tail to the front.
+    // Queues every complete frame held in the buffer, then moves the unconsumed tail to the front. The loop
+    // works on locals: the fields share a cache line with what the main thread polls.
     bool ParseFrames(Socket socket)
     {
         byte[] buffer = m_byBuffer;
-        int pos = 0, keep = 0, avail = m_nBufferLength;
+        int pos = 0, avail = m_nBufferLength;
         while (avail >= HeaderSize)
         {
             short frameLength = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(pos));
@@ -171,19 +172,17 @@ public sealed class CClientSocket
                 // met again on every pass and, piling up, squeeze out room that real frames need.
                 pos += HeaderSize;
                 avail -= HeaderSize;
-                keep = pos;
-                m_nBufferLength = avail;
                 continue;
             }
             if (avail - HeaderSize < bodyLength) break;
             var message = BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength));
             m_parsedEvents.Add(new CSocketEvent(EmSocketEventType.emSocketEventType_Receive, message));
-            keep = pos + HeaderSize + bodyLength;
+            pos += HeaderSize + bodyLength;
             avail -= HeaderSize + bodyLength;
-            m_nBufferLength = avail;
-            pos = keep;
         }
-        if (keep > 0 && m_nBufferLength > 0) Buffer.BlockCopy(buffer, keep, buffer, 0, m_nBufferLength);
+        // everything before pos is consumed; the avail bytes from pos on wait for the next receive
+        m_nBufferLength = avail;
+        if (pos > 0 && avail > 0) Buffer.BlockCopy(buffer, pos, buffer, 0, avail);
         bool current = TryAddParsed(socket);
         m_parsedEvents.Clear();
         return current;
