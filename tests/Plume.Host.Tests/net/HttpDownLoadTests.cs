@@ -63,10 +63,10 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         for (int i = 0; i < 3; i++) m_engine.RunFrame(); // hand-overs still queued
     }
 
-    Run Start(string url, string path, long total = 0)
+    Run Start(string url, string path, long total = 0, int readWriteTime = 0)
     {
         var run = new Run(m_engine);
-        run.Download.DownLoad(url, path, total);
+        run.Download.DownLoad(url, path, total, 0, readWriteTime);
         FramesUntil(() => run.Download.isStop, url);
         return run;
     }
@@ -165,6 +165,27 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.False(run.Download.isDone);
         Assert.Empty(run.Progress);
         lock (m_log) Assert.Equal(1, m_log.Count(l => l == logged));
+    }
+
+    [Fact]
+    public void A_stalled_transfer_times_out_and_keeps_its_bytes()
+    {
+        string path = Target("stall.bin", -1);
+        var run = Start(m_server.BaseUrl + "/stall/a.bin", path, readWriteTime: 300);
+        Assert.Equal(1, run.Errors);
+        Assert.False(run.Download.isDone);
+        Assert.Equal(Content.Length / 2, new FileInfo(path).Length);
+        lock (m_log) Assert.Contains("下载失败Timeout", m_log);
+    }
+
+    [Fact]
+    public void A_body_longer_than_the_given_total_ends_above_1_and_not_done()
+    {
+        var run = Start(m_server.BaseUrl + "/files/a.bin", Target("long.bin", -1), total: 1000);
+        Assert.True(run.Download.progress > 1f);
+        Assert.False(run.Download.isDone);
+        Assert.Equal(0, run.Errors);
+        Assert.Equal(Content.Length, run.Progress[^1]);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 // A Kestrel server on 127.0.0.1 serving test files: with ranges, ignoring ranges, dropping the first transfer
-// midway, trickling slowly, or without a length. Every other path is a 404.
+// midway, trickling slowly, stalling halfway, or without a length. Every other path is a 404.
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -30,6 +30,7 @@ sealed class HttpTestServer : IAsyncDisposable
         m_app.MapMethods("/norange/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: false));
         m_app.MapMethods("/drop/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, dropFirst: true));
         m_app.MapMethods("/slow/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, slow: true));
+        m_app.MapMethods("/stall/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, stall: true));
         m_app.MapMethods("/nolength/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, noLength: true));
         m_app.StartAsync().GetAwaiter().GetResult();
         BaseUrl = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -39,7 +40,7 @@ sealed class HttpTestServer : IAsyncDisposable
 
     public void Add(string name, byte[] content) { lock (m_files) m_files[name] = content; }
 
-    async Task Serve(HttpContext ctx, string name, bool honourRange, bool dropFirst = false, bool slow = false, bool noLength = false)
+    async Task Serve(HttpContext ctx, string name, bool honourRange, bool dropFirst = false, bool slow = false, bool stall = false, bool noLength = false)
     {
         byte[]? data;
         lock (m_files) m_files.TryGetValue(name, out data);
@@ -66,6 +67,13 @@ sealed class HttpTestServer : IAsyncDisposable
             await ctx.Response.Body.WriteAsync(rest[..(rest.Length / 2)]);
             await ctx.Response.Body.FlushAsync();
             ctx.Abort();
+            return;
+        }
+        if (stall)
+        {
+            await ctx.Response.Body.WriteAsync(rest[..(rest.Length / 2)]);
+            await ctx.Response.Body.FlushAsync();
+            try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); } catch (OperationCanceledException) { }
             return;
         }
         int piece = slow ? 4096 : 65536;
