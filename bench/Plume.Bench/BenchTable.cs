@@ -9,5 +9,7 @@ public static class BenchTable
         new NetReceiveBench(),
         new DownloadBench(),
         new TweenBench(),
+        new LuaBindingBench(),
+        new UnpackBench(),
     };
 }

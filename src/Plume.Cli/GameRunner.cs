@@ -1,5 +1,6 @@
 // Sets up an engine for `plume run`, runs its frames and writes the screenshot and closing line.
 using System.Globalization;
+using Plume.Device;
 using Plume.Engine;
 
 namespace Plume.Cli;
@@ -12,6 +13,7 @@ public static class GameRunner
 
     public static int Run(RunOptions run)
     {
+        DeviceTestScene.Register();
         string product;
         ISceneSource source;
         string? gameFolder = null;
@@ -44,7 +46,16 @@ public static class GameRunner
             Title = $"Plume — {run.Target}",
         };
 
+        DeviceProfile profile;
+        try { profile = run.Device != null ? DeviceProfile.Load(run.Device) : DeviceProfile.Default(); }
+        catch (DeviceProfileException ex)
+        {
+            Console.Error.WriteLine($"plume run: {ex.Message}");
+            return 2;
+        }
+
         using var engine = new Engine.Engine(options);
+        SimulatedDevice.Install(engine, profile);
         using var deepLinks = DeepLinkChannel.Open(options.AppHome, engine.Application);
         engine.Scenes.Source = source;
         engine.Scenes.LoadScene(0);

@@ -199,7 +199,7 @@ sealed class AreaWriter
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = lua.CheckSelf<{tn}>(L);");
+        if (!isStatic) m_wrappers.AppendLine($"                var self = lua.AccessorSelf<{tn}>(L);");
         m_wrappers.AppendLine($"                {TypeCode.Push(ptype, target)}");
         m_wrappers.AppendLine("                return 1;");
         EndWrapper(full);
@@ -209,7 +209,7 @@ sealed class AreaWriter
             string setter = Unique(id + "_set_" + lname);
             s = "&LuaWrappers." + setter;
             BeginWrapper(setter);
-            if (!isStatic) m_wrappers.AppendLine($"                var self = lua.CheckSelf<{tn}>(L);");
+            if (!isStatic) m_wrappers.AppendLine($"                var self = lua.AccessorSelf<{tn}>(L);");
             m_wrappers.AppendLine($"                {target} = {TypeCode.Check(ptype, isStatic ? "1" : "2")};");
             m_wrappers.AppendLine("                return 0;");
             EndWrapper(full);
@@ -269,8 +269,17 @@ sealed class AreaWriter
         var shapes = methods.Select(m => ShapeOf(m, isCtor)).ToList();
         int first = isStatic ? 1 : 2;
         string tn = TypeCode.Name(type);
+        // One signature, exact count, one result at most: the fixed-arity trampoline always passes exactly that many.
+        bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max && shapes[0].Results <= 1;
         BeginWrapper(name);
         if (!isStatic) m_wrappers.AppendLine($"                var self = lua.CheckSelf<{tn}>(L);");
+        if (simple)
+        {
+            m_wrappers.AppendLine("                const int n = " + shapes[0].Max + ";");
+            WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);
+            EndWrapper(full);
+            return shapes[0].Max + (isStatic ? 0 : 1);
+        }
         m_wrappers.AppendLine($"                int n = LuaApi.lua_gettop(L){(isStatic ? "" : " - 1")};");
         foreach (var s in shapes)
         {
@@ -290,8 +299,7 @@ sealed class AreaWriter
         }
         m_wrappers.AppendLine($"                return lua.Fail(L, \"no overload of '{full}' takes \" + n + \" argument(s) of these types\");");
         EndWrapper(full);
-        bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max && shapes[0].Results <= 1;
-        return simple ? shapes[0].Max + (isStatic ? 0 : 1) : -1;
+        return -1;
     }
 
     void WriteCall(Shape s, int k, bool withParams, int first, string tn, bool isStatic, bool isCtor)

@@ -9,6 +9,7 @@ public static class VerbTable
         new DemoVerb(),
         new ServerVerb(),
         new DeepLinkVerb(),
+        new LuaVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);

@@ -46,6 +46,20 @@ public sealed class Texture : EngineObject
         m_pixels[i] = c.r; m_pixels[i + 1] = c.g; m_pixels[i + 2] = c.b; m_pixels[i + 3] = c.a;
     }
 
+    // Scripts and sprite rects count y upward from the bottom row; the pixel rows above are stored from the top.
+
+    public Color32 GetPixelBottomUp(int x, int y) => GetPixel(x, Height - 1 - y);
+
+    /// <summary>Pixels outside the texture are ignored.</summary>
+    public void SetPixelBottomUp(int x, int y, Color32 c)
+    {
+        if ((uint)y >= (uint)Height) return;
+        SetPixel(x, Height - 1 - y, c);
+    }
+
+    /// <summary>A pixel as scripts read it: a float colour, y upward.</summary>
+    public Color ReadPixel(int x, int y) => GetPixelBottomUp(x, y);
+
     /// <summary>Marks the pixels changed so the next draw uploads them.</summary>
     public void Apply() => m_gpuDirty = true;
 

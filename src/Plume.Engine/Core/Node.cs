@@ -209,6 +209,9 @@ public sealed class Node : EngineObject
 
     public void RemoveComponent(Component component) => Destroy(component);
 
+    /// <summary>Calls the public method of that name on this node's live components now; see NodeMessages.Send.</summary>
+    public int SendMessage(string method, object? argument = null) => NodeMessages.Send(this, method, argument);
+
     /// <summary>Keeps the node (and its children) alive across scene loads.</summary>
     public void SurviveSceneLoads()
     {

@@ -75,25 +75,40 @@ public sealed unsafe class ClassRegistry
         return t == typeof(object) || t.IsInterface ? null : typeof(object);
     }
 
-    // Bases may be bound after the classes deriving from them: every class is relinked to its nearest bound base.
+    // Bases may be bound after the classes deriving from them: when any link changes, every class copies its nearest
+    // bound base's members again, root first, so inherited members reach every level.
     void Relink()
     {
         m_byRuntimeType.Clear();
-        nint L = m_lua.Handle;
-        foreach (var (type, rec) in m_records)
+        bool changed = false;
+        foreach (var type in m_records.Keys)
         {
             var b = NearestRegisteredBase(type);
             if (b == null || !m_records.ContainsKey(b)) continue;
             if (m_bases.TryGetValue(type, out var cur) && cur == b) continue;
             m_bases[type] = b;
+            changed = true;
+        }
+        if (!changed) return;
+        nint L = m_lua.Handle;
+        foreach (var (type, b) in m_bases.OrderBy(r => InheritanceDepth(r.Key)))
+        {
+            if (b == null) continue;
             int top = lua_gettop(L);
             m_lua.PushHandler(L);
             lua_rawgeti(L, LUA_REGISTRYINDEX, m_lua.m_setBaseFn);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, rec);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, m_records[type]);
             lua_rawgeti(L, LUA_REGISTRYINDEX, m_records[b]);
             m_lua.PCall(L, top + 1, 2, 0);
             lua_settop(L, top);
         }
+    }
+
+    static int InheritanceDepth(Type t)
+    {
+        int d = 0;
+        for (var b = t.BaseType; b != null; b = b.BaseType) d++;
+        return d;
     }
 
     /// <summary>The metatable for objects of a run-time type: its own, or its nearest bound base's.</summary>

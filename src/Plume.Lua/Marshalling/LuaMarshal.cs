@@ -33,7 +33,9 @@ public static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CheckNumber(nint L, int idx)
     {
-        if (lua_type(L, idx) == LUA_TNUMBER || lua_isnumber(L, idx) != 0) return lua_tonumber(L, idx);
+        // One call for the common case: only a zero result needs a second look at what the value was.
+        double d = lua_tonumber(L, idx);
+        if (d != 0 || lua_isnumber(L, idx) != 0) return d;
         throw ArgError(L, idx, "number");
     }
 

@@ -137,6 +137,18 @@ public sealed unsafe partial class LuaState
         throw new LuaArgumentException($"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
     }
 
+    /// <summary>
+    /// The receiver of a property accessor. Accessors are reached only through the __index and __newindex of bound
+    /// classes' metatables, so argument 1 is always one of our userdata and the type test can be skipped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T AccessorSelf<T>(nint L) where T : class
+    {
+        int* p = (int*)lua_touserdata(L, 1);
+        if (p != null && p[0] == ObjectTable.Magic && Objects.Get(p[1]) is T t) return t;
+        return CheckSelf<T>(L);
+    }
+
     /// <summary>Whether the value at idx can be passed where T is expected (used to pick among overloads).</summary>
     public bool Is<T>(nint L, int idx) => Is(L, idx, typeof(T));
 
@@ -159,13 +171,23 @@ public sealed unsafe partial class LuaState
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
     }
 
+    // Results of script calls are mostly flags and small counts: their boxes are shared instead of allocated.
+    static readonly object s_true = true, s_false = false;
+    static readonly object[] s_smallNumbers = Enumerable.Range(-16, 273).Select(i => (object)(double)i).ToArray();
+
+    static object Box(double d)
+    {
+        int i = (int)d;
+        return i == d && i >= -16 && i <= 256 && !(d == 0 && double.IsNegative(d)) ? s_smallNumbers[i + 16] : d;
+    }
+
     /// <summary>The value at idx in its natural C# form: numbers as double, tables and functions as references.</summary>
     public object? ToAny(nint L, int idx)
     {
         switch (lua_type(L, idx))
         {
-            case LUA_TBOOLEAN: return lua_toboolean(L, idx) != 0;
-            case LUA_TNUMBER: return lua_tonumber(L, idx);
+            case LUA_TBOOLEAN: return lua_toboolean(L, idx) != 0 ? s_true : s_false;
+            case LUA_TNUMBER: return Box(lua_tonumber(L, idx));
             case LUA_TSTRING: return LuaMarshal.ToStringValue(L, idx);
             case LUA_TTABLE:
                 lua_pushvalue(L, idx);

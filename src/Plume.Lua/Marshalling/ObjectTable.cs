@@ -48,11 +48,15 @@ unsafe sealed class ObjectTable
     }
 
     /// <summary>The slot stored in the userdata at idx, or 0 when the value is not one of ours.</summary>
+    /// <remarks>
+    /// The size is not checked on this hot path: LuaJIT's smallest allocation leaves 8 readable bytes behind any userdata
+    /// header, and a foreign userdata would also have to carry the tag and a live slot number to pass.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int SlotOf(nint L, int idx)
     {
         int* p = (int*)lua_touserdata(L, idx);
-        if (p == null || lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != UserdataSize || p[0] != Magic) return 0;
+        if (p == null || lua_type(L, idx) != LUA_TUSERDATA || p[0] != Magic) return 0;
         return p[1];
     }
 }

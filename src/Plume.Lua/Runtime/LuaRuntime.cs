@@ -13,6 +13,8 @@ public sealed class LuaRuntimeSetup
     public IReadOnlyList<Action<LuaState>> Modules { get; init; } = Array.Empty<Action<LuaState>>();
     /// <summary>The Register methods of the binding areas.</summary>
     public IReadOnlyList<Action<LuaState>> Bindings { get; init; } = Array.Empty<Action<LuaState>>();
+    /// <summary>Where print writes; the engine log when null.</summary>
+    public Action<string>? Print { get; init; }
     /// <summary>Name of the node that carries the looper.</summary>
     public string NodeName { get; init; } = "LuaRuntime";
 }
@@ -38,6 +40,7 @@ public sealed class LuaRuntime : IDisposable
         try
         {
             ModuleLoader.Install(lua, setup.Source);
+            PrintSink.Install(lua, setup.Print ?? Log.Info);
             foreach (var open in setup.Modules) open(lua);
             CJsonModule.Open(lua);
             Native.LuaApi.lua_settop(lua.Handle, 0);
@@ -58,11 +61,12 @@ public sealed class LuaRuntime : IDisposable
         }
     }
 
-    /// <summary>Runs a script file as a stepped task (it may wait frames and seconds); arguments go to the chunk's "...".</summary>
+    /// <summary>Runs a script file as a stepped task (it may wait frames and seconds); arguments go to the chunk's "...".
+    /// The caller reports its failure (<see cref="LuaTask.Error"/>).</summary>
     public LuaTask RunFile(string path, params object?[] args)
     {
         var chunk = State.Load(File.ReadAllBytes(path), "@" + path);
-        try { return Tasks.Start(chunk, args); }
+        try { return Tasks.Start(chunk, args, watched: true); }
         finally { chunk.Dispose(); }
     }
 

@@ -52,25 +52,32 @@ public sealed unsafe class LuaTasks
 
     public static LuaTasks? Of(LuaState lua) => lua.Find<LuaTasks>();
 
-    /// <summary>Starts a coroutine of the function as a stepped task (what coroutine.start does), for host code.</summary>
-    public LuaTask Start(LuaFunction function, params object?[] args)
+    /// <summary>
+    /// Starts a coroutine of the function as a stepped task (what coroutine.start does), for host code. A watched task's
+    /// failure is left to the caller; others are logged.
+    /// </summary>
+    public LuaTask Start(LuaFunction function, object?[] args, bool watched = false)
     {
         var all = new object?[args.Length + 1];
         all[0] = function;
         args.CopyTo(all, 1);
         m_lastStarted = null;
-        m_lua.Call("coroutine.start", all);
+        m_nextWatched = watched;
+        try { m_lua.Call("coroutine.start", all); }
+        finally { m_nextWatched = false; }
         return m_lastStarted ?? throw new InvalidOperationException("coroutine.start did not start a stepped task");
     }
 
     LuaTask? m_lastStarted;
+    bool m_nextWatched;
 
     int Add(LuaState lua, nint L)
     {
         if (lua_type(L, 1) != LUA_TTHREAD) throw LuaMarshal.ArgError(L, 1, "thread");
         foreach (var stale in m_tasks.Where(t => !t.Value.Task!.IsRunning).Select(t => t.Key).ToList()) End(stale);
         lua_pushvalue(L, 1);
-        var handle = new LuaTask(id: ++m_nextId, new LuaThreadRef(lua, luaL_ref(L, LUA_REGISTRYINDEX)));
+        var handle = new LuaTask(id: ++m_nextId, new LuaThreadRef(lua, luaL_ref(L, LUA_REGISTRYINDEX))) { Watched = m_nextWatched };
+        m_nextWatched = false;
         m_tasks[handle.Id] = handle;
         m_lastStarted = handle;
         handle.Task = Runner.StartTask(Routine(handle));
@@ -97,7 +104,7 @@ public sealed unsafe class LuaTasks
                     string text = r.Length > 1 ? r[1] as string ?? "" : "";
                     int nl = text.IndexOf('\n');
                     var ex = new LuaException(nl < 0 ? text : text[..nl], nl < 0 ? "" : text[(nl + 1)..]);
-                    Log.Write(LogLevel.Error, "Lua coroutine failed: " + text, "");
+                    if (!handle.Watched) Log.Write(LogLevel.Error, "Lua coroutine failed: " + text, "");
                     handle.Finish(ex);
                     TaskFailed?.Invoke(ex);
                     yield break;
@@ -159,6 +166,7 @@ public sealed class LuaTask : IOperation
     internal int Id { get; }
     internal LuaThreadRef Thread { get; }
     internal SteppedTask? Task { get; set; }
+    internal bool Watched { get; set; }
     public bool IsDone { get; private set; }
     /// <summary>The coroutine's error, when it failed.</summary>
     public LuaException? Error { get; private set; }

@@ -135,11 +135,18 @@ function core.class(name)
   return rec
 end
 
+-- Base members are copied into the derived class's tables (bases are linked root first), so every lookup is one step.
+local function inherit(into, from)
+  for k, v in pairs(from) do
+    if rawget(into, k) == nil then rawset(into, k, v) end
+  end
+end
+
 function core.setbase(rec, base)
   rec.base = base
-  setmetatable(rec.methods, { __index = base.methods })
-  setmetatable(rec.getters, { __index = base.getters })
-  setmetatable(rec.setters, { __index = base.setters })
+  inherit(rec.methods, base.methods)
+  inherit(rec.getters, base.getters)
+  inherit(rec.setters, base.setters)
 end
 
 -- Places a class table: under a global table (created when missing), or as a field of its outer class.

@@ -13,12 +13,13 @@ public sealed class LuaFunction : LuaRef
         State.CheckThread();
         nint L = State.Handle;
         int top = lua_gettop(L);
-        lua_checkstack(L, args.Length + 4);
+        // Any API entry has LUA_MINSTACK (20) free slots; only long argument lists need more.
+        if (args.Length > 16) lua_checkstack(L, args.Length + 4);
         State.PushHandler(L);
         Push(L);
         for (int i = 0; i < args.Length; i++) State.Push(L, args[i]);
-        State.PCall(L, top + 1, args.Length, LUA_MULTRET);
-        return State.PopResults(L, top);
+        State.PCallKeepHandler(L, top + 1, args.Length, LUA_MULTRET);
+        return State.PopResults(L, top + 1, top);
     }
 
     /// <summary>Calls with a receiver table first (a method bound to its table), then the arguments.</summary>

@@ -36,6 +36,7 @@ public sealed unsafe partial class LuaState : IDisposable
             if (slot < 0) { slot = s_states.Length; Array.Resize(ref s_states, slot * 2); }
             s_states[slot] = this;
             m_slot = slot;
+            CountLive(1);
         }
         luaL_openlibs(L);
 
@@ -80,7 +81,18 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>The state a C function was pushed by (its first upvalue names it).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static LuaState Of(nint L) => s_states[(int)(nint)lua_touserdata(L, lua_upvalueindex(1))]!;
+    public static LuaState Of(nint L) => s_only ?? s_states[(int)(nint)lua_touserdata(L, lua_upvalueindex(1))]!;
+
+    // The usual case of one live state skips reading the upvalue.
+    static LuaState? s_only;
+    static int s_live;
+
+    static void CountLive(int delta)
+    {
+        s_live += delta;
+        s_only = null;
+        if (s_live == 1) s_only = s_states.First(s => s != null);
+    }
 
     int CoreRef(string name)
     {
@@ -185,6 +197,13 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_remove(L, handlerIndex);
     }
 
+    /// <summary>As <see cref="PCall"/>, but the handler stays below the results (the caller resets the stack).</summary>
+    internal void PCallKeepHandler(nint L, int handlerIndex, int nargs, int nresults)
+    {
+        int status = lua_pcall(L, nargs, nresults, handlerIndex);
+        if (status != LUA_OK) throw TakeError(L, handlerIndex - 1, status);
+    }
+
     // For internal helpers that are pushed without a handler.
     void ProtectedCall(nint L, int top, int nargs, int nresults)
     {
@@ -268,12 +287,15 @@ public sealed unsafe partial class LuaState : IDisposable
         return r.Length > 0 ? r[0] : null;
     }
 
-    internal object?[] PopResults(nint L, int top)
+    internal object?[] PopResults(nint L, int top) => PopResults(L, top, top);
+
+    /// <summary>The values above `above` as an array; then the stack is reset to `top`.</summary>
+    internal object?[] PopResults(nint L, int above, int top)
     {
-        int n = lua_gettop(L) - top;
+        int n = lua_gettop(L) - above;
         if (n <= 0) { lua_settop(L, top); return Array.Empty<object?>(); }
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = ToAny(L, top + 1 + i);
+        for (int i = 0; i < n; i++) results[i] = ToAny(L, above + 1 + i);
         lua_settop(L, top);
         return results;
     }
@@ -397,6 +419,10 @@ public sealed unsafe partial class LuaState : IDisposable
         nint L = Handle;
         lua_close(L);   // runs every userdata's __gc while the state can still be found
         Handle = 0;
-        lock (s_registryLock) s_states[m_slot] = null;
+        lock (s_registryLock)
+        {
+            s_states[m_slot] = null;
+            CountLive(-1);
+        }
     }
 }

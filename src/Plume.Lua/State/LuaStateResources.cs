@@ -10,6 +10,18 @@ public static class LuaStateResources
         return data ?? throw new InvalidOperationException($"runtime script '{name}' is not embedded");
     }
 
+    /// <summary>
+    /// The runtime's bootstrap modules (module path without extension, bytes), which every content build packs under
+    /// assets/encodelua/runeko/ so the script lookup finds them like any module ("runeko" is runeko.lua.bytes there).
+    /// </summary>
+    public static IEnumerable<(string Module, byte[] Bytes)> RunekoScripts()
+    {
+        const string prefix = "Plume.Lua.Scripts/runeko/";
+        foreach (var name in typeof(LuaStateResources).Assembly.GetManifestResourceNames().Order(StringComparer.Ordinal))
+            if (name.StartsWith(prefix, StringComparison.Ordinal) && name.EndsWith(".lua", StringComparison.Ordinal))
+                yield return (name[prefix.Length..^4], Read(name["Plume.Lua.Scripts/".Length..]));
+    }
+
     public static byte[]? TryRead(string name)
     {
         var asm = typeof(LuaStateResources).Assembly;
