@@ -9,21 +9,14 @@ namespace Plume.Host.Tests;
 
 public sealed class CNetManagerLinkTests : IDisposable
 {
-    readonly List<string> m_log = new();
+    readonly HeadlessHost m_host = new();
+    readonly List<LogEntry> m_log;
 
-    public CNetManagerLinkTests()
-    {
-        Log.ConsoleEnabled = false;
-        Log.EntryLogged += OnLog;
-    }
+    public CNetManagerLinkTests() => m_log = m_host.CaptureLog();
 
-    void OnLog(LogEntry e) { lock (m_log) m_log.Add(e.Message); }
+    public void Dispose() => m_host.Dispose();
 
-    public void Dispose()
-    {
-        Log.EntryLogged -= OnLog;
-        Log.ConsoleEnabled = true;
-    }
+    int Logged(string prefix) { lock (m_log) return m_log.Count(e => e.Message.StartsWith(prefix)); }
 
     static ByteBuffer Body(byte[] bytes)
     {
@@ -97,7 +90,7 @@ public sealed class CNetManagerLinkTests : IDisposable
         client.PumpUntil(() => client.Connects.Count > 0, "connect result");
         Assert.Equal(new[] { 1 }, client.Connects);
         Assert.False(client.Net.IsConnect());
-        lock (m_log) Assert.Contains(m_log, l => l.StartsWith("ConnectServerCallBack : "));
+        Assert.Equal(1, Logged("ConnectServerCallBack : "));
     }
 
     [Fact]
@@ -108,7 +101,7 @@ public sealed class CNetManagerLinkTests : IDisposable
         Assert.False(net.ConnectServer("127.0.0.1", "70000"));
         Assert.False(net.ConnectServer("127.0.0.1", "x"));
         Assert.False(net.IsConnect());
-        lock (m_log) Assert.Equal(2, m_log.Count(l => l.StartsWith("ConnectServer : ")));
+        Assert.Equal(2, Logged("ConnectServer : "));
     }
 
     [Fact]

@@ -9,32 +9,26 @@ namespace Plume.Host.Tests;
 
 public sealed class HttpDownLoadTests : IAsyncLifetime
 {
-    readonly string m_home = Path.Combine(Path.GetTempPath(), "plume-dl-" + Guid.NewGuid().ToString("N"));
-    readonly Plume.Engine.Engine m_engine;
+    readonly HeadlessHost m_host = new();
     readonly HttpTestServer m_server = new();
-    readonly List<string> m_log = new();
+    readonly List<LogEntry> m_log;
     static readonly byte[] Content = RawTcpServer.Body(300_000, 11);
 
     public HttpDownLoadTests()
     {
-        Log.ConsoleEnabled = false;
-        Log.EntryLogged += OnLog;
-        m_engine = new Plume.Engine.Engine(new EngineOptions { Headless = true, AppHome = m_home, WritePlayerLog = false });
+        m_log = m_host.CaptureLog();
         m_server.Add("a.bin", Content);
         m_server.Add("small.bin", Content.AsSpan(0, 300).ToArray());
     }
 
-    void OnLog(LogEntry e) { lock (m_log) m_log.Add(e.Message); }
+    int Logged(string message) { lock (m_log) return m_log.Count(e => e.Message == message); }
 
     public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
-        Log.EntryLogged -= OnLog;
-        Log.ConsoleEnabled = true;
-        m_engine.Dispose();
+        m_host.Dispose();
         await m_server.DisposeAsync();
-        Directory.Delete(m_home, true);
     }
 
     sealed class Run
@@ -57,15 +51,15 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         while (!done())
         {
             if (sw.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException("waiting for " + what);
-            m_engine.RunFrame();
+            m_host.Engine.RunFrame();
             Thread.Sleep(1);
         }
-        for (int i = 0; i < 3; i++) m_engine.RunFrame(); // hand-overs still queued
+        for (int i = 0; i < 3; i++) m_host.Engine.RunFrame(); // hand-overs still queued
     }
 
     Run Start(string url, string path, long total = 0, int readWriteTime = 0)
     {
-        var run = new Run(m_engine);
+        var run = new Run(m_host.Engine);
         run.Download.DownLoad(url, path, total, 0, readWriteTime);
         FramesUntil(() => run.Download.isStop, url);
         return run;
@@ -73,7 +67,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
 
     string Target(string name, int prefix)
     {
-        string path = Path.Combine(m_home, "dl", "sub", name);
+        string path = Path.Combine(m_host.Home, "dl", "sub", name);
         if (prefix >= 0)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -129,7 +123,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         long kept = new FileInfo(path).Length;
         Assert.InRange(kept, 1, Content.Length - 1);
         Assert.Equal((int)kept, first.Progress[^1]);
-        lock (m_log) Assert.Contains("下载失败ReceiveFailure", m_log);
+        Assert.Equal(1, Logged("下载失败ReceiveFailure"));
 
         var second = Start(url, path);
         Assert.True(second.Download.isDone);
@@ -164,7 +158,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.Equal(1, run.Errors);
         Assert.False(run.Download.isDone);
         Assert.Empty(run.Progress);
-        lock (m_log) Assert.Equal(1, m_log.Count(l => l == logged));
+        Assert.Equal(1, Logged(logged));
     }
 
     [Fact]
@@ -175,7 +169,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.Equal(1, run.Errors);
         Assert.False(run.Download.isDone);
         Assert.Equal(Content.Length / 2, new FileInfo(path).Length);
-        lock (m_log) Assert.Contains("下载失败Timeout", m_log);
+        Assert.Equal(1, Logged("下载失败Timeout"));
     }
 
     [Fact]
@@ -192,7 +186,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
     public void Clear_stops_the_transfer_with_no_further_callback()
     {
         string path = Target("slow.bin", -1);
-        var run = new Run(m_engine);
+        var run = new Run(m_host.Engine);
         run.Download.DownLoad(m_server.BaseUrl + "/slow/a.bin", path);
         FramesUntil(() => run.Progress.Count > 0, "first progress");
         run.Download.Clear();
@@ -202,7 +196,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(10))
         {
-            for (int i = 0; i < 20; i++) { m_engine.RunFrame(); Thread.Sleep(10); }
+            for (int i = 0; i < 20; i++) { m_host.Engine.RunFrame(); Thread.Sleep(10); }
             long now = new FileInfo(path).Length;
             if (now == length) break;
             length = now;
@@ -218,7 +212,7 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
     public void A_second_DownLoad_on_one_object_fails_and_the_first_goes_on()
     {
         string path = Target("twice.bin", -1);
-        var run = new Run(m_engine);
+        var run = new Run(m_host.Engine);
         run.Download.DownLoad(m_server.BaseUrl + "/files/a.bin", path);
         Assert.Throws<ThreadStateException>(() => run.Download.DownLoad(m_server.BaseUrl + "/files/small.bin", path));
         FramesUntil(() => run.Download.isStop, "first download");
