@@ -29,8 +29,7 @@ public sealed class CNetManagerLinkTests : IDisposable
     public void Send_writes_one_frame_per_message_and_refuses_bodies_over_32761_bytes()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
 
         var largest = RawTcpServer.Body(32_761, 3);
         client.Net.Send(Body(largest), -2);

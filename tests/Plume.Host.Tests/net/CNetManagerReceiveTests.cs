@@ -40,8 +40,7 @@ public class CNetManagerReceiveTests
     public void A_stream_written_one_byte_at_a_time_delivers_each_frame_once_and_never_early()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
 
         // how many messages may have been delivered once the first k bytes are sent
         var bytes = StreamBytes;
@@ -75,8 +74,7 @@ public class CNetManagerReceiveTests
     public void A_longer_frame_length_holds_a_complete_body_back_until_the_bytes_are_there()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
         var bytes = Frame(4, Body(2, 3), frameLength: 18).Concat(Frame(5, Body(20, 5))).ToArray();
         server.Write(bytes.AsSpan(0, 17));
         client.PumpFor(100);
@@ -91,8 +89,7 @@ public class CNetManagerReceiveTests
     public void Several_frames_per_write_including_the_largest_body_arrive_in_order_in_one_Run()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
         var round = StreamBytes.Concat(Frame(6, Big)).ToArray();
         var expected = StreamMessages.Append((6, Big)).ToList();
         var all = round.Concat(round).Concat(round).ToArray();
@@ -112,8 +109,7 @@ public class CNetManagerReceiveTests
     public void Many_skipped_headers_before_a_large_frame_do_not_fill_the_buffer()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
         var junk = Enumerable.Range(0, 6000).SelectMany(_ => Frame(9, Array.Empty<byte>(), bodyLength: -1)).ToArray();
         var big = Frame(6, Big);
         server.Write(junk.Concat(big.Take(20_000)).ToArray());
@@ -129,8 +125,7 @@ public class CNetManagerReceiveTests
     public void A_close_in_the_middle_of_a_frame_gives_the_complete_frames_then_one_Close()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
         var big = Frame(6, Big);
         server.Write(StreamBytes.Concat(big.Take(1000)).ToArray());
         server.ClosePeer();
@@ -145,8 +140,7 @@ public class CNetManagerReceiveTests
     public void After_Destroy_nothing_more_is_delivered()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
         server.Write(Frame(1, Body(3, 1)));
         client.PumpUntil(() => client.Messages.Count == 1, "first message");
         client.Net.Destroy();
@@ -162,8 +156,7 @@ public class CNetManagerReceiveTests
     public void A_failing_message_callback_leaves_the_later_events_queued()
     {
         using var server = new RawTcpServer();
-        var client = new NetClient();
-        client.Connect(server.Port);
+        var client = NetClient.ConnectedTo(server.Port);
         var ids = new List<int>();
         client.Net.SetServerMessageCallback(msg =>
         {

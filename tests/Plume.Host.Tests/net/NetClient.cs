@@ -21,6 +21,13 @@ sealed class NetClient
         Net.SetCloseConnectCallback(() => Closes++);
     }
 
+    public static NetClient ConnectedTo(string port)
+    {
+        var client = new NetClient();
+        client.Connect(port);
+        return client;
+    }
+
     public void Connect(string port)
     {
         Assert.True(Net.ConnectServer("127.0.0.1", port));
