@@ -10,6 +10,12 @@ public static class BenchTable
         new DownloadBench(),
         new TweenBench(),
         new LuaBindingBench(),
+        new PbCodecBench(),
         new UnpackBench(),
+        new CanvasRebuildBench(),
+        new TextLayoutBench(),
+        new WindowDrawBench(),
+        new BundleBench(),
+        new ContentBuildBench(),
     };
 }
