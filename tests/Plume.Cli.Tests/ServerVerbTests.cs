@@ -29,7 +29,7 @@ public class ServerVerbTests
         try
         {
             Console.SetOut(output);
-            string sample = Path.Combine(AppContext.BaseDirectory, "samples", "chat_client.lua");
+            string sample = Path.Combine(AppContext.BaseDirectory, "samples", "lua", "chat_client.lua");
             code = VerbTable.Find("lua")!.Run(new[] { sample, server.Port.ToString(), "tester", "2" });
         }
         finally

@@ -1,27 +1,5 @@
--- The game-server link and the message buffer from Lua, against the demo game server (bodies hand-encoded protobuf).
+-- The game-server link and the message buffer from Lua, against the demo game server (bodies encoded with pb).
 local T = {}
-
--- protobuf by hand: a length-delimited field, and reading a field back (strings and varints only)
-local function pbstr(num, s) return string.char(num * 8 + 2, #s) .. s end
-local function pbfield(s, wanted)
-  local i = 1
-  while i <= #s do
-    local key = s:byte(i); i = i + 1
-    local num, wt = math.floor(key / 8), key % 8
-    local v
-    if wt == 2 then
-      local len = s:byte(i); i = i + 1
-      v = s:sub(i, i + len - 1); i = i + len
-    elseif wt == 0 then
-      v = 0
-      local shift = 1
-      repeat local b = s:byte(i); i = i + 1; v = v + (b % 128) * shift; shift = shift * 128 until b < 128
-    else
-      error("unexpected wire type " .. wt)
-    end
-    if num == wanted then return v end
-  end
-end
 
 local function pump(net, done, what)
   for _ = 1, 1000 do
@@ -65,6 +43,8 @@ function T.classes_and_callback_constructors()
 end
 
 function T.login_echo_push_and_destroy()
+  local pb = require "pb"
+  assert(pb.load(TEST_DEMO_PB))
   local net = CNetManager.New()
   local connected, messages, closes = nil, {}, 0
   net:SetOnConnectCallback(OnServerConnect(function(code) connected = code end))
@@ -87,14 +67,20 @@ function T.login_echo_push_and_destroy()
   local function first(id)
     for _, m in ipairs(messages) do if m.id == id then return m end end
   end
-  send(1, pbstr(1, "lua"))
+  send(1, assert(pb.encode("plume.demo.LoginRequest", { name = "lua" })))
   pump(net, function() return first(1) end, "login reply")
-  expect.eq(pbfield(first(1).body, 2), "welcome, lua")
-  send(2, pbstr(1, "ping 你好"))
+  local reply = assert(pb.decode("plume.demo.LoginReply", first(1).body))
+  expect.eq(reply.welcome, "welcome, lua")
+  expect.eq(reply.online, 1)
+  send(2, assert(pb.encode("plume.demo.EchoRequest", { text = "ping 你好" })))
   pump(net, function() return first(2) end, "echo")
-  expect.eq(pbfield(first(2).body, 1), "ping 你好")
+  expect.eq(assert(pb.decode("plume.demo.EchoReply", first(2).body)).text, "ping 你好")
+  send(3, assert(pb.encode("plume.demo.ChatSend", { text = "hello" })))
+  pump(net, function() return first(3) end, "chat")
+  local chat = assert(pb.decode("plume.demo.ChatMessage", first(3).body))
+  expect.eq(chat.from, "server", "first the join notice")
   pump(net, function() return first(4) end, "server push")
-  expect.truthy(pbfield(first(4).body, 1) >= 1, "push sequence number")
+  expect.truthy(assert(pb.decode("plume.demo.ServerPush", first(4).body)).seq >= 1, "push sequence number")
 
   local big = ByteBuffer.New()
   big:WriteBuffer(string.rep("x", 32762))

@@ -1,5 +1,6 @@
 // Two real clients (CNetManager over 127.0.0.1) log in, echo, chat and get pushes through the demo game server.
 using Google.Protobuf;
+using Google.Protobuf.Reflection;
 using Plume.DemoServer.Proto;
 using DemoGameServer = Plume.DemoServer.DemoServer;
 
@@ -105,6 +106,17 @@ public sealed class DemoServerTests : IAsyncLifetime
             Assert.Equal(2, m_serverLog.Count(l => l.EndsWith("online)") && l.Contains("connected")));
             Assert.Contains(m_serverLog, l => l.EndsWith("logged in as 鲍勃"));
         }
+    }
+
+    [Fact]
+    public void The_descriptor_set_the_scripts_load_matches_the_proto_the_server_is_built_from()
+    {
+        // samples/demo-server/proto/demo.pb comes from `protoc --descriptor_set_out=proto/demo.pb -I . proto/demo.proto`
+        // run in samples/demo-server; the descriptor compiled into the server lacks only the JSON names.
+        var set = FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "lua", "demo.pb")));
+        var file = Assert.Single(set.File);
+        foreach (var field in file.MessageType.SelectMany(m => m.Field)) field.ClearJsonName();
+        Assert.Equal(FileDescriptorProto.Parser.ParseFrom(DemoReflection.Descriptor.SerializedData), file);
     }
 
     [Fact]

@@ -47,6 +47,7 @@ public class HostLuaFileTests
         using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = new FileModuleSource(Path.Combine(LuaDir, "?.lua")),
+            Modules = [Plume.Lua.Pb.PbModule.Open],
             Bindings = new Action<LuaState>[] { ScriptServiceBindings.Register, NetBindings.Register, CoreBindings.Register },
         });
         // What the files need from the host side: a scratch folder, a small node tree, a component type and the servers.
@@ -61,6 +62,7 @@ public class HostLuaFileTests
         lua.SetGlobal("TEST_MARKER_TYPE", typeof(Marker));
         lua.SetGlobal("TEST_SERVER_PORT", serverPort.ToString());
         lua.SetGlobal("TEST_HTTP_URL", httpUrl);
+        lua.SetGlobal("TEST_DEMO_PB", File.ReadAllBytes(Path.Combine(LuaDir, "demo.pb")));
 
         var results = (LuaTable)lua.DoBytes(File.ReadAllBytes(Path.Combine(LuaDir, "harness.lua")), "@harness.lua", Path.Combine(LuaDir, file))[0]!;
         for (int frame = 0; frame < 3000 && results["done"] is not true; frame++)
