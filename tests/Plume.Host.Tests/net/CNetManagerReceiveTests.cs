@@ -178,6 +178,40 @@ public class CNetManagerReceiveTests
     }
 
     [Fact]
+    public void Queued_events_come_out_oldest_first_and_a_new_connect_drops_them()
+    {
+        var socket = new CClientSocket();
+        var a = new CSocketEvent(EmSocketEventType.emSocketEventType_None, null);
+        var b = new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null);
+        socket.AddSocketEventQueue(a);
+        socket.AddSocketEventQueue(b);
+        Assert.Same(a, socket.GetSocketEvent());
+        socket.AddSocketEventQueue(a);
+        Assert.Same(b, socket.GetSocketEvent());
+        Assert.Same(a, socket.GetSocketEvent());
+        Assert.Null(socket.GetSocketEvent());
+
+        using var server = new RawTcpServer();
+        socket.AddSocketEventQueue(b);
+        Assert.True(socket.ConnectServer("127.0.0.1", server.Port, System.Net.Sockets.AddressFamily.InterNetwork));
+        var first = WaitForEvent(socket);
+        Assert.Equal(EmSocketEventType.emSocketEventType_Connect, first.eEventType);
+        Assert.Equal(new byte[] { 0 }, first.byData);
+        socket.CloseConnect();
+    }
+
+    static CSocketEvent WaitForEvent(CClientSocket socket)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (socket.GetSocketEvent() is { } e) return e;
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException("no socket event");
+    }
+
+    [Fact]
     public void Message_data_is_built_from_id_length_and_body()
     {
         var socket = new CClientSocket();
