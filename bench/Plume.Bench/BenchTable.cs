@@ -8,5 +8,12 @@ public static class BenchTable
         new FrameLoopBench(),
         new TweenBench(),
         new LuaBindingBench(),
+        new PbCodecBench(),
+        new UnpackBench(),
+        new CanvasRebuildBench(),
+        new TextLayoutBench(),
+        new WindowDrawBench(),
+        new BundleBench(),
+        new ContentBuildBench(),
     };
 }

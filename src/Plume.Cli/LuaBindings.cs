@@ -8,5 +8,6 @@ public static class LuaBindings
     public static readonly Action<LuaState>[] All =
     {
         Plume.Lua.Samples.SampleBindings.Register,
+        Plume.Host.ScriptServiceBindings.Register,
     };
 }

@@ -24,7 +24,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => m_localPosition;
-        set { if (m_localPosition != value) { m_localPosition = value; MarkDirty(); } }
+        set { if (m_localPosition != value) { m_localPosition = value; OnLocalPositionSet(); MarkDirty(); } }
     }
 
     public Quaternion LocalRotation
@@ -39,6 +39,7 @@ public class Transform : Component
         set { if (m_localScale != value) { m_localScale = value; MarkDirty(); } }
     }
 
+    [NotSerialized]
     public Vector3 LocalEulerAngles
     {
         get => QuaternionUtil.ToEuler(m_localRotation);
@@ -75,6 +76,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
@@ -85,6 +87,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Quaternion Rotation
     {
         get
@@ -99,6 +102,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Vector3 EulerAngles
     {
         get => QuaternionUtil.ToEuler(Rotation);
@@ -156,6 +160,9 @@ public class Transform : Component
 
     /// <summary>Called when this transform's world placement changed; rect transforms extend it.</summary>
     protected virtual void OnPlacementChanged() { }
+
+    /// <summary>Called when the local position itself was set (not when an ancestor moved).</summary>
+    protected virtual void OnLocalPositionSet() { }
 
     protected void MarkDirty()
     {
