@@ -6,7 +6,7 @@ using Plume.Engine;
 
 namespace Plume.Host;
 
-public partial class CAssetManager : Component
+public partial class CAssetManager : Component, ITextAssetSource
 {
     public static CAssetManager? m_assetManager;
     public static Dictionary<string, string> dictAbName = new(StringComparer.Ordinal);
@@ -32,7 +32,10 @@ public partial class CAssetManager : Component
         strPersistentDataPath = app.PersistentDataPath;
         m_assetManager = this;
         strRawPath = app.Platform == RuntimePlatform.IPhonePlayer ? app.DataPath + "/Raw" : app.StreamingAssetsPath;
+        LuaXml.AssetSource = this;
     }
+
+    string? ITextAssetSource.GetTextAsset(string strAssetUrl) => (GetAsset(strAssetUrl) as TextAsset)?.Text;
 
     // The catalogue lives as long as the engine whose bundles it holds; a new engine starts it empty.
     static void HookReset(ApplicationState app)
@@ -41,6 +44,7 @@ public partial class CAssetManager : Component
         s_resetHooked = app;
         app.Quitting += () =>
         {
+            if (LuaXml.AssetSource is CAssetManager) LuaXml.AssetSource = null;
             m_assetManager = null;
             dictAbName.Clear();
             m_dicAssetBundle.Clear();

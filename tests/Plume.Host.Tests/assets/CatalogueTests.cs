@@ -166,4 +166,14 @@ public class CatalogueTests
         Assert.Empty(CAssetManager.m_dicSpriteAtlas);
         Assert.Equal("star", CAssetManager.GetAssetSprite("star", "base/atlas.png")!.Name);
     }
+
+    [Fact]
+    public void TextAssetsServeTheXmlLoader()
+    {
+        using var host = new CatalogueHost();
+        host.SetGameModule();
+        Assert.Contains("name = \"Plume\"", LuaXml.LoadXml("UI/Config"));
+        Assert.Equal(new[] { "assets/ui/config.xml" }, Users("ui"));
+        Assert.Equal("", LuaXml.LoadXml("ui/missing"));
+    }
 }
