@@ -165,6 +165,13 @@ public class CatalogueTests
         Assert.False(IsOpen("base"));
         Assert.Empty(CAssetManager.m_dicSpriteAtlas);
         Assert.Equal("star", CAssetManager.GetAssetSprite("star", "base/atlas.png")!.Name);
+
+        // Closing as a dependency drops the atlas too, so no destroyed sprite comes back.
+        var cached = CAssetManager.GetAssetSprite("Star", "base/atlas.png")!;
+        CAssetManager.GetAsset("ui/title.txt");
+        CAssetManager.UnloadAsset("ui/title.txt");
+        Assert.False(cached);
+        Assert.True(CAssetManager.GetAssetSprite("Star", "base/atlas.png"));
     }
 
     [Fact]
