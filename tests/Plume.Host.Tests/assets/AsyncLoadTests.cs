@@ -139,4 +139,26 @@ public class AsyncLoadTests
             CAssetManager.UnloadAsset(url);
         }
     }
+
+    [Fact]
+    public void StopCurAsyncLoadingStopsOnlyTheLatestTaskAndKeepsItsHandle()
+    {
+        using var host = new CatalogueHost();
+        host.SetGameModule();
+        var called = new List<string>();
+        CAssetManager.LoadResAsync("base/note.txt", _ => called.Add("note"));
+        CAssetManager.LoadResAsync("ui/title.txt", _ => called.Add("title"));
+        var running = CAssetManager.m_curLoadTask!;
+        CAssetManager.StopCurAsyncLoading();
+        Assert.False(running.IsRunning);
+        Assert.Same(running, CAssetManager.m_curLoadTask);
+        // The loader still counts as busy, so requests wait until the queue is cleared.
+        for (int i = 0; i < 10; i++) { host.Engine.RunFrame(); Thread.Sleep(2); }
+        Assert.Empty(called);
+        Assert.Single(CAssetManager.m_listLoadData);
+        CAssetManager.ClearAsyncLoadingTask();
+        CAssetManager.LoadResAsync("ui/title.txt", _ => called.Add("after"));
+        host.RunUntil(() => called.Count > 0);
+        Assert.Equal(new[] { "after" }, called);
+    }
 }
