@@ -23,6 +23,9 @@ public class Init : Component
 
     protected override void Awake()
     {
+        if (txt != null)
+            foreach (var link in txt.Node.GetComponentsInChildren<AgreementLink>(includeInactive: true))
+                link.Clicked += E.Application.OpenUrl;
         if (E.Preferences.GetInt(ConfirmKey, 0) == 1)
         {
             E.Scenes.LoadScene("GameStart");
@@ -30,9 +33,6 @@ public class Init : Component
         }
         ConfirmBtn?.OnClick.AddListener(Confirm);
         CloseBtn?.OnClick.AddListener(E.Application.Quit);
-        if (txt != null)
-            foreach (var link in txt.Node.GetComponentsInChildren<AgreementLink>(includeInactive: true))
-                link.Clicked += E.Application.OpenUrl;
     }
 
     void Confirm()
