@@ -8,6 +8,7 @@ public static class BenchTable
         new FrameLoopBench(),
         new TweenBench(),
         new LuaBindingBench(),
+        new PbCodecBench(),
         new UnpackBench(),
     };
 }

@@ -23,6 +23,7 @@ sealed class LuaVerb : IVerb
             {
                 // Modules next to the file first, then the working folder.
                 Source = new FileModuleSource(Path.Combine(Path.GetDirectoryName(file)!, "?.lua"), Path.Combine(Environment.CurrentDirectory, "?.lua")),
+                Modules = [Plume.Lua.Pb.PbModule.Open],
                 Bindings = LuaBindings.All,
                 Print = Console.Out.WriteLine,
             });
