@@ -10,5 +10,7 @@ public static class BenchTable
         new LuaBindingBench(),
         new PbCodecBench(),
         new UnpackBench(),
+        new BundleBench(),
+        new ContentBuildBench(),
     };
 }

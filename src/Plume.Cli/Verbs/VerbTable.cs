@@ -9,6 +9,7 @@ public static class VerbTable
         new DemoVerb(),
         new DeepLinkVerb(),
         new LuaVerb(),
+        new BuildVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);

@@ -91,6 +91,14 @@ public sealed class Node : EngineObject
         foreach (var c in m_children) c.SetSceneRecursive(scene);
     }
 
+    /// <summary>Moves a root node into another scene (templates keep their trees out of the loaded scenes).</summary>
+    internal void MoveRootTo(Scene scene)
+    {
+        if (m_parent != null) throw new InvalidOperationException($"'{Name}' is not a root node");
+        m_scene?.m_roots.Remove(this);
+        scene.AddRoot(this);
+    }
+
     internal void DetachForDestroy()
     {
         if (m_parent != null) m_parent.m_children.Remove(this);
@@ -217,9 +225,7 @@ public sealed class Node : EngineObject
     {
         var root = this;
         while (root.m_parent != null) root = root.m_parent;
-        var engine = Engine.Require();
-        root.m_scene?.m_roots.Remove(root);
-        engine.Scenes.Persistent.AddRoot(root);
+        root.MoveRootTo(Engine.Require().Scenes.Persistent);
     }
 
     public string Path

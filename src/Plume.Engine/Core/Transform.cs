@@ -39,6 +39,7 @@ public class Transform : Component
         set { if (m_localScale != value) { m_localScale = value; MarkDirty(); } }
     }
 
+    [NotSerialized]
     public Vector3 LocalEulerAngles
     {
         get => QuaternionUtil.ToEuler(m_localRotation);
@@ -75,6 +76,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
@@ -85,6 +87,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Quaternion Rotation
     {
         get
@@ -99,6 +102,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Vector3 EulerAngles
     {
         get => QuaternionUtil.ToEuler(Rotation);
