@@ -24,24 +24,25 @@ public class BuildVerbTests
         Log.ConsoleEnabled = false;
         try
         {
+            // The repository's sample content folder, copied so the test can break it.
+            var sample = Path.Combine(AppContext.BaseDirectory, "sample-content");
             var content = Path.Combine(root, "content");
-            Directory.CreateDirectory(Path.Combine(content, "assets/ui"));
-            Directory.CreateDirectory(Path.Combine(content, "lua/Update"));
-            Directory.CreateDirectory(Path.Combine(content, "scenes"));
+            foreach (var f in Directory.GetFiles(sample, "*", SearchOption.AllDirectories))
+            {
+                var dest = Path.Combine(content, Path.GetRelativePath(sample, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+                File.Copy(f, dest);
+            }
             Directory.CreateDirectory(Path.Combine(root, "runeko"));
-            File.WriteAllText(Path.Combine(content, "content.json"), "{\"productName\": \"VerbTest\"}");
-            File.WriteAllBytes(Path.Combine(content, "assets/ui/dot.png"), ImageCodec.EncodePng(new byte[] { 255, 0, 0, 255 }, 1, 1));
-            File.WriteAllText(Path.Combine(content, "lua/Update/LuaGame.lua"), "LuaGame = {}");
             File.WriteAllText(Path.Combine(root, "runeko/runeko.lua"), "return 1");
-            File.WriteAllText(Path.Combine(content, "scenes/GameStart.scene.json"), "{\"nodes\": [{\"name\": \"GameMain\", \"children\": [{\"name\": \"Child\"}]}]}");
             var output = Path.Combine(root, "game");
 
             var (code, stdout, stderr) = Run("build", content, "-o", output + "/", "--runtime-scripts", Path.Combine(root, "runeko"));
             Assert.True(code == 0, stderr);
             var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(new[] { "[1/3] bundle lua (2 assets)", "[2/3] bundle ui (1 assets)", "[3/3] manifest StreamingAssets" }, lines[1..4]);
-            Assert.Matches(@"^built 2 bundles, 3 assets, \d+ bytes in [0-9.]+ s \(2 bundles written, 0 unchanged\)$", lines[^1]);
-            Assert.Equal("assets/encodelua/lua/update/luagame.lua.bytes,assets/encodelua/runeko/runeko.lua.bytes|lua\nassets/ui/dot.png|ui",
+            Assert.Equal(new[] { "[1/3] bundle lua (2 assets)", "[2/3] bundle ui (3 assets)", "[3/3] manifest StreamingAssets" }, lines[1..4]);
+            Assert.Matches(@"^built 2 bundles, 5 assets, \d+ bytes in [0-9.]+ s \(2 bundles written, 0 unchanged\)$", lines[^1]);
+            Assert.Equal("assets/encodelua/lua/update/luagame.lua.bytes,assets/encodelua/runeko/runeko.lua.bytes|lua\nassets/ui/atlas.png,assets/ui/panel.node.json,assets/ui/readme.txt|ui",
                 File.ReadAllText(Path.Combine(output, "StreamingAssets/AssetRelateData.txt")));
 
             var run = GameRunner.Run(new RunOptions { Target = output, Headless = true, Frames = 3 });

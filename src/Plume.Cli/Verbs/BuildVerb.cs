@@ -20,13 +20,23 @@ sealed class BuildVerb : IVerb
         var runtime = cl.Get("--runtime-scripts") ?? FindRuntimeScripts();
         cl.RejectUnknown();
 
-        var result = ContentBuilder.Build(new ContentBuildOptions
+        ContentBuildResult result;
+        try
         {
-            ContentFolder = cl.Positionals[0],
-            OutputFolder = output,
-            RuntimeScriptsFolder = runtime,
-            Progress = line => Console.WriteLine(line),
-        });
+            result = ContentBuilder.Build(new ContentBuildOptions
+            {
+                ContentFolder = cl.Positionals[0],
+                OutputFolder = output,
+                RuntimeScriptsFolder = runtime,
+                Progress = line => Console.WriteLine(line),
+            });
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A disk fault while reading or writing: nothing was swapped in, the previous output stands.
+            Console.Error.WriteLine($"error: {ex.Message}\nbuild failed; the previous output is unchanged");
+            return 1;
+        }
         foreach (var w in result.Warnings) Console.Error.WriteLine($"warning: {w}");
         foreach (var p in result.Problems) Console.Error.WriteLine($"error: {p}");
         (result.Succeeded ? Console.Out : Console.Error).WriteLine(result.Summary);

@@ -19,8 +19,6 @@ public sealed class FolderAssets : IAssetResolver
         m_references = references;
     }
 
-    public string Root => m_root;
-
     /// <summary>Loads by path, with or without extension, in any case; null when no such file.</summary>
     public EngineObject? Load(string path, Type? type = null) => Find(path)?.As(type);
 

@@ -13,16 +13,6 @@ public sealed class Material : EngineObject
 
     public Material(string name = "Material") => Name = name;
 
-    /// <summary>A copy with the same shader and property values.</summary>
-    public Material(Material source) : this(source.Name)
-    {
-        ShaderName = source.ShaderName;
-        foreach (var kv in source.m_floats) m_floats[kv.Key] = kv.Value;
-        foreach (var kv in source.m_colors) m_colors[kv.Key] = kv.Value;
-        foreach (var kv in source.m_vectors) m_vectors[kv.Key] = kv.Value;
-        foreach (var kv in source.m_textures) m_textures[kv.Key] = kv.Value;
-    }
-
     public string ShaderName { get; set; } = "UI/Default";
 
     /// <summary>The "_Color" property: multiplied with each vertex's colour (white when unset).</summary>

@@ -14,8 +14,6 @@ public sealed class TextAsset : EngineObject
         Name = name;
     }
 
-    public TextAsset(string text, string name = "") : this(Encoding.UTF8.GetBytes(text), name) => m_text = text;
-
     /// <summary>The stored bytes, unchanged (scripts hand them to the Lua state as they are).</summary>
     public byte[] Bytes => m_bytes;
 

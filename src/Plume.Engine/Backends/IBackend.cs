@@ -24,6 +24,9 @@ public interface IBackend : IDisposable
     /// <summary>Drawing for this frame, or null when nothing is drawn.</summary>
     IRenderer? Renderer { get; }
 
+    /// <summary>Glyph bitmaps for text; works with or without a window.</summary>
+    IFontRasterizer FontRasterizer { get; }
+
     void SetTitle(string title);
     void SetSize(int width, int height);
 

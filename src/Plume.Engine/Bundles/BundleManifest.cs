@@ -13,7 +13,7 @@ public sealed class BundleManifest : EngineObject
         Name = BundleFormat.ManifestAsset;
     }
 
-    public string[] GetAllAssetBundles() => m_bundles.Keys.ToArray();
+    public string[] GetAllBundles() => m_bundles.Keys.ToArray();
 
     /// <summary>The complete, transitive list; empty for a bundle the manifest does not know.</summary>
     public string[] GetAllDependencies(string bundle) => m_bundles.TryGetValue(bundle, out var d) ? (string[])d.all.Clone() : Array.Empty<string>();

@@ -42,11 +42,17 @@ sealed partial class BuildOutput
         return true;
     }
 
-    /// <summary>Swaps the assembled folder in place of the previous output.</summary>
+    /// <summary>Swaps the assembled folder in place of the previous output: in one step where the system can exchange
+    /// two folders, else by moving the old one aside first.</summary>
     public void Commit()
     {
         Directory.CreateDirectory(m_staging);
         Directory.CreateDirectory(Path.GetDirectoryName(m_final)!);
+        if (Directory.Exists(m_final) && renameat2(AtCurrentDirectory, m_staging, AtCurrentDirectory, m_final, RenameExchange) == 0)
+        {
+            Directory.Delete(m_staging, true);
+            return;
+        }
         if (Directory.Exists(m_previous)) Directory.Delete(m_previous, true);
         if (Directory.Exists(m_final)) Directory.Move(m_final, m_previous);
         Directory.Move(m_staging, m_final);
@@ -60,6 +66,11 @@ sealed partial class BuildOutput
         catch (IOException) { }
     }
 
+    const int AtCurrentDirectory = -100, RenameExchange = 2;
+
     [LibraryImport("libc", EntryPoint = "link", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int link(string oldPath, string newPath);
+
+    [LibraryImport("libc", EntryPoint = "renameat2", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int renameat2(int oldDir, string oldPath, int newDir, string newPath, uint flags);
 }

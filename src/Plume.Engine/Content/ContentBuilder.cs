@@ -297,6 +297,11 @@ public static class ContentBuilder
                 problems.Add(new ContentProblem(r.File, r.NodePath, r.Field, $"'{path}' is a {target.Kind} asset, not a {r.Wanted.Name}"));
                 continue;
             }
+            if (r.Reference.Sprite != null && !r.Wanted.IsAssignableFrom(typeof(Sprite)))
+            {
+                problems.Add(new ContentProblem(r.File, r.NodePath, r.Field, $"names sprite '{r.Reference.Sprite}' but the field holds a {r.Wanted.Name}"));
+                continue;
+            }
             if (r.Reference.Sprite is string sprite && target.Kind == AssetKind.Texture
                 && !(target.Sheet ?? SpriteSheet.Whole(AssetPaths.ObjectName(path))).Contains(sprite))
             {

@@ -24,6 +24,8 @@ public sealed class EngineOptions
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
     /// <summary>Write Player.log into the app home.</summary>
     public bool WritePlayerLog { get; set; } = true;
+    /// <summary>Canvas sorting layers by name, drawn in this order (the build settings list them).</summary>
+    public IReadOnlyList<string> SortingLayers { get; set; } = new[] { "Default", "uiLayer" };
     /// <summary>Most physics steps one frame may run; the rest of a stall is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

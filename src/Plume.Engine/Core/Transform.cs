@@ -24,7 +24,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => m_localPosition;
-        set { if (m_localPosition != value) { m_localPosition = value; MarkDirty(); } }
+        set { if (m_localPosition != value) { m_localPosition = value; OnLocalPositionSet(); MarkDirty(); } }
     }
 
     public Quaternion LocalRotation
@@ -160,6 +160,9 @@ public class Transform : Component
 
     /// <summary>Called when this transform's world placement changed; rect transforms extend it.</summary>
     protected virtual void OnPlacementChanged() { }
+
+    /// <summary>Called when the local position itself was set (not when an ancestor moved).</summary>
+    protected virtual void OnLocalPositionSet() { }
 
     protected void MarkDirty()
     {

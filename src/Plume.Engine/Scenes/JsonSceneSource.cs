@@ -21,6 +21,9 @@ public sealed class JsonSceneSource : ISceneSource
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(list));
             m_names = doc.RootElement.GetProperty("scenes").EnumerateArray().Select(e => e.GetString() ?? throw new JsonException("a scene name is not a string")).ToList();
+            // Names become file names inside Data/Scenes, so none may lead out of it.
+            foreach (var n in m_names)
+                if (n.Length == 0 || n.Contains('/') || n.Contains('\\') || n == "." || n == "..") throw new JsonException($"'{n}' is not a scene name");
         }
         catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
         {

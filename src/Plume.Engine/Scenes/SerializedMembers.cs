@@ -37,7 +37,7 @@ public static class SerializedMembers
     static readonly ConcurrentDictionary<Type, SerializedMember[]> s_cache = new();
 
     /// <summary>
-    /// Public fields and [SerializeField] fields of storable types; for components also their public
+    /// Public fields and [Serialized] fields of storable types; for components also their public
     /// settable properties (transform kinds are set through those). Base-class members come first.
     /// </summary>
     public static SerializedMember[] Of(Type type) => s_cache.GetOrAdd(type, Collect);
@@ -64,11 +64,11 @@ public static class SerializedMembers
             foreach (var f in t.GetFields(Declared))
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NotSerializedAttribute))) continue;
-                bool marked = f.IsDefined(typeof(SerializeFieldAttribute));
+                bool marked = f.IsDefined(typeof(SerializedAttribute));
                 if (!f.IsPublic && !marked) continue;
                 if (!IsStorable(f.FieldType)) continue;
                 string name = f.Name;
-                // [field: SerializeField] on an auto-property stores it under the property's name.
+                // [field: Serialized] on an auto-property stores it under the property's name.
                 if (name.StartsWith('<') && name.IndexOf('>') is int end and > 1) name = name[1..end];
                 list.Add(SerializedMember.Of(f, name));
             }

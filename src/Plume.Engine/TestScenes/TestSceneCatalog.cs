@@ -8,6 +8,7 @@ public static class TestSceneCatalog
         ["basics"] = BasicsScene.Build,
         ["physics"] = PhysicsScene.Build,
         ["tweens"] = TweensScene.Build,
+        ["ui"] = UiScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -1,7 +1,7 @@
 // A GET of a local file ("file:///..." or a plain path) that completes on a later frame; stepped tasks can wait for it.
 namespace Plume.Engine;
 
-public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }
+public enum WebRequestResult { InProgress, Success, NetworkError, HttpError }
 
 public sealed class WebRequest : IOperation, IDisposable
 {
@@ -14,15 +14,15 @@ public sealed class WebRequest : IOperation, IDisposable
     public static WebRequest Get(string url) => new(url);
 
     public string Url { get; }
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits as long as it takes.</summary>
+    /// <summary>Seconds before the request gives up with a network error; 0 waits as long as it takes.</summary>
     public int Timeout { get; set; }
     public bool IsDone { get; private set; }
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
     /// <summary>200 on success, 404 for a missing file, 0 when nothing was read.</summary>
     public long ResponseCode { get; private set; }
     public string? Error { get; private set; }
-    public bool IsHttpError => Result == WebRequestResult.ProtocolError;
-    public bool IsNetworkError => Result == WebRequestResult.ConnectionError;
+    public bool IsHttpError => Result == WebRequestResult.HttpError;
+    public bool IsNetworkError => Result == WebRequestResult.NetworkError;
     public byte[]? Bytes => m_bytes;
     public string Text => m_text ??= m_bytes == null ? "" : new TextAsset(m_bytes).Text;
 
@@ -35,7 +35,7 @@ public sealed class WebRequest : IOperation, IDisposable
         string? path = LocalPath(Url);
         if (path == null)
         {
-            ops.Add(Task.CompletedTask, () => Finish(WebRequestResult.ConnectionError, 0, $"only local files can be requested, not {Url}", null));
+            ops.Add(Task.CompletedTask, () => Finish(WebRequestResult.NetworkError, 0, $"only local files can be requested, not {Url}", null));
             return this;
         }
         var work = Task.Run(() => File.ReadAllBytes(path));
@@ -45,10 +45,10 @@ public sealed class WebRequest : IOperation, IDisposable
             else
             {
                 var ex = work.Exception!.InnerException!;
-                if (ex is FileNotFoundException or DirectoryNotFoundException) Finish(WebRequestResult.ProtocolError, 404, $"404 Not Found: {path}", null);
-                else Finish(WebRequestResult.ConnectionError, 0, $"cannot read {path}: {ex.Message}", null);
+                if (ex is FileNotFoundException or DirectoryNotFoundException) Finish(WebRequestResult.HttpError, 404, $"404 Not Found: {path}", null);
+                else Finish(WebRequestResult.NetworkError, 0, $"cannot read {path}: {ex.Message}", null);
             }
-        }, Timeout, () => Finish(WebRequestResult.ConnectionError, 0, "Request timeout", null));
+        }, Timeout, () => Finish(WebRequestResult.NetworkError, 0, "Request timeout", null));
         return this;
     }
 

@@ -9,5 +9,7 @@ public static class LuaBindingCatalogue
     {
         ScriptServiceBindings.Register,
         ScriptComponentBindings.RegisterAll,
+        NetBindings.Register,
+        CoreBindings.Register,
     };
 }

@@ -27,19 +27,19 @@ public class ContentBuildTests
         Assert.Equal("not really a movie", File.ReadAllText(Path.Combine(sa, "Video", "intro.txt")));
 
         var manifestBundle = Bundle.LoadFromFile(Path.Combine(sa, "StreamingAssets"));
-        var manifest = manifestBundle.LoadAsset<BundleManifest>("assetbundlemanifest")!;
+        var manifest = manifestBundle.LoadAsset<BundleManifest>("bundlemanifest")!;
         manifestBundle.Unload(false);
-        Assert.Equal(new[] { "battle", "common", "login", "lua" }, manifest.GetAllAssetBundles());
+        Assert.Equal(new[] { "battle", "common", "login", "lua" }, manifest.GetAllBundles());
         Assert.Equal(new[] { "common", "login" }, manifest.GetAllDependencies("battle"));
         Assert.Equal(new[] { "login" }, manifest.GetDirectDependencies("battle"));
         Assert.Equal(new[] { "common" }, manifest.GetAllDependencies("login"));
         Assert.Empty(manifest.GetAllDependencies("common"));
         Assert.Empty(manifest.GetAllDependencies("lua"));
 
-        foreach (var name in manifest.GetAllAssetBundles())
+        foreach (var name in manifest.GetAllBundles())
         {
             var file = File.ReadAllBytes(Path.Combine(sa, name));
-            Assert.Equal("PLUMEAB1"u8.ToArray(), file[..8]);
+            Assert.Equal("PLUMEBF1"u8.ToArray(), file[..8]);
         }
         var common = Bundle.LoadFromFile(Path.Combine(sa, "common"), 8);
         var login = Bundle.LoadFromFile(Path.Combine(sa, "login"), 8);
@@ -182,6 +182,30 @@ public class ContentBuildTests
         Assert.Equal(("assets/ui/common/back.node.json", "Back", "Linker.Config"), (cycle.File, cycle.NodePath, cycle.Field));
         Assert.Contains("common -> login -> common", cycle.Message);
         Assert.False(Directory.Exists(Path.Combine(t.Home, "out")));
+    }
+
+    [Fact]
+    public void ReferencesAreCheckedAgainstTheContent()
+    {
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        File.WriteAllText(Path.Combine(content, "assets/ui/login/refs.node.json"), """
+            {"nodes": [{"name": "R", "components": [{"type": "Linker", "fields": {
+              "Icon": {"asset": "assets/ui/common/atlas.png", "sprite": "icon_green"},
+              "Config": {"asset": "assets/ui/common/info.txt", "sprite": "x"},
+              "Template": {"asset": "assets/ui/common/info.txt"},
+              "Items": [{"node": "R"}, {"asset": "assets/ui/common/atlas.png"}]}}]}]}
+            """);
+        var result = TestContent.Build(content, Path.Combine(t.Home, "out"));
+        var expected = new (string field, string message)[]
+        {
+            ("Linker.Icon", "atlas 'assets/ui/common/atlas.png' has no sprite 'icon_green'"),
+            ("Linker.Config", "names sprite 'x' but the field holds a TextAsset"),
+            ("Linker.Template", "'assets/ui/common/info.txt' is a Text asset, not a NodeTemplate"),
+            ("Linker.Items[1]", "Node expected, found object"),
+        };
+        Assert.Equal(expected.OrderBy(e => e.field), result.Problems.Select(p => (p.Field!, p.Message)).OrderBy(e => e.Item1));
+        Assert.All(result.Problems, p => Assert.Equal(("assets/ui/login/refs.node.json", "R"), (p.File, p.NodePath)));
     }
 
     [Fact]

@@ -81,6 +81,19 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void ABadSceneListIsAnErrorNamingItsFile()
+    {
+        using var t = new EngineFixture();
+        var list = Path.Combine(t.Home, "scenes.json");
+        foreach (var json in new[] { "{\"scenes\": [\"../../etc/x\"]}", "{\"scenes\": [3]}", "{\"other\": []}", "not json" })
+        {
+            File.WriteAllText(list, json);
+            var p = Assert.Single(Assert.Throws<ContentException>(() => new JsonSceneSource(t.Home)).Problems);
+            Assert.Equal((list, "scenes"), (p.File, p.Field));
+        }
+    }
+
+    [Fact]
     public void InstantiatingATemplateCopiesFieldsAndRemapsReferencesInsideTheCopy()
     {
         using var t = new EngineFixture();
@@ -118,6 +131,23 @@ public class SceneFileTests
         EngineObject.DestroyImmediate(template);
         Assert.True(template.Root.IsDestroyed);
         Assert.False(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void MembersSetThroughPropertiesLoadAndCloneLikeFields()
+    {
+        using var t = new EngineFixture();
+        const string json = """
+            {"nodes": [{"name": "Card", "transform": {"type": "PaddedTransform", "padding": 4, "localPosition": [1, 0, 0]},
+              "components": [{"type": "Badge", "fields": {"sprite": {"asset": "assets/ui/common/atlas.png", "sprite": "icon_red"}, "caption": "hi", "Level": 2}}]}]}
+            """;
+        var template = NodeTemplate.Create(NodeDocument.Read(Encoding.UTF8.GetBytes(json), "card.node.json"), new FolderAssets(TestContent.Folder), "card");
+        var copy = template.Instantiate();
+        var badge = copy.GetComponent<Badge>()!;
+        var padded = Assert.IsType<PaddedTransform>(copy.Transform);
+        Assert.Equal((4f, 1f), (padded.Padding, padded.LocalPosition.X));
+        Assert.Equal(("icon_red", "hi", 2, 1), (badge.Sprite!.Name, badge.Caption, badge.Level, badge.Rebuilds));
+        Assert.Same(template.Root.GetComponent<Badge>()!.Sprite, badge.Sprite);
     }
 
     [Fact]

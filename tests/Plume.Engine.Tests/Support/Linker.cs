@@ -28,7 +28,7 @@ public sealed class Linker : Component
     public Vector3 Offset;
     public LinkMode Mode;
     public LinkExtra Extra = new();
-    [SerializeField] int m_hidden = -1;
+    [Serialized] int m_hidden = -1;
     public Action? NotStored;
 
     public int Hidden => m_hidden;

@@ -69,6 +69,6 @@ public class WebRequestTests
         {
             using var unblock = new FileStream(fifo, FileMode.Open, FileAccess.Write);
         }
-        Assert.Equal(new[] { "payload", "ConnectionError Request timeout True" }, log);
+        Assert.Equal(new[] { "payload", "NetworkError Request timeout True" }, log);
     }
 }

@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IBackend
     public PointerState Pointer { get; } = new();
     public IKeyboard Keyboard => m_keyboard;
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
+    public IFontRasterizer FontRasterizer { get; } = new RaylibFontRasterizer();
 
     public string ClipboardText
     {

@@ -1,0 +1,218 @@
+// Base of everything a canvas draws: colour, material, raycast flag, and a vertex stream rebuilt when dirty.
+using System.Numerics;
+
+namespace Plume.Engine;
+
+public abstract class Graphic : Component, IRectListener
+{
+    static readonly List<Component> s_components = new();
+
+    Color m_color = Color.White;
+    Material? m_material;
+    RectTransform? m_rect;
+    Canvas? m_canvas;
+    bool m_canvasKnown;
+    Action? m_onVertices, m_onLayout, m_onMaterial;
+    internal bool m_queued, m_verticesDirty = true;
+    internal int m_rebuildPass;
+    internal readonly VertexStream m_stream = new();
+    /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.</summary>
+    internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
+    internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
+    internal bool m_screenDirty = true;
+
+    public Color Color
+    {
+        get => m_color;
+        set { if (m_color != value) { m_color = value; SetVerticesDirty(); } }
+    }
+
+    /// <summary>The material set on this graphic, or the default UI material.</summary>
+    public Material Material
+    {
+        get => m_material ?? Material.DefaultUi;
+        set { if (!ReferenceEquals(m_material, value)) { m_material = value; SetMaterialDirty(); } }
+    }
+
+    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The texture the stream's uvs refer to; null draws plain colour.</summary>
+    public virtual Texture? MainTexture => null;
+
+    public RectTransform RectTransform => m_rect ??= Transform as RectTransform
+        ?? throw new InvalidOperationException($"graphic '{Name}' needs a rect node (new Node(name, new RectTransform()))");
+
+    /// <summary>The nearest enabled canvas above (or on) this node.</summary>
+    public Canvas? Canvas
+    {
+        get
+        {
+            if (!m_canvasKnown) { m_canvas = FindCanvas(Node); m_canvasKnown = true; }
+            return m_canvas;
+        }
+    }
+
+    /// <summary>The stream as last built, after mesh modifiers.</summary>
+    public VertexStream Stream => m_stream;
+
+    /// <summary>Screen pixels per canvas unit of this graphic's canvas.</summary>
+    public float CanvasScale => Canvas is { } c && c.ScaleFactor > 0 ? c.ScaleFactor : 1f;
+
+    /// <summary>Drawn with its origin on a whole screen pixel (text, so glyphs stay sharp).</summary>
+    internal virtual bool SnapsToPixels => false;
+
+    internal static Canvas? FindCanvas(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            var c = n.GetComponent<Canvas>();
+            if (c != null && c.IsActiveAndEnabled) return c;
+        }
+        return null;
+    }
+
+    // ---- dirty marks -------------------------------------------------------------------------
+
+    public void RegisterDirtyVerticesCallback(Action action) => m_onVertices += action;
+    public void UnregisterDirtyVerticesCallback(Action action) => m_onVertices -= action;
+    public void RegisterDirtyLayoutCallback(Action action) => m_onLayout += action;
+    public void UnregisterDirtyLayoutCallback(Action action) => m_onLayout -= action;
+    public void RegisterDirtyMaterialCallback(Action action) => m_onMaterial += action;
+    public void UnregisterDirtyMaterialCallback(Action action) => m_onMaterial -= action;
+
+    public void SetAllDirty()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    /// <summary>Queues the stream for rebuilding in this frame's rebuild step, then tells the registered callbacks.</summary>
+    public virtual void SetVerticesDirty()
+    {
+        if (!IsActiveAndEnabled) return;
+        m_verticesDirty = true;
+        UiSystem.Current.QueueGraphic(this);
+        m_onVertices?.Invoke();
+    }
+
+    public virtual void SetLayoutDirty()
+    {
+        if (!IsActiveAndEnabled) return;
+        UiSystem.Current.MarkLayoutDirty(RectTransform);
+        m_onLayout?.Invoke();
+    }
+
+    public virtual void SetMaterialDirty()
+    {
+        if (!IsActiveAndEnabled) return;
+        m_screenDirty = true;
+        SetGeometryDirty();
+        m_onMaterial?.Invoke();
+    }
+
+    /// <summary>The canvas must batch again (placement, clip, material or stream changed).</summary>
+    protected void SetGeometryDirty() => Canvas?.SetGeometryDirty();
+
+    void SetScreenDirty()
+    {
+        m_screenDirty = true;
+        SetGeometryDirty();
+    }
+
+    // ---- rebuild ----------------------------------------------------------------------------
+
+    /// <summary>Builds the stream: the graphic's own mesh, then every enabled mesh modifier on the node in component order.</summary>
+    public void Rebuild()
+    {
+        m_verticesDirty = false;
+        m_stream.Clear();
+        OnPopulateMesh(m_stream);
+        var comps = Node.m_components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IMeshModifier modifier && comps[i].IsActiveAndEnabled)
+            {
+                try { modifier.ModifyMesh(m_stream); }
+                catch (Exception ex) { Log.Exception(ex, $"{comps[i].GetType().Name}.ModifyMesh on '{Name}'"); }
+            }
+        }
+        SetScreenDirty();
+    }
+
+    /// <summary>Fills the stream; the default is one quad over the rect in the graphic's colour.</summary>
+    protected virtual void OnPopulateMesh(VertexStream stream)
+    {
+        var r = GetPixelAdjustedRect();
+        stream.AddQuad(r.min, r.max, Color, Vector2.Zero, Vector2.One);
+    }
+
+    /// <summary>The rect, used as the drawing area.</summary>
+    public Rect GetPixelAdjustedRect() => RectTransform.Rect;
+
+    // ---- raycasts ---------------------------------------------------------------------------
+
+    /// <summary>Whether a pointer at the screen point hits this graphic (the event system asks).</summary>
+    public virtual bool Raycast(Vector2 screenPoint, IUiCamera? camera)
+    {
+        if (!IsActiveAndEnabled || !RaycastTarget) return false;
+        if (!RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, camera)) return false;
+        s_components.Clear();
+        Node.GetComponents(s_components);
+        foreach (var c in s_components)
+            if (c is IRaycastFilter f && c.IsActiveAndEnabled && !f.IsRaycastLocationValid(screenPoint, camera)) return false;
+        return true;
+    }
+
+    // ---- lifecycle ---------------------------------------------------------------------------
+
+    protected internal override void OnEnable()
+    {
+        RectTransform.AddListener(this);
+        m_canvasKnown = false;
+        SetAllDirty();
+    }
+
+    protected internal override void OnDisable()
+    {
+        RectTransform.RemoveListener(this);
+        SetGeometryDirty();
+        m_canvasKnown = false;
+    }
+
+    protected internal override void OnDestroy() => SetGeometryDirty();
+
+    void IRectListener.OnRectPlacementChanged() => SetScreenDirty();
+
+    void IRectListener.OnRectSizeChanged()
+    {
+        OnRectSizeChanged();
+        SetLayoutDirty();
+        SetVerticesDirty();
+    }
+
+    void IRectListener.OnRectHierarchyChanged()
+    {
+        SetScreenDirty();
+        m_canvasKnown = false;
+        SetAllDirty();
+        OnHierarchyMoved();
+    }
+
+    protected virtual void OnRectSizeChanged() { }
+    protected virtual void OnHierarchyMoved() { }
+
+    /// <summary>Called by a canvas when it is enabled or disabled above this graphic.</summary>
+    internal void ForgetCanvas()
+    {
+        m_canvasKnown = false;
+        m_screenDirty = true;
+    }
+}
+
+/// <summary>Lets a component on a graphic's node refuse pointer hits at some points.</summary>
+public interface IRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera);
+}

@@ -1,0 +1,99 @@
+// The vertices and triangles a graphic produces; mesh modifiers rewrite it before the canvas batches it.
+using System.Numerics;
+
+namespace Plume.Engine;
+
+public sealed class VertexStream
+{
+    readonly List<UiVertex> m_vertices = new();
+    readonly List<int> m_indices = new();
+
+    public int VertexCount => m_vertices.Count;
+    public int IndexCount => m_indices.Count;
+    public int TriangleCount => m_indices.Count / 3;
+
+    public ReadOnlySpan<UiVertex> Vertices => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_vertices);
+    public ReadOnlySpan<int> Indices => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_indices);
+
+    public void Clear()
+    {
+        m_vertices.Clear();
+        m_indices.Clear();
+    }
+
+    public void AddVertex(UiVertex v) => m_vertices.Add(v);
+
+    public void AddVertex(Vector3 position, Color32 color, Vector2 uv0) => m_vertices.Add(new UiVertex(position, color, uv0));
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        m_indices.Add(a);
+        m_indices.Add(b);
+        m_indices.Add(c);
+    }
+
+    /// <summary>Adds corners 0 top-left, 1 top-right, 2 bottom-right, 3 bottom-left, drawn as (0, 1, 2) and (2, 3, 0).</summary>
+    public void AddQuad(in UiVertex topLeft, in UiVertex topRight, in UiVertex bottomRight, in UiVertex bottomLeft)
+    {
+        int start = m_vertices.Count;
+        m_vertices.Add(topLeft);
+        m_vertices.Add(topRight);
+        m_vertices.Add(bottomRight);
+        m_vertices.Add(bottomLeft);
+        AddTriangle(start, start + 1, start + 2);
+        AddTriangle(start + 2, start + 3, start);
+    }
+
+    public void AddQuad(ReadOnlySpan<UiVertex> corners) => AddQuad(corners[0], corners[1], corners[2], corners[3]);
+
+    /// <summary>An axis-aligned quad from its bottom-left and top-right corners and uvs.</summary>
+    public void AddQuad(Vector2 min, Vector2 max, Color32 color, Vector2 uvMin, Vector2 uvMax)
+    {
+        AddQuad(
+            new UiVertex(new Vector3(min.X, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y)),
+            new UiVertex(new Vector3(max.X, max.Y, 0), color, uvMax),
+            new UiVertex(new Vector3(max.X, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y)),
+            new UiVertex(new Vector3(min.X, min.Y, 0), color, uvMin));
+    }
+
+    public void ReadVertex(ref UiVertex vertex, int index) => vertex = m_vertices[index];
+
+    public UiVertex GetVertex(int index) => m_vertices[index];
+
+    public void WriteVertex(in UiVertex vertex, int index) => m_vertices[index] = vertex;
+
+    /// <summary>Fills the list with three vertices per triangle, in triangle order (a quad gives 0, 1, 2, 2, 3, 0).</summary>
+    public void ReadTriangleList(List<UiVertex> into)
+    {
+        into.Clear();
+        if (into.Capacity < m_indices.Count) into.Capacity = m_indices.Count;
+        var verts = Vertices;
+        var idx = Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            into.Add(verts[idx[i]]);
+            into.Add(verts[idx[i + 1]]);
+            into.Add(verts[idx[i + 2]]);
+        }
+    }
+
+    /// <summary>Clears the stream and appends the list as triangles, three vertices each.</summary>
+    public void ReplaceWithTriangleList(List<UiVertex> triangleList)
+    {
+        Clear();
+        AppendTriangleList(triangleList);
+    }
+
+    /// <summary>Appends vertices three per triangle without clearing.</summary>
+    public void AppendTriangleList(List<UiVertex> triangleList)
+    {
+        int start = m_vertices.Count;
+        int whole = triangleList.Count - triangleList.Count % 3;
+        if (m_vertices.Capacity < start + whole) m_vertices.Capacity = start + whole;
+        for (int i = 0; i < whole; i++)
+        {
+            m_vertices.Add(triangleList[i]);
+            m_indices.Add(start + i);
+        }
+    }
+}
