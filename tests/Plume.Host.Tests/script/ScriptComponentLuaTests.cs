@@ -34,6 +34,8 @@ public class ScriptComponentLuaTests
         });
         var panel = Add<CLuaTableBehaviour>(new Node("Panel"), "UI/StaticPanel", true, _ => { });
         var effect = Add<CEffect>(new Node("Spark"), "Effect", false, c => c.m_fEndDestroy = 2.5f);
+        var entity = Add<CLuaTableEntityBehaviour>(new Node("HitBox"), "Battle/HitBox", false, c => c.m_IsTrigger = true);
+        lua.SetGlobal("TEST_ENTITY", entity);
         var button = new Node("Button").AddComponent<CButtonSprite>();
         button.luatable = panel;
         lua.SetGlobal("TEST_CELL", cell);
@@ -49,6 +51,6 @@ public class ScriptComponentLuaTests
         var failures = ((LuaTable)results["failures"]!).Entries().Select(e => (string)e.Value!).ToList();
         Assert.True(results["done"] is true, "the Lua tests did not finish: " + string.Join("\n", failures));
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
-        Assert.Equal(5.0, results["passed"]);
+        Assert.Equal(6.0, results["passed"]);
     }
 }

@@ -66,6 +66,14 @@ function T.effect()
   expect.eq(fx:GetLuaTable().m_fEndDestroy, 4, "Awake again injects the new time")
 end
 
+function T.entity()
+  -- An entity is reached through the members of its bound base.
+  local e = TEST_ENTITY
+  expect.eq(getmetatable(e:GetLuaTable()), HitBox, "bound instance")
+  e:CallFunc("OnTriggerEnter", "other")
+  expect.eq(e:GetLuaTable().heard.OnTriggerEnter, 1, "CallFunc reaches the table")
+end
+
 function T.button()
   local b = TEST_BUTTON
   expect.eq(b.luatable, TEST_STATIC, "luatable")
