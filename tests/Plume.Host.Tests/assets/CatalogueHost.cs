@@ -1,0 +1,101 @@
+// A headless engine running a game built by ContentBuilder from the test content folder, with "GameMain" carrying
+// the catalogue component. Each host gets its own copy of the built game, so tests may damage or replace files.
+using Plume.Engine;
+
+namespace Plume.Host.Tests;
+
+sealed class CatalogueHost : IDisposable
+{
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "assets", "content");
+
+    // Built once per run beside the tests; a rebuild replaces the previous build.
+    static readonly Lazy<string> s_built = new(() => Build(ContentFolder, Path.Combine(AppContext.BaseDirectory, "catalogue-game")));
+
+    public CatalogueHost(RuntimePlatform platform = RuntimePlatform.Android)
+    {
+        Home = Path.Combine(Path.GetTempPath(), "plume-catalogue-" + Guid.NewGuid().ToString("N"));
+        Game = Path.Combine(Home, "game");
+        CopyFolder(s_built.Value, Game);
+        Log.ConsoleEnabled = false;
+        Log.EntryLogged += OnLog;
+        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = Home, WritePlayerLog = false, GameFolder = Game, Platform = platform });
+        Manager = new Node("GameMain").AddComponent<CAssetManager>();
+    }
+
+    public string Home { get; }
+    public string Game { get; }
+    public Engine.Engine Engine { get; }
+    public CAssetManager Manager { get; }
+    public string Raw => Engine.Application.StreamingAssetsPath;
+    public string Persistent => Engine.Application.PersistentDataPath;
+    public List<LogEntry> Logged { get; } = new();
+    public int Frame => Engine.TimeState.FrameCount;
+
+    void OnLog(LogEntry e)
+    {
+        lock (Logged) Logged.Add(e);
+    }
+
+    public bool LoggedLine(Func<string, bool> match)
+    {
+        lock (Logged) return Logged.Any(e => match(e.Message));
+    }
+
+    /// <summary>Builds a content folder into a game folder; the build must succeed.</summary>
+    public static string Build(string content, string output)
+    {
+        var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = content, OutputFolder = output });
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        return output;
+    }
+
+    /// <summary>A writable copy of the test content folder.</summary>
+    public string CopyContent(string name)
+    {
+        string target = Path.Combine(Home, name);
+        CopyFolder(ContentFolder, target);
+        return target;
+    }
+
+    public static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest, true);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; workers finish in real time, so frames are paced by a millisecond.</summary>
+    public int RunUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frames = 1; ; frames++)
+        {
+            Engine.RunFrame();
+            if (done()) return frames;
+            if (clock.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException($"condition not met after {frames} frames");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>SetGameModule and the frames until its completion action runs (which is never the frame it was called in).</summary>
+    public void SetGameModule()
+    {
+        bool complete = false;
+        int calledIn = Frame;
+        CAssetManager.SetGameModule(() => complete = true);
+        Assert.False(complete);
+        RunUntil(() => complete);
+        Assert.True(Frame > calledIn);
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.EntryLogged -= OnLog;
+        Log.ConsoleEnabled = true;
+        try { Directory.Delete(Home, true); } catch (IOException) { }
+    }
+}
