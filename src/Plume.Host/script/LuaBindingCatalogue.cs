@@ -7,6 +7,7 @@ public static class LuaBindingCatalogue
 {
     public static readonly Action<LuaState>[] All =
     {
+        AssetBindings.Register,
         ScriptServiceBindings.Register,
         ScriptComponentBindings.RegisterAll,
         NetBindings.Register,

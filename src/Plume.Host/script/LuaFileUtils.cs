@@ -14,18 +14,13 @@ public class LuaFileUtils : ILuaModuleSource
     public readonly List<string> searchPaths = new();
     public readonly Dictionary<string, Bundle> zipMap = new();
 
-    /// <summary>The catalogue the host found on "GameMain"; scripts are read through it.</summary>
-    internal ILuaScriptCatalogue? m_catalogue;
-
     public static LuaFileUtils Instance
     {
         get => instance ??= new LuaFileUtils();
         set => instance = value;
     }
 
-    public virtual byte[]? ReadFile(string fileName) =>
-        (m_catalogue ?? throw new InvalidOperationException($"no script catalogue to read '{fileName}' from: the script host was not created on \"GameMain\""))
-            .GetLuaScript(fileName);
+    public virtual byte[]? ReadFile(string fileName) => CAssetManager.GetLuaScript(fileName);
 
     static string Bare(string fileName) => fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName[..^4] : fileName;
 

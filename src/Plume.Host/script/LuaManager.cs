@@ -31,24 +31,23 @@ public class LuaManager
         var node = new Node("LuaManger");
         // 3.
         var gameMain = Node.FindByName("GameMain") ?? throw new InvalidOperationException("the script host needs the node \"GameMain\" of the game scene, and there is none");
-        var catalogue = gameMain.GetComponent<ILuaScriptCatalogue>() ?? throw new InvalidOperationException("the node \"GameMain\" has no bundle catalogue component");
+        var catalogue = gameMain.GetComponent<CAssetManager>() ?? throw new InvalidOperationException("the node \"GameMain\" has no CAssetManager component");
         // 4. The loader's one search path only words the error of a missing module; scripts come from the catalogue.
         var files = LuaFileUtils.Instance;
-        files.m_catalogue = catalogue;
         files.AddSearchPath(LuaConst.luaResDir + "/?.lua");
         // 5 to 12: the runtime's start-up order. LuaJIT's "bit" is among its standard libraries; "pb" opens before cjson.
         var runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = files,
             Node = node,
-            TaskRunner = (Component)catalogue,
+            TaskRunner = catalogue,
             Modules = [PbModule.Open],
             Bindings = LuaBindingCatalogue.All,
         });
         lua = runtime.State;
     }
 
-    LuaState State => lua ?? throw new InvalidOperationException("the script host has no state: it was closed, or created before \"GameMain\" existed");
+    LuaState State => lua ?? throw new InvalidOperationException("the script host has no state: it was closed, or its creation failed (see the first error)");
 
     /// <summary>Calls the global function at the dotted path with the arguments; null (and a log line) when there is none.</summary>
     public object?[]? CallFunction(string funcName, params object?[] args)

@@ -16,14 +16,13 @@ public class LuaManagerTests
         Assert.Same(host, LuaManager.GetInstance());
         var lua = host.GetLuaState();
 
-        // The bootstrap module came out of the script bundle through the catalogue, as the first script read.
-        Assert.Equal("runeko", fx.Catalogue!.Asked[0]);
-        Assert.Equal("table", lua.DoString("return type(package.loaded.runeko)")[0]);
+        // The bootstrap module came out of the script bundle through the catalogue's lookup.
+        Assert.Equal(new object?[] { "table", true }, lua.DoString("return type(package.loaded.runeko), RUNEKO_FROM_BUNDLE"));
         // Extra libraries, all reachable through require; the value holders keep no global table.
         var kinds = lua.DoString(@"return type(require('pb').encode), type(require('bit').band), require('cjson').encode({1}),
-            select(2, require('cjson.safe').decode('{')) ~= nil, type(CLuaTableBehaviour), type(CEffect), type(CButtonSprite),
+            select(2, require('cjson.safe').decode('{')) ~= nil, type(CAssetManager.GetLuaScript), type(CLuaTableBehaviour), type(CEffect), type(CButtonSprite),
             type(Injection), type(FloatObject), type(CLuaTableBehaviour.New)");
-        Assert.Equal(new object?[] { "function", "function", "[1]", true, "table", "table", "table", "nil", "nil", "nil" }, kinds);
+        Assert.Equal(new object?[] { "function", "function", "[1]", true, "function", "table", "table", "table", "nil", "nil", "nil" }, kinds);
 
         // The looper sits on "LuaManger", which survives scene loads, and drives the beats.
         var node = Node.FindByName("LuaManger");
@@ -40,8 +39,8 @@ public class LuaManagerTests
         lua.DoString("ticks = 0; coroutine.start(function() while true do ticks = ticks + 1; coroutine.step() end end)");
         Assert.Same(fx.Catalogue, LuaTasks.Of(lua)!.Runner);
         fx.Frames(2);
-        fx.Host.Engine.Scenes.Source = new CodeSceneSource().Add("Other", () => { });
-        fx.Host.Engine.Scenes.LoadScene("Other");
+        fx.Engine.Scenes.Source = new CodeSceneSource().Add("Other", () => { });
+        fx.Engine.Scenes.LoadScene("Other");
         fx.Frames(2);
         Assert.True(fx.GameMain!.IsDestroyed);
         Assert.Same(node, Node.FindByName("LuaManger"));
@@ -89,8 +88,6 @@ public class LuaManagerTests
         host.LuaRequire("Update/LuaGame");
         var loads = (LuaTable)host.GetLuaTable("LuaGame")!["loads"]!;
         Assert.Equal(new object?[] { "@Update/LuaGame", "@Update/LuaGame" }, new[] { loads[1], loads[2] });
-        Assert.Equal(2, fx.Catalogue!.Asked.Count(n => n == "Update/LuaGame"));
-        Assert.DoesNotContain("Update.LuaGame", fx.Catalogue.Asked);
 
         // DoFile reads through the same lookup and runs the chunk again.
         host.DoFile("Update/LuaGame");

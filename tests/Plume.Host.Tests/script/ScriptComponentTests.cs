@@ -31,7 +31,7 @@ public class ScriptComponentTests
     public void InstanceModeFromABundledTemplateInjectsInOrderAndGivesEachNodeItsTable()
     {
         using var fx = new ScriptHostFixture();
-        var cells = Bundle.LoadFromFile(Path.Combine(ScriptHostFixture.StreamingAssets, "cells"), 8);
+        var cells = Bundle.LoadFromFile(Path.Combine(fx.StreamingAssets, "cells"), 8);
         var template = cells.LoadAsset<NodeTemplate>("assets/ui/cells/cell.node.json")!;
         var first = template.Instantiate();
         var second = template.Instantiate();
@@ -107,7 +107,7 @@ public class ScriptComponentTests
         Bound<CLuaTableBehaviour>("Loud", "UI/NoTable", true, c => c.stringParams = [new StringObject { name = "s", value = "v" }]);
         Bound<CLuaTableBehaviour>("NoNew", "UI/NoNew", false);
         Bound<CLuaTableBehaviour>("Missing", "UI/Missing", false);
-        var errors = fx.Log.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message + " " + e.StackTrace).ToList();
+        var errors = fx.Logged.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message + " " + e.StackTrace).ToList();
         Assert.Contains(errors, e => e.Contains("'Loud'") && e.Contains("UI/NoTable"));
         Assert.Contains(errors, e => e.Contains("'NoNew'") && e.Contains("New"));
         Assert.Contains(errors, e => e.Contains("module 'UI/Missing' not found") && e.Contains("\n\tno file '" + LuaConst.luaResDir + "/UI/Missing.lua'"));
@@ -214,8 +214,8 @@ public class ScriptComponentTests
         button.downColor = new Color(0.5f, 0.5f, 0.5f, 1);
         button.normalColor = new Color(1, 1, 0, 1);
 
-        int h = fx.Host.Engine.Backend.Height;
-        var pointer = ((HeadlessBackend)fx.Host.Engine.Backend).Input;
+        int h = fx.Engine.Backend.Height;
+        var pointer = ((HeadlessBackend)fx.Engine.Backend).Input;
         pointer.Press(100, h - 100);
         fx.Frames(1);
         Assert.Equal(button.downColor, renderer.Color);
@@ -230,6 +230,6 @@ public class ScriptComponentTests
         pointer.Press(100, h - 100);
         fx.Frames(1);
         Assert.Equal(button.downColor, renderer.Color);
-        Assert.Contains(fx.Log, e => e.Level == LogLevel.Exception && e.Message.Contains("OnMouseDown"));
+        Assert.Contains(fx.Logged, e => e.Level == LogLevel.Exception && e.Message.Contains("OnMouseDown"));
     }
 }

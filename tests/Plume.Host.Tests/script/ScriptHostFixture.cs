@@ -1,5 +1,5 @@
-// A headless engine with the test content built into real bundles, a "GameMain" node whose catalogue reads scripts
-// from the built script bundle, and the script host forgotten again on dispose.
+// A headless engine running the test content built into real bundles, with "GameMain" carrying the catalogue (its
+// manifest and relation file read), and the script host forgotten again on dispose.
 using Plume.Engine;
 using Plume.Lua;
 
@@ -9,7 +9,8 @@ sealed class ScriptHostFixture : IDisposable
 {
     static readonly Lazy<string> s_built = new(BuildContent);
 
-    // The content folder beside the test assembly, built once per run with the runtime's own bootstrap scripts.
+    // Built once per run, with the runtime's own bootstrap scripts; runeko.lua gets one marker line so tests can tell
+    // that the bootstrap came out of the bundle.
     static string BuildContent()
     {
         string root = Path.Combine(Path.GetTempPath(), "plume-host-content-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +19,7 @@ sealed class ScriptHostFixture : IDisposable
         {
             string file = Path.Combine(runtime, module + ".lua");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, bytes);
+            File.WriteAllBytes(file, module == "runeko" ? [.. "RUNEKO_FROM_BUNDLE = true\n"u8, .. bytes] : bytes);
         }
         string output = Path.Combine(root, "game");
         var result = ContentBuilder.Build(new ContentBuildOptions
@@ -28,35 +29,52 @@ sealed class ScriptHostFixture : IDisposable
             RuntimeScriptsFolder = runtime,
         });
         if (!result.Succeeded) throw new InvalidOperationException("test content does not build:\n" + string.Join("\n", result.Problems));
-        return Path.Combine(output, "StreamingAssets");
+        return output;
     }
 
     public ScriptHostFixture(bool withGameMain = true)
     {
-        Host = new HeadlessHost();
-        Log = Host.CaptureLog();
+        Home = Path.Combine(Path.GetTempPath(), "plume-script-host-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        Log.EntryLogged += OnLog;
+        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = Home, WritePlayerLog = false, GameFolder = s_built.Value });
         if (!withGameMain) return;
         GameMain = new Node("GameMain");
-        Catalogue = GameMain.AddComponent<BundleScriptCatalogue>();
-        Catalogue.Open(Path.Combine(s_built.Value, "lua"));
+        Catalogue = GameMain.AddComponent<CAssetManager>();
+        // The relation file is read on a worker within a second of engine time: pace the frames so it gets there.
+        bool ready = false;
+        CAssetManager.SetGameModule(() => ready = true);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!ready && clock.Elapsed.TotalSeconds < 10)
+        {
+            Engine.RunFrame();
+            Thread.Sleep(2);
+        }
+        if (!ready || CAssetManager.dictAbName.Count == 0) throw new InvalidOperationException("the catalogue did not read its relation file");
     }
 
-    public HeadlessHost Host { get; }
-    public List<LogEntry> Log { get; }
+    public string Home { get; }
+    public Engine.Engine Engine { get; }
+    public List<LogEntry> Logged { get; } = new();
     public Node? GameMain { get; }
-    public BundleScriptCatalogue? Catalogue { get; }
-    public static string StreamingAssets => s_built.Value;
+    public CAssetManager? Catalogue { get; }
+    public string StreamingAssets => Engine.Application.StreamingAssetsPath;
 
     public LuaState Lua => LuaManager.GetInstance().GetLuaState();
 
+    void OnLog(LogEntry e)
+    {
+        lock (Logged) Logged.Add(e);
+    }
+
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) Host.Engine.RunFrame();
+        for (int i = 0; i < n; i++) Engine.RunFrame();
     }
 
     public IEnumerable<string> Messages(LogLevel level)
     {
-        lock (Log) return Log.Where(e => e.Level == level).Select(e => e.Message).ToList();
+        lock (Logged) return Logged.Where(e => e.Level == level).Select(e => e.Message).ToList();
     }
 
     public void Dispose()
@@ -64,24 +82,9 @@ sealed class ScriptHostFixture : IDisposable
         LuaManager.instance?.Close();
         LuaManager.instance = null;
         LuaFileUtils.instance?.Dispose();
-        Host.Dispose();
-    }
-}
-
-/// <summary>
-/// Stands where the bundle catalogue goes on "GameMain": looks scripts up in one built script bundle under the keys
-/// the catalogue uses, and remembers each name asked for.
-/// </summary>
-sealed class BundleScriptCatalogue : Component, ILuaScriptCatalogue
-{
-    Bundle? m_bundle;
-    public List<string> Asked { get; } = new();
-
-    public void Open(string path) => m_bundle = Bundle.LoadFromFile(path, 8);
-
-    public byte[]? GetLuaScript(string fileName)
-    {
-        Asked.Add(fileName);
-        return m_bundle?.LoadAsset<TextAsset>(ScriptAssetNames.KeyFor(fileName))?.Bytes;
+        Engine.Dispose();
+        Log.EntryLogged -= OnLog;
+        Log.ConsoleEnabled = true;
+        try { Directory.Delete(Home, true); } catch (IOException) { }
     }
 }
