@@ -39,7 +39,10 @@ public class CLuaTableBehaviour : Component
             m_luaTable = create?.Call(module).FirstOrDefault() as LuaTable;
         }
         if (m_luaTable == null && (!m_IsStatic || HasValues))
-            throw new InvalidOperationException($"'{Name}': the module {m_strLuaPathFileName} gives no table to bind{(m_IsStatic ? "" : " (no global table " + m_strLuaFileName + " with a New)")} and there are values to inject");
+        {
+            string why = m_IsStatic ? $"no global table {m_strLuaFileName}, and there are values to inject" : $"no global table {m_strLuaFileName} whose New returns a table";
+            throw new InvalidOperationException($"'{Name}': the module {m_strLuaPathFileName} gives no table to bind ({why})");
+        }
         Inject();
         if (m_IsStatic) host.CallFunction(m_strLuaFileName + ".Awake", new object?[] { Node });
         else if (Index(m_luaTable!, "Awake") is LuaFunction awake) awake.Call(m_luaTable, Node);

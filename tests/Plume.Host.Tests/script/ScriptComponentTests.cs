@@ -92,7 +92,6 @@ public class ScriptComponentTests
     public void UnboundAndBrokenModules()
     {
         using var fx = new ScriptHostFixture();
-        var host = LuaManager.GetInstance();
         // No module path: nothing is bound and nothing is called.
         var none = Bound<CLuaTableBehaviour>("None", "", true);
         Assert.Null(none.GetLuaTable());
@@ -108,10 +107,9 @@ public class ScriptComponentTests
         Bound<CLuaTableBehaviour>("NoNew", "UI/NoNew", false);
         Bound<CLuaTableBehaviour>("Missing", "UI/Missing", false);
         var errors = fx.Logged.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message + " " + e.StackTrace).ToList();
-        Assert.Contains(errors, e => e.Contains("'Loud'") && e.Contains("UI/NoTable"));
-        Assert.Contains(errors, e => e.Contains("'NoNew'") && e.Contains("New"));
+        Assert.Contains(errors, e => e.Contains("'Loud': the module UI/NoTable gives no table to bind (no global table NoTable, and there are values to inject)"));
+        Assert.Contains(errors, e => e.Contains("'NoNew': the module UI/NoNew gives no table to bind (no global table NoNew whose New returns a table)"));
         Assert.Contains(errors, e => e.Contains("module 'UI/Missing' not found") && e.Contains("\n\tno file '" + LuaConst.luaResDir + "/UI/Missing.lua'"));
-        host.GetLuaState();
     }
 
     [Fact]
