@@ -19,8 +19,18 @@ public class LuaManager
         // 1. The host is stored before anything else, so a failure below leaves a host without a state.
         var manager = new LuaManager();
         instance = manager;
+        Engine.Engine.Require().Application.Quitting += manager.Forget;
         manager.Create();
         return manager;
+    }
+
+    // The host lives as long as the engine whose nodes it drives: a later engine in the same process starts without one.
+    void Forget()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        Close();
+        instance = null;
+        LuaFileUtils.instance?.Dispose();
     }
 
     public static bool IsInit() => instance != null;

@@ -132,6 +132,24 @@ public class LuaManagerTests
     }
 
     [Fact]
+    public void TheHostEndsWithItsEngine()
+    {
+        LuaState state;
+        using (var fx = new ScriptHostFixture())
+        {
+            state = fx.Lua;
+            Assert.NotEmpty(LuaFileUtils.Instance.searchPaths);
+        }
+        Assert.True(state.IsClosed);
+        Assert.False(LuaManager.IsInit());
+        Assert.Null(LuaFileUtils.instance);
+        // The next engine's host is a new one on a new state.
+        using var next = new ScriptHostFixture();
+        Assert.NotSame(state, next.Lua);
+        Assert.Single(LuaFileUtils.Instance.searchPaths);
+    }
+
+    [Fact]
     public void WithoutGameMainCreationFailsBeforeAStateExists()
     {
         using var fx = new ScriptHostFixture(withGameMain: false);

@@ -1,5 +1,5 @@
 // A headless engine running the test content built into real bundles, with "GameMain" carrying the catalogue (its
-// manifest and relation file read), and the script host forgotten again on dispose.
+// manifest and relation file read). The script host ends with the engine.
 using Plume.Engine;
 using Plume.Lua;
 
@@ -79,9 +79,6 @@ sealed class ScriptHostFixture : IDisposable
 
     public void Dispose()
     {
-        LuaManager.instance?.Close();
-        LuaManager.instance = null;
-        LuaFileUtils.instance?.Dispose();
         Engine.Dispose();
         Log.EntryLogged -= OnLog;
         Log.ConsoleEnabled = true;
