@@ -6,7 +6,7 @@ using Plume.Engine;
 
 namespace Plume.Host;
 
-public partial class CAssetManager : Component
+public partial class CAssetManager : Component, ITextAssetSource
 {
     public static CAssetManager? m_assetManager;
     public static Dictionary<string, string> dictAbName = new(StringComparer.Ordinal);
@@ -32,7 +32,10 @@ public partial class CAssetManager : Component
         strPersistentDataPath = app.PersistentDataPath;
         m_assetManager = this;
         strRawPath = app.Platform == RuntimePlatform.IPhonePlayer ? app.DataPath + "/Raw" : app.StreamingAssetsPath;
+        LuaXml.AssetSource = this;
     }
+
+    string? ITextAssetSource.GetTextAsset(string strAssetUrl) => (GetAsset(strAssetUrl) as TextAsset)?.Text;
 
     // The catalogue lives as long as the engine whose bundles it holds; a new engine starts it empty.
     static void HookReset(ApplicationState app)
@@ -41,6 +44,7 @@ public partial class CAssetManager : Component
         s_resetHooked = app;
         app.Quitting += () =>
         {
+            if (LuaXml.AssetSource is CAssetManager) LuaXml.AssetSource = null;
             m_assetManager = null;
             dictAbName.Clear();
             m_dicAssetBundle.Clear();
@@ -251,19 +255,24 @@ public partial class CAssetManager : Component
         data.listUseBundleName.Remove(key);
         // Every user of this bundle is also a user of each dependency, so they stay open while it is used.
         foreach (var name in GetDependencies(key)) UnloadDependenciesBundle(name, key);
-        if (data.listUseBundleName.Count > 0 || !IsOpen(data)) return;
-        var bundle = data.assetBundle!;
-        foreach (var asset in bundle.GetAllAssetNames())
-            if (asset.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) m_dicSpriteAtlas.Remove(asset.ToLowerInvariant());
-        bundle.Unload(true);
+        if (data.listUseBundleName.Count == 0 && IsOpen(data)) UnloadWithObjects(data.assetBundle!);
     }
 
     public static void UnloadDependenciesBundle(string keyName, string useName)
     {
         var data = GetAssetBundleByName(keyName);
         data.listUseBundleName.Remove(useName);
-        if (data.listUseBundleName.Count == 0 && IsOpen(data)) data.assetBundle!.Unload(true);
+        if (data.listUseBundleName.Count == 0 && IsOpen(data)) UnloadWithObjects(data.assetBundle!);
         foreach (var d in GetDependencies(keyName)) UnloadDependenciesBundle(d, keyName);
+    }
+
+    // The bundle's atlases leave the sprite cache with it, whichever way it closes, so the cache never hands out
+    // destroyed sprites.
+    static void UnloadWithObjects(Bundle bundle)
+    {
+        foreach (var asset in bundle.GetAllAssetNames())
+            if (asset.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) m_dicSpriteAtlas.Remove(asset.ToLowerInvariant());
+        bundle.Unload(true);
     }
 
     /// <summary>Forgets the asset index and closes every bundle, keeping what was loaded; SetGameModule rebuilds it.</summary>

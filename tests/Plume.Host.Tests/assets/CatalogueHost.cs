@@ -1,6 +1,7 @@
 // A headless engine running a game built by ContentBuilder from the test content folder, with "GameMain" carrying
 // the catalogue component. Each host gets its own copy of the built game, so tests may damage or replace files.
 using Plume.Engine;
+using Plume.Engine.Tests;
 
 namespace Plume.Host.Tests;
 
@@ -11,35 +12,35 @@ sealed class CatalogueHost : IDisposable
     // Built once per run beside the tests; a rebuild replaces the previous build.
     static readonly Lazy<string> s_built = new(() => Build(ContentFolder, Path.Combine(AppContext.BaseDirectory, "catalogue-game")));
 
+    readonly EngineFixture m_engine;
+
     public CatalogueHost(RuntimePlatform platform = RuntimePlatform.Android)
     {
-        Home = Path.Combine(Path.GetTempPath(), "plume-catalogue-" + Guid.NewGuid().ToString("N"));
-        Game = Path.Combine(Home, "game");
+        Game = Path.Combine(Path.GetTempPath(), "plume-catalogue-" + Guid.NewGuid().ToString("N"));
         CopyFolder(s_built.Value, Game);
-        Log.ConsoleEnabled = false;
-        Log.EntryLogged += OnLog;
-        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = Home, WritePlayerLog = false, GameFolder = Game, Platform = platform });
+        m_engine = new EngineFixture(configure: o =>
+        {
+            o.GameFolder = Game;
+            o.Platform = platform;
+        });
         Manager = new Node("GameMain").AddComponent<CAssetManager>();
     }
 
-    public string Home { get; }
+    public string Home => m_engine.Home;
     public string Game { get; }
-    public Engine.Engine Engine { get; }
+    public Engine.Engine Engine => m_engine.Engine;
     public CAssetManager Manager { get; }
     public string Raw => Engine.Application.StreamingAssetsPath;
     public string Persistent => Engine.Application.PersistentDataPath;
-    public List<LogEntry> Logged { get; } = new();
+    public List<LogEntry> Logged => m_engine.Logged;
     public int Frame => Engine.TimeState.FrameCount;
-
-    void OnLog(LogEntry e)
-    {
-        lock (Logged) Logged.Add(e);
-    }
 
     public bool LoggedLine(Func<string, bool> match)
     {
         lock (Logged) return Logged.Any(e => match(e.Message));
     }
+
+    public int RunUntil(Func<bool> done) => m_engine.RunUntil(done);
 
     /// <summary>Builds a content folder into a game folder; the build must succeed.</summary>
     public static string Build(string content, string output)
@@ -57,26 +58,13 @@ sealed class CatalogueHost : IDisposable
         return target;
     }
 
-    public static void CopyFolder(string from, string to)
+    static void CopyFolder(string from, string to)
     {
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
             var dest = Path.Combine(to, Path.GetRelativePath(from, f));
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(f, dest, true);
-        }
-    }
-
-    /// <summary>Runs frames until the condition holds; workers finish in real time, so frames are paced by a millisecond.</summary>
-    public int RunUntil(Func<bool> done)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int frames = 1; ; frames++)
-        {
-            Engine.RunFrame();
-            if (done()) return frames;
-            if (clock.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException($"condition not met after {frames} frames");
-            Thread.Sleep(1);
         }
     }
 
@@ -93,9 +81,7 @@ sealed class CatalogueHost : IDisposable
 
     public void Dispose()
     {
-        Engine.Dispose();
-        Log.EntryLogged -= OnLog;
-        Log.ConsoleEnabled = true;
-        try { Directory.Delete(Home, true); } catch (IOException) { }
+        m_engine.Dispose();
+        try { Directory.Delete(Game, true); } catch (IOException) { }
     }
 }
