@@ -6,5 +6,6 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new TweenBench(),
     };
 }

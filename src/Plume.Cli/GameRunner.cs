@@ -7,6 +7,8 @@ namespace Plume.Cli;
 public static class GameRunner
 {
     const string ScenePrefix = "scene:";
+    /// <summary>The product whose app home a bare `plume deeplink` talks to.</summary>
+    public const string DefaultProduct = "TestScenes";
 
     public static int Run(RunOptions run)
     {
@@ -22,7 +24,7 @@ public static class GameRunner
                 return 2;
             }
             source = TestSceneCatalog.SourceFor(name);
-            product = "TestScenes";
+            product = DefaultProduct;
         }
         else
         {
@@ -43,6 +45,7 @@ public static class GameRunner
         };
 
         using var engine = new Engine.Engine(options);
+        using var deepLinks = DeepLinkChannel.Open(options.AppHome, engine.Application);
         engine.Scenes.Source = source;
         engine.Scenes.LoadScene(0);
 

@@ -19,12 +19,12 @@ sealed class FrameLoopBench : IBenchmark
 
         const int frames = 200;
         double loop = Measure.Best(5, () => { for (int f = 0; f < frames; f++) engine.RunFrame(); }) / frames;
-        Plain[] plain = new Plain[Count];
-        for (int i = 0; i < Count; i++) plain[i] = new PlainTicker();
+        // The baseline makes the same virtual call on the same component objects, so memory layout is equal.
+        Component[] same = comps;
         double bare = Measure.Best(5, () =>
         {
             for (int f = 0; f < frames; f++)
-                for (int i = 0; i < plain.Length; i++) plain[i].Tick();
+                for (int i = 0; i < same.Length; i++) ((Ticker)same[i]).Tick();
         }) / frames;
         long alloc = Measure.AllocatedBytes(() => { for (int f = 0; f < 100; f++) engine.RunFrame(); });
         Log.ConsoleEnabled = true;
@@ -33,12 +33,10 @@ sealed class FrameLoopBench : IBenchmark
             Note: "0 allocations gives a ratio of 1");
     }
 
-    sealed class Ticker : Component
+    class Ticker : Component
     {
         public int Ticks;
         protected override void Update() => Ticks++;
+        public virtual void Tick() => Ticks++;
     }
-
-    abstract class Plain { public abstract void Tick(); }
-    sealed class PlainTicker : Plain { public int Ticks; public override void Tick() => Ticks++; }
 }

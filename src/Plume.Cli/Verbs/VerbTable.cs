@@ -7,6 +7,7 @@ public static class VerbTable
     {
         new RunVerb(),
         new DemoVerb(),
+        new DeepLinkVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);

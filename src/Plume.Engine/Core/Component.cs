@@ -6,6 +6,8 @@ public abstract class Component : EngineObject
     Node? m_node;
     bool m_enabled = true;
     internal bool m_awoken, m_started, m_isLive, m_startQueued, m_destroyQueued;
+    /// <summary>Live and started: the one flag the tick loops read.</summary>
+    internal bool m_ticking;
     internal readonly int m_serial = Engine.NextSerial();
     internal List<SteppedTask>? m_tasks;
 
@@ -29,6 +31,8 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => m_isLive;
 
     internal virtual void AttachTo(Node node) => m_node = node;
+
+    internal void RefreshTicking() => m_ticking = m_isLive && m_started && !IsDestroyed;
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();

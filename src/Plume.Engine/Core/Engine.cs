@@ -93,6 +93,7 @@ public sealed class Engine : IDisposable
         bool live = c.Enabled && c.Node.ActiveInHierarchy && !c.m_destroyQueued;
         if (live == c.m_isLive) return;
         c.m_isLive = live;
+        c.RefreshTicking();
         if (live)
         {
             Invoke(c, static x => x.OnEnable(), "OnEnable");
@@ -153,6 +154,7 @@ public sealed class Engine : IDisposable
             c.m_startQueued = false;
             if (c.IsDestroyed || c.m_started || !c.m_isLive) continue;
             c.m_started = true;
+            c.RefreshTicking();
             Invoke(c, static x => x.Start(), "Start");
         }
         m_startQueue.Clear();
@@ -161,24 +163,27 @@ public sealed class Engine : IDisposable
     /// <summary>Calls the tick on each live, started component; entries destroyed meanwhile are skipped.</summary>
     void Tick(List<Component> list, int phase)
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        // Components added during the pass are not started yet, so the span taken now covers every one due.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int i = 0;
+        while (i < span.Length)
         {
-            var c = list[i];
-            if (!c.m_isLive || !c.m_started) continue;
+            // One try block around the whole run keeps the per-call cost at a plain virtual call.
             try
             {
                 switch (phase)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.FixedUpdate(); break;
-                    default: c.LateUpdate(); break;
+                    case 0: for (; i < span.Length; i++) { var c = span[i]; if (c.m_ticking) c.Update(); } break;
+                    case 1: for (; i < span.Length; i++) { var c = span[i]; if (c.m_ticking) c.FixedUpdate(); } break;
+                    default: for (; i < span.Length; i++) { var c = span[i]; if (c.m_ticking) c.LateUpdate(); } break;
                 }
             }
             catch (Exception ex)
             {
+                var c = span[i];
                 string what = phase == 0 ? "Update" : phase == 1 ? "FixedUpdate" : "LateUpdate";
                 Log.Exception(ex, $"{c.GetType().Name}.{what} on '{SafeName(c)}'");
+                i++;
             }
         }
     }
@@ -254,6 +259,7 @@ public sealed class Engine : IDisposable
         if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;
         c.m_isLive = false;
+        c.RefreshTicking();
         c.OnObjectDestroyed();
         m_destroyedInLists++;
     }

@@ -13,20 +13,20 @@ static class BasicsScene
         sun.SetParent(root);
         sun.Transform.LocalPosition = new Vector3(640, 360, 0);
         sun.AddComponent<Spinner>().DegreesPerSecond = 45f;
-        sun.AddComponent<Quad>().Set(160, new Color32(250, 200, 60, 255));
+        sun.AddComponent<ColouredQuad>().Set(160, new Color32(250, 200, 60, 255));
         var planet = new Node("Planet");
         planet.SetParent(sun, false);
         planet.Transform.LocalPosition = new Vector3(220, 0, 0);
         planet.AddComponent<Spinner>().DegreesPerSecond = -120f;
-        planet.AddComponent<Quad>().Set(70, new Color32(70, 150, 250, 255));
+        planet.AddComponent<ColouredQuad>().Set(70, new Color32(70, 150, 250, 255));
         var moon = new Node("Moon");
         moon.SetParent(planet, false);
         moon.Transform.LocalPosition = new Vector3(70, 0, 0);
-        moon.AddComponent<Quad>().Set(24, new Color32(230, 230, 240, 255));
+        moon.AddComponent<ColouredQuad>().Set(24, new Color32(230, 230, 240, 255));
         var blinker = new Node("Blinker");
         blinker.SetParent(root);
         blinker.Transform.LocalPosition = new Vector3(90, 90, 0);
-        blinker.AddComponent<Quad>().Set(60, new Color32(220, 60, 90, 255));
+        blinker.AddComponent<ColouredQuad>().Set(60, new Color32(220, 60, 90, 255));
         blinker.AddComponent<Pulse>();
     }
 
@@ -53,51 +53,6 @@ static class BasicsScene
                 yield return new WaitForSeconds(0.25f);
                 Transform.LocalScale = Vector3.One;
                 yield return new WaitForSeconds(0.25f);
-            }
-        }
-    }
-
-    sealed class Quad : Component
-    {
-        public float Size;
-        public Color32 Colour;
-        public void Set(float size, Color32 colour) { Size = size; Colour = colour; }
-    }
-
-    /// <summary>Draws every quad of the scene, in hierarchy order.</summary>
-    sealed class QuadDrawer : Component
-    {
-        readonly List<Quad> m_quads = new();
-        readonly DrawVertex[] m_vertices = new DrawVertex[4];
-        static readonly int[] s_indices = { 0, 1, 2, 2, 3, 0 };
-        Action? m_draw;
-
-        protected internal override void OnEnable()
-        {
-            m_draw ??= Draw;
-            Engine.Require().AddSystem(FramePhase.Draw, m_draw);
-        }
-
-        protected internal override void OnDisable()
-        {
-            if (m_draw != null) Engine.Require().RemoveSystem(FramePhase.Draw, m_draw);
-        }
-
-        void Draw()
-        {
-            var renderer = Engine.Require().Backend.Renderer;
-            if (renderer == null) return;
-            m_quads.Clear();
-            Node.GetComponentsInChildren(m_quads);
-            foreach (var q in m_quads)
-            {
-                float h = q.Size / 2f;
-                var m = q.Transform.LocalToWorldMatrix;
-                m_vertices[0] = new DrawVertex(Vector2.Transform(new Vector2(-h, -h), m), default, q.Colour);
-                m_vertices[1] = new DrawVertex(Vector2.Transform(new Vector2(h, -h), m), default, q.Colour);
-                m_vertices[2] = new DrawVertex(Vector2.Transform(new Vector2(h, h), m), default, q.Colour);
-                m_vertices[3] = new DrawVertex(Vector2.Transform(new Vector2(-h, h), m), default, q.Colour);
-                renderer.DrawTriangles(m_vertices, s_indices, null, null);
             }
         }
     }

@@ -6,6 +6,7 @@ public static class TestSceneCatalog
     static readonly SortedDictionary<string, Action> s_scenes = new(StringComparer.Ordinal)
     {
         ["basics"] = BasicsScene.Build,
+        ["tweens"] = TweensScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -1,0 +1,33 @@
+// Application ids and debug URLs that a build carries; read from the build's settings, with defaults.
+using System.Text.Json;
+
+namespace Plume.Host;
+
+public sealed class BuildIds
+{
+    public string CrashReportId { get; init; } = "a1b2c3d4e5";
+    public string IosCrashReportId { get; init; } = "f6e5d4c3b2";
+    public string AnalyticsDebugAppId { get; init; } = "0123456789ABCDEF0123456789ABCDEF";
+    public string AnalyticsReleaseAppId { get; init; } = "FEDCBA9876543210FEDCBA9876543210";
+    public string DebugResHotUrl { get; init; } = "http://127.0.0.1:8080/res/";
+    public string DebugConfigUrl { get; init; } = "http://127.0.0.1:8080/config/";
+
+    /// <summary>The ids in force; a run replaces them with the build's own before any scene loads.</summary>
+    public static BuildIds Current { get; set; } = new();
+
+    /// <summary>Reads the "ids" object of a build settings file; a missing file keeps the defaults.</summary>
+    public static BuildIds Load(string path)
+    {
+        if (!File.Exists(path)) return new BuildIds();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!doc.RootElement.TryGetProperty("ids", out var ids)) return new BuildIds();
+            return ids.Deserialize<BuildIds>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new BuildIds();
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{path}: build ids are not valid ({ex.Message})", ex);
+        }
+    }
+}

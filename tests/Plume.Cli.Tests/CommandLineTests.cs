@@ -1,0 +1,27 @@
+namespace Plume.Cli.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void RunOptionsAreReadAndMistakesNamed()
+    {
+        var run = RunOptions.Parse(new CommandLine(new[] { "out/game", "--headless", "--frames", "5", "--dt=0.02", "--deeplink", "a://b" }, RunOptions.Switches));
+        Assert.Equal(("out/game", true, 5, 0.02, "a://b"), (run.Target, run.Headless, run.Frames, run.FrameTime, run.DeepLink));
+
+        var cases = new (string[] args, string message)[]
+        {
+            (new[] { "g", "--frames", "many" }, "--frames takes a whole number"),
+            (new[] { "g", "--dt", "-1" }, "--dt takes a positive number"),
+            (new[] { "g", "--colour", "red" }, "unknown option --colour"),
+            (new[] { "g", "--frames" }, "--frames needs a value"),
+            (new[] { "g", "--headless", "--frames", "3", "--screenshot", "x.png" }, "--screenshot needs the window"),
+            (new[] { "g", "--screenshot", "x.png" }, "--screenshot needs --frames"),
+            (Array.Empty<string>(), "name the game folder"),
+        };
+        foreach (var (args, message) in cases)
+        {
+            var ex = Assert.Throws<UsageException>(() => RunOptions.Parse(new CommandLine(args, RunOptions.Switches)));
+            Assert.Contains(message, ex.Message);
+        }
+    }
+}

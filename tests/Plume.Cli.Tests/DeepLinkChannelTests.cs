@@ -1,0 +1,39 @@
+using Plume.Engine;
+
+namespace Plume.Cli.Tests;
+
+public class DeepLinkChannelTests
+{
+    [Fact]
+    public void AUrlSentToTheRunningGameArrivesOnTheMainThread()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "plume-dl-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        try
+        {
+            using var engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = home, WritePlayerLog = false });
+            var received = new List<(string url, bool main)>();
+            engine.Application.DeepLinkActivated += url => received.Add((url, engine.MainThread.IsMainThread));
+            Assert.False(DeepLinkChannel.Send(home, "plume://early", out var notRunning));
+            Assert.Contains("no running game", notRunning);
+
+            using (DeepLinkChannel.Open(home, engine.Application))
+            {
+                Assert.True(DeepLinkChannel.Send(home, "plume://open?item=7&名=值", out var error), error);
+                for (int i = 0; i < 200 && received.Count == 0; i++)
+                {
+                    engine.RunFrame();
+                    Thread.Sleep(5);
+                }
+            }
+            Assert.Equal(new[] { ("plume://open?item=7&名=值", true) }, received);
+            Assert.Equal("plume://open?item=7&名=值", engine.Application.AbsoluteUrl);
+            Assert.False(File.Exists(DeepLinkChannel.PathFor(home)));
+        }
+        finally
+        {
+            Log.ConsoleEnabled = true;
+            Directory.Delete(home, true);
+        }
+    }
+}

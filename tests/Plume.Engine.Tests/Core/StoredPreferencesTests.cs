@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Plume.Engine;
+
+namespace Plume.Engine.Tests.Core;
+
+public class StoredPreferencesTests : IDisposable
+{
+    readonly string m_dir = Path.Combine(Path.GetTempPath(), "plume-prefs-" + Guid.NewGuid().ToString("N"));
+    string FilePath => Path.Combine(m_dir, "prefs.json");
+
+    public StoredPreferencesTests() => Directory.CreateDirectory(m_dir);
+    public void Dispose() => Directory.Delete(m_dir, true);
+
+    [Fact]
+    public void ValuesKeepTheirTypeAcrossASave()
+    {
+        var p = new StoredPreferences(FilePath);
+        p.SetInt("IsConfirm", 1);
+        p.SetFloat("volume", 0.25f);
+        p.SetString("name", "玩家 one");
+        p.SetInt("gone", 3);
+        p.DeleteKey("gone");
+        p.Save();
+
+        var q = new StoredPreferences(FilePath);
+        Assert.Equal(1, q.GetInt("IsConfirm"));
+        Assert.Equal(0.25f, q.GetFloat("volume"));
+        Assert.Equal("玩家 one", q.GetString("name"));
+        Assert.False(q.HasKey("gone"));
+        // A key read as another type gives the default, not a conversion.
+        Assert.Equal(7, q.GetInt("name", 7));
+        q.DeleteAll();
+        q.Save();
+        Assert.Empty(new StoredPreferences(FilePath).Keys);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": {\"int\": \"seven\"}}")]
+    [InlineData("{\"a\": {\"colour\": 1}}")]
+    public void ACorruptFileIsReportedOnceAndReadAsEmpty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var logged = new List<LogEntry>();
+        void OnLog(LogEntry e) => logged.Add(e);
+        Log.ConsoleEnabled = false;
+        Log.EntryLogged += OnLog;
+        try
+        {
+            var p = new StoredPreferences(FilePath);
+            Assert.Empty(p.Keys);
+            p.SetInt("fresh", 1);
+            p.Save();
+        }
+        finally
+        {
+            Log.EntryLogged -= OnLog;
+            Log.ConsoleEnabled = true;
+        }
+        Assert.Single(logged, e => e.Level == LogLevel.Error && e.Message.Contains(FilePath));
+        Assert.Equal(1, new StoredPreferences(FilePath).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void AProcessKilledWhileSavingLeavesACompleteSet()
+    {
+        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            psi.ArgumentList.Add(writer);
+            psi.ArgumentList.Add(FilePath);
+            using var child = Process.Start(psi)!;
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            Thread.Sleep(50 + attempt * 37);
+            child.Kill(); // SIGKILL on Linux: no chance to finish the write
+            child.WaitForExit();
+
+            var p = new StoredPreferences(FilePath);
+            int round = p.GetInt("round");
+            Assert.True(round >= 1, "a complete set was written");
+            for (int k = 0; k < 200; k++) Assert.EndsWith("x" + round, p.GetString("key" + k));
+        }
+    }
+}

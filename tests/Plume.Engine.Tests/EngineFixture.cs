@@ -1,0 +1,40 @@
+// A headless engine in a temporary app home, disposed with the test.
+using Plume.Engine;
+
+namespace Plume.Engine.Tests;
+
+public sealed class EngineFixture : IDisposable
+{
+    public EngineFixture(double frameTime = 1.0 / 60.0, Action<EngineOptions>? configure = null)
+    {
+        Home = Path.Combine(Path.GetTempPath(), "plume-test-" + Guid.NewGuid().ToString("N"));
+        var options = new EngineOptions { Headless = true, AppHome = Home, WritePlayerLog = false, FrameTime = frameTime };
+        configure?.Invoke(options);
+        Log.ConsoleEnabled = false;
+        Engine = new Engine(options);
+        Log.EntryLogged += OnLog;
+    }
+
+    public Engine Engine { get; }
+    public string Home { get; }
+    public HeadlessBackend Backend => (HeadlessBackend)Engine.Backend;
+    public List<LogEntry> Logged { get; } = new();
+
+    void OnLog(LogEntry e)
+    {
+        lock (Logged) Logged.Add(e);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Log.EntryLogged -= OnLog;
+        Engine.Dispose();
+        Log.ConsoleEnabled = true;
+        try { Directory.Delete(Home, true); } catch (IOException) { }
+    }
+}
