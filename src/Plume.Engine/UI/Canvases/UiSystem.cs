@@ -19,6 +19,8 @@ public sealed class UiSystem
         m_engine = engine;
         engine.AddSystem(FramePhase.Rebuild, Rebuild);
         engine.AddSystem(FramePhase.Draw, Draw);
+        // Pointer events come with the UI.
+        EventSystem.For(engine);
     }
 
     public static UiSystem Current

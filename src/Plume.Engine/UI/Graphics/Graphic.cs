@@ -16,6 +16,7 @@ public abstract class Graphic : Component, IRectListener
     internal bool m_queued, m_verticesDirty = true;
     internal int m_rebuildPass;
     internal readonly VertexStream m_stream = new();
+    internal Color m_tint = Color.White;
 
     public Color Color
     {
@@ -124,6 +125,7 @@ public abstract class Graphic : Component, IRectListener
                 catch (Exception ex) { Log.Exception(ex, $"{comps[i].GetType().Name}.ModifyMesh on '{Name}'"); }
             }
         }
+        UiTint.Apply(this, m_stream);
         SetGeometryDirty();
     }
 
