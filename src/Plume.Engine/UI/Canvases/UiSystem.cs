@@ -92,7 +92,8 @@ public sealed class UiSystem
         // Rebuilding can mark more work (an atlas that grew re-dirties texts); run a few passes.
         for (m_pass = 0; m_pass < MaxRebuildPasses; m_pass++)
         {
-            if (m_layoutQueue.Count == 0 && m_graphicQueue.Count == 0) break;
+            // The first pass always clips: content that only moved changes what is culled.
+            if (m_pass > 0 && m_layoutQueue.Count == 0 && m_graphicQueue.Count == 0) break;
             RunLayouts();
             for (int i = 0; i < m_clippers.Count; i++)
             {
