@@ -7,6 +7,7 @@ public static class TestSceneCatalog
     {
         ["basics"] = BasicsScene.Build,
         ["tweens"] = TweensScene.Build,
+        ["ui"] = UiScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

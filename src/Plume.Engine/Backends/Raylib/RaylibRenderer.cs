@@ -1,5 +1,6 @@
 // Triangles through raylib's immediate-mode batcher, with texture and scissor state changes counted.
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 
 namespace Plume.Engine;
 
@@ -38,8 +39,11 @@ sealed class RaylibRenderer : IRenderer
         {
             int end = Math.Min(triangles, start + TrianglesPerChunk);
             Rlgl.CheckRenderBatchLimit((end - start) * 3);
+            // rlBegin resets the texture of a draw whose mode changes, and a texture change can open a draw in the
+            // batcher's default quad mode: set the texture, switch the mode, then set the texture again.
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(textureId);
             for (int i = start * 3; i < end * 3; i++)
             {
                 ref readonly var v = ref vertices[indices[i]];
@@ -68,10 +72,12 @@ sealed unsafe class RaylibTexture : IGpuTexture
     {
         fixed (byte* p = rgba)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             m_texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(m_texture, TextureFilter.Bilinear);
+        // Clamp, so a sprite's edge does not blend with the opposite edge of its texture.
+        Raylib.SetTextureWrap(m_texture, TextureWrap.Clamp);
     }
 
     public uint Id => m_texture.Id;

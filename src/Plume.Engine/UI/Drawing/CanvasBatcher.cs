@@ -164,6 +164,12 @@ sealed class CanvasBatcher
         var m = g.Transform.LocalToWorldMatrix;
         var tint = g.Material.Color;
         bool tinted = tint != Color.White;
+        if (camera == null && g.SnapsToPixels)
+        {
+            // Move the whole graphic so its origin lands on a pixel; glyph quads are whole pixels from it.
+            var o = m.Translation;
+            m.Translation = new Vector3(MathF.Round(o.X), MathF.Round(o.Y), o.Z);
+        }
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var src = ref verts[i];

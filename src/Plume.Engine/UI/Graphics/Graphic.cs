@@ -53,8 +53,11 @@ public abstract class Graphic : Component, IRectListener
     /// <summary>The stream as last built, after mesh modifiers.</summary>
     public VertexStream Stream => m_stream;
 
-    /// <summary>The canvas's pixels per unit over the sprite's, used to size sprites and text.</summary>
-    public float CanvasScale => Canvas?.ScaleFactor ?? 1f;
+    /// <summary>Screen pixels per canvas unit of this graphic's canvas.</summary>
+    public float CanvasScale => Canvas is { } c && c.ScaleFactor > 0 ? c.ScaleFactor : 1f;
+
+    /// <summary>Drawn with its origin on a whole screen pixel (text, so glyphs stay sharp).</summary>
+    internal virtual bool SnapsToPixels => false;
 
     internal static Canvas? FindCanvas(Node? node)
     {

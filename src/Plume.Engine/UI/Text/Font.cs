@@ -64,13 +64,9 @@ public sealed class Font : EngineObject
         descent = -info.Descender * scale;
     }
 
-    public bool HasCharacter(int codepoint)
-    {
-        if (NormalFace.Info.HasGlyph(codepoint)) return true;
-        foreach (var f in m_fallbacks)
-            if (f.HasCharacter(codepoint)) return true;
-        return false;
-    }
+    /// <summary>Whether this font, a fallback or the system's Chinese font draws the character.</summary>
+    public bool HasCharacter(int codepoint) =>
+        NormalFace.Info.HasGlyph(codepoint) || FindFallback(codepoint) != null || SystemChinese(codepoint) != null;
 
     static long Key(int codepoint, int emPixels, FontStyle style) => (uint)codepoint | ((long)emPixels << 21) | ((long)style << 40);
 
@@ -89,6 +85,12 @@ public sealed class Font : EngineObject
             if (!m_glyphs.ContainsKey(Key(cp, emPixels, style)) && !m_missing.Contains(cp)) m_missing.Add(cp);
         }
         if (m_missing.Count > 0) Rasterize(m_missing, emPixels, style);
+    }
+
+    /// <summary>Rasterises the listed codepoints (none of them cached yet) at this size and style in one go.</summary>
+    public void RequestGlyphs(List<int> codepoints, int emPixels, FontStyle style)
+    {
+        if (codepoints.Count > 0) Rasterize(codepoints, emPixels, style);
     }
 
     public Glyph GetGlyph(int codepoint, int emPixels, FontStyle style)
@@ -140,7 +142,8 @@ public sealed class Font : EngineObject
         var font = this;
         if (!NormalFace.Info.HasGlyph(cp))
         {
-            var fallback = FindFallback(cp);
+            // Explicit fallbacks first, then the system's Chinese font, so asset fonts need no setup for Chinese.
+            var fallback = FindFallback(cp) ?? SystemChinese(cp);
             if (fallback != null) font = fallback;
         }
         var styled = font.m_faces[(int)style];
@@ -159,6 +162,13 @@ public sealed class Font : EngineObject
         face = font.NormalFace;
         synthBold = wantBold;
         synthItalic = wantItalic;
+    }
+
+    Font? SystemChinese(int cp)
+    {
+        if (Engine.Current == null) return null;
+        var chinese = SystemFonts.Current.Chinese;
+        return chinese != null && !ReferenceEquals(chinese, this) && chinese.NormalFace.Info.HasGlyph(cp) ? chinese : null;
     }
 
     Font? FindFallback(int cp)

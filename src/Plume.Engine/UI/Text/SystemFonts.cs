@@ -22,7 +22,7 @@ public sealed class SystemFonts
 
     public static SystemFonts Current => Engine.Require().Services.GetOrAdd(() => new SystemFonts());
 
-    /// <summary>The default font, already falling back to the Chinese one.</summary>
+    /// <summary>The default font; like every font it falls back to <see cref="Chinese"/> for characters it lacks.</summary>
     public Font Default
     {
         get
@@ -36,7 +36,6 @@ public sealed class SystemFonts
                 return m_default = chinese;
             }
             m_default = Font.FromFile(path);
-            if (Chinese != null) m_default.Fallbacks.Add(Chinese);
             return m_default;
         }
     }
@@ -53,13 +52,6 @@ public sealed class SystemFonts
             else m_chinese = Font.FromFile(path);
             return m_chinese;
         }
-    }
-
-    /// <summary>Adds the Chinese fallback to a font loaded from an asset.</summary>
-    public void AddChineseFallback(Font font)
-    {
-        var chinese = Chinese;
-        if (chinese != null && !ReferenceEquals(chinese, font) && !font.Fallbacks.Contains(chinese)) font.Fallbacks.Add(chinese);
     }
 
     static string? FirstExisting(string[] paths)

@@ -1,0 +1,80 @@
+// A headless engine with a 1920x1080 screen and a renderer that records draw calls, for UI tests.
+using System.Numerics;
+using Plume.Engine;
+
+namespace Plume.Engine.Tests.UI;
+
+sealed class UiTestEngine : IDisposable
+{
+    readonly string m_home = Path.Combine(Path.GetTempPath(), "plume-ui-test-" + Guid.NewGuid().ToString("N"));
+
+    public UiTestEngine(int width = 1920, int height = 1080)
+    {
+        Log.ConsoleEnabled = false;
+        Engine = new Engine(new EngineOptions { Headless = true, AppHome = m_home, WritePlayerLog = false, Width = width, Height = height });
+        Backend = (HeadlessBackend)Engine.Backend;
+        Backend.Renderer = Recorder;
+        var node = new Node("Canvas", new RectTransform());
+        Canvas = node.AddComponent<Canvas>();
+        Root = (RectTransform)node.Transform;
+    }
+
+    public Engine Engine { get; }
+    public HeadlessBackend Backend { get; }
+    public RecordingRenderer Recorder { get; } = new();
+    public Canvas Canvas { get; }
+    public RectTransform Root { get; }
+
+    public RectTransform Rect(string name, Transform? parent = null, Vector2? size = null, Vector2? anchor = null, Vector2? pivot = null)
+    {
+        var rt = new RectTransform();
+        new Node(name, rt).SetParent((parent ?? Root).Node, false);
+        rt.SetAnchors(anchor ?? new Vector2(0.5f), anchor ?? new Vector2(0.5f));
+        rt.Pivot = pivot ?? new Vector2(0.5f);
+        rt.SizeDelta = size ?? new Vector2(100, 100);
+        return rt;
+    }
+
+    public Text Text(string content, Vector2 size, int fontSize = 20, TextAnchor anchor = TextAnchor.UpperLeft, Vector2? pivot = null)
+    {
+        var t = Rect("Text", null, size, pivot: pivot).Node.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Alignment = anchor;
+        t.text = content;
+        return t;
+    }
+
+    public void Frame()
+    {
+        Recorder.Calls.Clear();
+        Engine.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.ConsoleEnabled = true;
+        try { Directory.Delete(m_home, true); } catch (IOException) { }
+    }
+}
+
+sealed class RecordingRenderer : IRenderer
+{
+    public sealed record Call(DrawVertex[] Vertices, int[] Indices, IGpuTexture? Texture, RectInt? Scissor);
+
+    public List<Call> Calls { get; } = new();
+    public int DrawCalls => Calls.Count;
+
+    public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new FakeTexture(width, height);
+
+    public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) =>
+        Calls.Add(new Call(vertices.ToArray(), indices.ToArray(), texture, scissor));
+
+    sealed class FakeTexture(int width, int height) : IGpuTexture
+    {
+        public int Width => width;
+        public int Height => height;
+        public void Update(ReadOnlySpan<byte> rgba) { }
+        public void Dispose() { }
+    }
+}
