@@ -154,6 +154,9 @@ public class Transform : Component
     /// <summary>Called after the node moved in the hierarchy (parent or sibling order).</summary>
     protected internal virtual void OnHierarchyChanged() => MarkDirty();
 
+    /// <summary>Called when a child was added, removed, reordered, or switched on or off; layout groups listen.</summary>
+    protected internal virtual void OnChildrenChanged() { }
+
     /// <summary>Called when this transform's world placement changed; rect transforms extend it.</summary>
     protected virtual void OnPlacementChanged() { }
 

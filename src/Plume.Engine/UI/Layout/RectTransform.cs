@@ -132,6 +132,8 @@ public sealed class RectTransform : Transform, IAnchoredPosition
         if (!m_driving && m_attached) m_anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference();
     }
 
+    protected internal override void OnChildrenChanged() => UiSystem.Current.MarkLayoutDirty(this);
+
     protected override void OnPlacementChanged()
     {
         for (int i = 0; i < m_listeners.Count; i++) m_listeners[i].OnRectPlacementChanged();
