@@ -115,8 +115,8 @@ public class CanvasTests
                 c.SetClipRect(own, true);
             }
         }
-        protected internal override void OnEnable() => UiSystem.Current.RegisterClipper(this);
-        protected internal override void OnDisable() => UiSystem.Current.UnregisterClipper(this);
+        protected override void OnEnable() => UiSystem.Current.RegisterClipper(this);
+        protected override void OnDisable() => UiSystem.Current.UnregisterClipper(this);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class EventSystem
     readonly PointerEventData m_pointer;
     readonly BaseEventData m_baseData;
     readonly List<RaycastResult> m_hits = new();
-    Node? m_selected;
+    Node? m_selected, m_lastPress;
     bool m_pointerKnown;
 
     EventSystem(Engine engine)
@@ -108,8 +108,9 @@ public sealed class EventSystem
         var pressed = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         float now = (float)m_engine.TimeState.UnscaledTime;
-        if (pressed != null && pressed == data.PointerPress && now - data.ClickTime < DoubleClickTime) data.ClickCount++;
+        if (pressed != null && pressed == m_lastPress && now - data.ClickTime < DoubleClickTime) data.ClickCount++;
         else data.ClickCount = 1;
+        m_lastPress = pressed;
         data.ClickTime = now;
         data.PointerPress = pressed;
         data.RawPointerPress = over;
