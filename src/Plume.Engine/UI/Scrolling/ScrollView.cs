@@ -12,7 +12,16 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     Vector2 m_viewMin, m_viewMax, m_contentMin, m_contentMax, m_prevContentMin, m_prevContentMax, m_prevViewMin, m_prevViewMax;
     bool m_dragging, m_scrolling, m_hasPrev;
 
-    public RectTransform? Content { get => m_content; set => m_content = value; }
+    /// <summary>The moving rect; setting it starts value-changed reports from its current place.</summary>
+    public RectTransform? Content
+    {
+        get => m_content;
+        set
+        {
+            m_content = value;
+            if (IsActiveAndEnabled) { UpdateBounds(); RememberPrevious(); }
+        }
+    }
 
     /// <summary>The visible window; this node's own rect when none is set.</summary>
     public RectTransform? Viewport { get => m_viewport; set => m_viewport = value; }
