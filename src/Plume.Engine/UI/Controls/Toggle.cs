@@ -40,6 +40,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     void Set(bool value, bool notify)
     {
         if (m_isOn == value) return;
+        bool before = m_isOn;
         m_isOn = value;
         if (m_group is { IsActiveAndEnabled: true } group && IsActiveAndEnabled)
         {
@@ -51,7 +52,8 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
             }
         }
         ShowCheckMark();
-        if (notify) OnValueChanged.Invoke(m_isOn);
+        // A group that kept this toggle on changed nothing to report.
+        if (notify && m_isOn != before) OnValueChanged.Invoke(m_isOn);
     }
 
     void Join(ToggleGroup group)
