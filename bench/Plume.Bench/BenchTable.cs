@@ -6,12 +6,9 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
-<<<<<<< HEAD
         new TweenBench(),
-=======
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),
->>>>>>> ui
     };
 }

@@ -8,6 +8,7 @@ public static class TestSceneCatalog
         ["basics"] = BasicsScene.Build,
         ["tweens"] = TweensScene.Build,
         ["ui"] = UiScene.Build,
+        ["widgets"] = WidgetsScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
