@@ -10,5 +10,6 @@ public static class BenchTable
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),
+        new ScrollBench(),
     };
 }
