@@ -12,6 +12,7 @@ sealed class ScrollBench : IBenchmark
 
     public IEnumerable<BenchResult> Run()
     {
+        // A first round of both warms the code up, so neither measurement pays for compiling it.
         FrameTime(50, out _);
         FrameTime(5000, out _);
         double few = FrameTime(50, out _);
@@ -35,35 +36,30 @@ sealed class ScrollBench : IBenchmark
             backend.Renderer = new CountingRenderer();
             var (view, content) = Build(cells);
             for (int i = 0; i < 5; i++) engine.RunFrame();
-            var g0 = content.Node.GetChild(0).GetComponent<Image>()!;
-            var sw0 = System.Diagnostics.Stopwatch.StartNew();
-            for (int k = 0; k < 100000; k++) g0.RootCanvasRect();
-            Console.WriteLine("rootcanvasrect ns " + sw0.Elapsed.TotalMilliseconds * 10);
-            sw0.Restart();
-            for (int k = 0; k < 100000; k++) { g0.Transform.LocalPosition = new Vector3(k % 2, 0, 0); _ = g0.Transform.LocalToWorldMatrix; }
-            Console.WriteLine("dirty+matrix ns " + sw0.Elapsed.TotalMilliseconds * 10);
-            sw0.Restart();
-            for (int k = 0; k < 100000; k++) g0.Cull(new Rect(0, 0, 10000, 10000), true);
-            Console.WriteLine("cull ns " + sw0.Elapsed.TotalMilliseconds * 10);
-            sw0.Restart();
-            for (int k = 0; k < 1000; k++) UiSystem.Current.Rebuild();
-            Console.WriteLine("rebuild us " + sw0.Elapsed.TotalMilliseconds );
-
-            void Drag()
+            void Schedule()
             {
                 view.StopMovement();
                 content.AnchoredPosition = Vector2.Zero;
                 // Down and up again, so the small list never runs out of content.
                 backend.Input.MoveTo(200, 600).Press(200, 600).MoveTo(200, 100, DragFrames / 2).MoveTo(200, 600, DragFrames / 2 - 2).Release();
+            }
+            void Frames()
+            {
                 for (int f = 0; f < DragFrames; f++) engine.RunFrame();
             }
 
-            Array.Clear(Plume.Engine.Engine.s_phaseTimes); Array.Clear(UiSystem.s_times);
-            double best = Measure.Best(5, Drag) / DragFrames;
-            Console.WriteLine(cells + " ui: " + string.Join(" ", UiSystem.s_times.Select(t => (t / 6 / DragFrames).ToString("0.0"))));
-            Console.WriteLine(cells + ": " + string.Join(" ", Plume.Engine.Engine.s_phaseTimes.Select(t => (t / 6 / DragFrames * 1000).ToString("0"))));
-            allocated = Measure.AllocatedBytes(Drag);
-            return best;
+            double best = double.MaxValue;
+            for (int run = 0; run < 6; run++)
+            {
+                Schedule();
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Frames();
+                best = Math.Min(best, clock.Elapsed.TotalSeconds);
+            }
+            // The scripted pointer's own queue allocates while steps are added: count the frames alone.
+            Schedule();
+            allocated = Measure.AllocatedBytes(Frames);
+            return best / DragFrames;
         }
         finally
         {

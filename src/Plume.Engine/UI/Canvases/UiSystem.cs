@@ -23,14 +23,25 @@ public sealed class UiSystem
         EventSystem.For(engine);
     }
 
+    static UiSystem? s_last;
+
     public static UiSystem Current
     {
         get
         {
             var engine = Engine.Require();
-            return engine.Services.GetOrAdd(() => new UiSystem(engine));
+            // Asked for on every dirty mark: skip the registry lookup for the same engine.
+            return s_last is { } last && ReferenceEquals(last.m_engine, engine) ? last : s_last = For(engine);
         }
     }
+
+    // Apart from the getter, so the closure is only made when the registry is asked.
+    static UiSystem For(Engine engine) => engine.Services.GetOrAdd(() => new UiSystem(engine));
+
+    /// <summary>Counts changes to which graphics canvases draw (enabled, disabled, moved in the hierarchy).</summary>
+    internal int GraphicsVersion { get; private set; }
+
+    internal void GraphicsChanged() => GraphicsVersion++;
 
     /// <summary>Canvases in drawing order (after the last rebuild step).</summary>
     public IReadOnlyList<Canvas> DrawOrder => m_drawOrder;
@@ -81,6 +92,8 @@ public sealed class UiSystem
     }
 
     public void UnregisterClipper(IClipper clipper) => m_clippers.Remove(clipper);
+
+    internal bool HasClippers => m_clippers.Count > 0;
 
     /// <summary>Runs the rebuild step now (tests and tools call it outside the frame loop).</summary>
     public void Rebuild()

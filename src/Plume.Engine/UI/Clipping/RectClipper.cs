@@ -10,6 +10,8 @@ public class RectClipper : Component, IClipper
 
     readonly List<IClippable> m_clippables = new();
     readonly HashSet<IClippable> m_known = new();
+    ClipIndex? m_index;
+    bool m_clipKnown;
     RectClipper? m_parentClipper;
     bool m_parentKnown;
 
@@ -22,16 +24,37 @@ public class RectClipper : Component, IClipper
     public Rect LastClipRect { get; private set; }
     public bool LastClipValid { get; private set; }
 
+    ClipIndex Index => m_index ??= new ClipIndex(Node);
+
     public void AddClippable(IClippable clippable)
     {
-        if (m_known.Add(clippable)) m_clippables.Add(clippable);
+        if (!m_known.Add(clippable)) return;
+        m_clippables.Add(clippable);
+        Index.MarkAllDirty();
     }
 
     public void RemoveClippable(IClippable clippable)
     {
         if (!m_known.Remove(clippable)) return;
         m_clippables.Remove(clippable);
+        Index.MarkAllDirty();
         clippable.SetClipRect(default, false);
+    }
+
+    /// <summary>A rect moved, turned, scaled, resized or changed parent: the clipping parent above it re-sorts that branch.</summary>
+    internal static void OnRectChanged(RectTransform rect, RectChange change)
+    {
+        if (!UiSystem.Current.HasClippers) return;
+        for (var n = rect.Node; n.Parent is { } parent; n = parent)
+        {
+            var comps = parent.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not RectClipper clipper || !clipper.IsActiveAndEnabled) continue;
+                clipper.Index.MarkChanged(rect.Node, n, change);
+                return;
+            }
+        }
     }
 
     /// <summary>This clipper's rect in root canvas space, cut down by the clipping parents above.</summary>
@@ -70,21 +93,19 @@ public class RectClipper : Component, IClipper
 
     public virtual void PerformClipping()
     {
-        var clip = CanvasClipRect(out bool valid);
-        LastClipRect = clip;
-        LastClipValid = valid;
         for (int i = m_clippables.Count - 1; i >= 0; i--)
         {
-            var c = m_clippables[i];
-            if (c is Component { IsDestroyed: true })
-            {
-                m_known.Remove(c);
-                m_clippables.RemoveAt(i);
-                continue;
-            }
-            c.SetClipRect(clip, valid);
-            c.Cull(clip, valid);
+            if (m_clippables[i] is not Component { IsDestroyed: true }) continue;
+            m_known.Remove(m_clippables[i]);
+            m_clippables.RemoveAt(i);
+            Index.MarkAllDirty();
         }
+        var clip = CanvasClipRect(out bool valid);
+        bool changed = !m_clipKnown || clip != LastClipRect || valid != LastClipValid;
+        LastClipRect = clip;
+        LastClipValid = valid;
+        m_clipKnown = true;
+        Index.Run(m_clippables, clip, valid, changed, Graphic.FindCanvas(Node)?.RootCanvas);
     }
 
     static Rect Intersect(Rect a, Rect b)
@@ -126,6 +147,8 @@ public class RectClipper : Component, IClipper
     protected internal override void OnEnable()
     {
         m_parentKnown = false;
+        m_clipKnown = false;
+        Index.MarkAllDirty();
         UiSystem.Current.RegisterClipper(this);
         ReclipBelow();
     }

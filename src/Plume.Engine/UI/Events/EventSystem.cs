@@ -26,7 +26,12 @@ public sealed class EventSystem
     }
 
     /// <summary>The engine's event system, hooked into its input step on first use.</summary>
-    public static EventSystem For(Engine engine) => engine.Services.GetOrAdd(() => new EventSystem(engine));
+    public static EventSystem For(Engine engine) =>
+        s_last is { } last && ReferenceEquals(last.m_engine, engine) ? last : s_last = Register(engine);
+
+    static EventSystem Register(Engine engine) => engine.Services.GetOrAdd(() => new EventSystem(engine));
+
+    static EventSystem? s_last;
 
     public static EventSystem Current => For(Engine.Require());
 

@@ -7,8 +7,6 @@ namespace Plume.Engine;
 
 public static class UiRaycaster
 {
-    static readonly List<Graphic> s_graphics = new();
-
     public static void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
@@ -18,10 +16,11 @@ public static class UiRaycaster
             var canvas = order[c];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled) continue;
             var camera = canvas.EventCamera;
-            canvas.CollectGraphics(s_graphics);
-            for (int i = s_graphics.Count - 1; i >= 0; i--)
+            // Culled graphics are not in the canvas's shown list, so a long clipped list costs what is in view.
+            var shown = canvas.ShownGraphics;
+            for (int i = shown.Count - 1; i >= 0; i--)
             {
-                var g = s_graphics[i];
+                var g = shown[i];
                 if (!g.RaycastTarget) continue;
                 if (g is MaskableGraphic { IsCulled: true }) continue;
                 if (!g.Raycast(screenPoint, camera)) continue;
@@ -41,7 +40,6 @@ public static class UiRaycaster
                     WorldPosition = world,
                 });
             }
-            s_graphics.Clear();
         }
     }
 

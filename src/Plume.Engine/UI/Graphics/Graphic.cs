@@ -17,6 +17,9 @@ public abstract class Graphic : Component, IRectListener
     internal int m_rebuildPass;
     internal readonly VertexStream m_stream = new();
     internal Color m_tint = Color.White;
+    // Place in the drawing canvas's list of graphics, as of its last walk.
+    internal int m_drawIndex;
+    internal Canvas? m_drawingCanvas;
 
     public Color Color
     {
@@ -162,6 +165,7 @@ public abstract class Graphic : Component, IRectListener
     {
         RectTransform.AddListener(this);
         m_canvasKnown = false;
+        UiSystem.Current.GraphicsChanged();
         SetAllDirty();
     }
 
@@ -170,6 +174,7 @@ public abstract class Graphic : Component, IRectListener
         RectTransform.RemoveListener(this);
         SetGeometryDirty();
         m_canvasKnown = false;
+        UiSystem.Current.GraphicsChanged();
     }
 
     protected internal override void OnDestroy() => SetGeometryDirty();
@@ -185,6 +190,7 @@ public abstract class Graphic : Component, IRectListener
 
     void IRectListener.OnRectHierarchyChanged()
     {
+        UiSystem.Current.GraphicsChanged();
         SetGeometryDirty();
         m_canvasKnown = false;
         SetAllDirty();

@@ -70,6 +70,48 @@ public class ClippingTests
         Assert.Single(ui.Recorder.Calls);   // only the child is drawn
     }
 
+    [Fact]
+    public void Culling_keeps_up_with_children_that_move_resize_or_change_parent_inside_a_long_list()
+    {
+        using var ui = new UiTestEngine(800, 600);
+        var viewport = ui.Box("Viewport", 100, 100, 200, 200);
+        viewport.Node.AddComponent<RectClipper>();
+        var content = ui.Box("Content", 0, 0, 200, 20000, viewport);
+        var cells = new List<Image>();
+        for (int i = 0; i < 400; i++)
+        {
+            var cell = ui.Panel("Cell" + i, 0, i * 50, 200, 40, content);
+            ui.Panel("Label", 5, 5, 50, 20, cell.RectTransform);
+            cells.Add(cell);
+        }
+        var other = ui.Box("Other", 0, 0, 200, 200, viewport);
+        var proxy = ui.Box("Proxy", 0, 5000, 10, 10, content).Node.AddComponent<CallCounter>();
+        ui.Frame();
+        bool Shown(Image g) => !g.IsCulled;
+        Assert.Equal(Enumerable.Range(0, 400).Select(i => i < 4), cells.Select(Shown));
+        Assert.All(cells, c => Assert.Equal(c.IsCulled, c.Node.GetChild(0).GetComponent<Image>()!.IsCulled));
+
+        // Scrolled far down: only the cells then in view are shown and drawn, in hierarchy order.
+        content.AnchoredPosition = new Vector2(0, 10000 - 20);
+        ui.Frame();
+        Assert.Equal(Enumerable.Range(0, 400).Select(i => i >= 199 && i <= 203), cells.Select(Shown));
+        int shownGraphics = cells.Count(Shown) + cells.Count(c => Shown(c.Node.GetChild(0).GetComponent<Image>()!));
+        var tops = ui.Recorder.Calls.SelectMany(c => c.Vertices).Where((v, k) => k % 4 == 0).Select(v => v.Position.Y).ToList();
+        Assert.Equal(shownGraphics, tops.Count);
+        Assert.Equal(tops.OrderBy(y => y), tops);   // cell, its label, the next cell: top to bottom
+
+        // A culled cell moved into view, one resized into view, one moved to the other branch in view.
+        cells[0].RectTransform.AnchoredPosition = new Vector2(0, -10000 + 20 - 60);
+        cells[1].RectTransform.SizeDelta = new Vector2(200, 10000);
+        cells[2].Node.SetParent(other.Node, false);
+        cells[2].RectTransform.AnchoredPosition = new Vector2(0, -10);
+        int before = proxy.Culls;
+        ui.Frame();
+        Assert.True(Shown(cells[0]) && Shown(cells[1]) && Shown(cells[2]));
+        Assert.False(Shown(cells[3]));
+        Assert.Equal(before + 1, proxy.Culls);   // a graphic with its own culling hears every pass
+    }
+
     sealed class CallCounter : MaskableGraphic
     {
         public int Culls, Clips;
