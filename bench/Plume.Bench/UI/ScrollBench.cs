@@ -12,11 +12,15 @@ sealed class ScrollBench : IBenchmark
 
     public IEnumerable<BenchResult> Run()
     {
-        // A first round of both warms the code up, so neither measurement pays for compiling it.
-        FrameTime(50, out _);
-        FrameTime(5000, out _);
-        double few = FrameTime(50, out _);
-        double many = FrameTime(5000, out long alloc);
+        // Rounds alternate between the two sizes and keep the best of each, so neither pays for compiling the
+        // code or for a busy moment of the machine.
+        double few = double.MaxValue, many = double.MaxValue;
+        long alloc = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            few = Math.Min(few, FrameTime(50, out _));
+            many = Math.Min(many, FrameTime(5000, out alloc));
+        }
         return new[]
         {
             new BenchResult("drag frame, 5,000 cells vs 50", many * 1e6, few * 1e6, "us", 1.5),

@@ -93,13 +93,7 @@ public class RectClipper : Component, IClipper
 
     public virtual void PerformClipping()
     {
-        for (int i = m_clippables.Count - 1; i >= 0; i--)
-        {
-            if (m_clippables[i] is not Component { IsDestroyed: true }) continue;
-            m_known.Remove(m_clippables[i]);
-            m_clippables.RemoveAt(i);
-            Index.MarkAllDirty();
-        }
+        // Graphics leave through RemoveClippable when disabled or destroyed, so no scan for the dead is needed.
         var clip = CanvasClipRect(out bool valid);
         bool changed = !m_clipKnown || clip != LastClipRect || valid != LastClipValid;
         LastClipRect = clip;
