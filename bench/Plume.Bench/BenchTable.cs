@@ -6,10 +6,17 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new NetReceiveBench(),
+        new DownloadBench(),
         new TweenBench(),
+        new LuaBindingBench(),
+        new PbCodecBench(),
+        new UnpackBench(),
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),
         new ScrollBench(),
+        new BundleBench(),
+        new ContentBuildBench(),
     };
 }

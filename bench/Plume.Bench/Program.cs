@@ -1,6 +1,8 @@
 // `plume bench`: every benchmark, each printed as a ratio against a baseline measured in the same run.
 using Plume.Bench;
 
+if (args is [NLuaBaseline.Switch]) return NLuaBaseline.RunChild();
+
 var filter = args.Length > 0 ? args[0] : null;
 int failed = 0;
 foreach (var bench in BenchTable.All)

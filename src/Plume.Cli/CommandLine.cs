@@ -28,6 +28,13 @@ public sealed class CommandLine
                 continue;
             }
             if (a.StartsWith('-') && a.Length > 1 && !char.IsDigit(a[1]) && sw.Contains(a)) { m_options[a] = null; continue; }
+            // A one-letter flag ("-o DIR") takes the next argument as its value.
+            if (a.Length == 2 && a[0] == '-' && char.IsLetter(a[1]))
+            {
+                if (!e.MoveNext()) throw new UsageException($"{a} needs a value");
+                m_options[a] = e.Current;
+                continue;
+            }
             m_positionals.Add(a);
         }
     }

@@ -1,5 +1,6 @@
 // Sets up an engine for `plume run`, runs its frames and writes the screenshot and closing line.
 using System.Globalization;
+using Plume.Device;
 using Plume.Engine;
 
 namespace Plume.Cli;
@@ -12,6 +13,7 @@ public static class GameRunner
 
     public static int Run(RunOptions run)
     {
+        DeviceTestScene.Register();
         string product;
         ISceneSource source;
         string? gameFolder = null;
@@ -28,8 +30,28 @@ public static class GameRunner
         }
         else
         {
-            Console.Error.WriteLine($"plume run: '{run.Target}' is not a built game folder (build one with plume build, or use scene:NAME)");
-            return 2;
+            gameFolder = Path.GetFullPath(run.Target);
+            var data = Path.Combine(gameFolder, "Data");
+            if (!File.Exists(Path.Combine(data, JsonSceneSource.ListFile)))
+            {
+                Console.Error.WriteLine($"plume run: '{run.Target}' is not a built game folder (build one with plume build, or use scene:NAME)");
+                return 2;
+            }
+            try
+            {
+                source = new JsonSceneSource(data);
+                product = ProductOf(data);
+            }
+            catch (Exception ex) when (ex is ContentException or IOException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                Console.Error.WriteLine($"plume run: {ex.Message}");
+                return 1;
+            }
+            if (source.SceneNames.Count == 0)
+            {
+                Console.Error.WriteLine($"plume run: '{run.Target}' has no scenes in its scene list");
+                return 1;
+            }
         }
 
         var options = new EngineOptions
@@ -44,10 +66,24 @@ public static class GameRunner
             Title = $"Plume — {run.Target}",
         };
 
+        DeviceProfile profile;
+        try { profile = run.Device != null ? DeviceProfile.Load(run.Device) : DeviceProfile.Default(); }
+        catch (DeviceProfileException ex)
+        {
+            Console.Error.WriteLine($"plume run: {ex.Message}");
+            return 2;
+        }
+
         using var engine = new Engine.Engine(options);
+        SimulatedDevice.Install(engine, profile);
         using var deepLinks = DeepLinkChannel.Open(options.AppHome, engine.Application);
         engine.Scenes.Source = source;
-        engine.Scenes.LoadScene(0);
+        try { engine.Scenes.LoadScene(0); }
+        catch (ContentException ex)
+        {
+            Console.Error.WriteLine($"plume run: {ex.Message}");
+            return 1;
+        }
 
         string? screenshotError = null;
         if (run.Screenshot != null)
@@ -69,5 +105,12 @@ public static class GameRunner
         if (run.Screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(run.Screenshot)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} time={engine.TimeState.GameTime:0.###}"));
         return 0;
+    }
+
+    /// <summary>The product name from the build's per-build settings (the app home folder is named after it).</summary>
+    static string ProductOf(string data)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, ContentBuilder.SettingsFile)));
+        return doc.RootElement.GetProperty("productName").GetString() ?? "Plume";
     }
 }

@@ -30,6 +30,20 @@ public sealed class EngineFixture : IDisposable
         for (int i = 0; i < n; i++) Engine.RunFrame();
     }
 
+    /// <summary>Runs frames until the condition holds. Worker threads finish in real time, so frames are paced
+    /// by a millisecond; the guard against a hang is ten seconds.</summary>
+    public int RunUntil(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int frames = 1; ; frames++)
+        {
+            Engine.RunFrame();
+            if (done()) return frames;
+            if (clock.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException($"condition not met after {frames} frames");
+            Thread.Sleep(1);
+        }
+    }
+
     public void Dispose()
     {
         Log.EntryLogged -= OnLog;

@@ -115,19 +115,4 @@ sealed class ScrollBench : IBenchmark
         rt.SizeDelta = size;
         return rt;
     }
-
-    sealed class CountingRenderer : IRenderer
-    {
-        public int DrawCalls { get; private set; }
-        public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new NoTexture(width, height);
-        public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) => DrawCalls++;
-
-        sealed class NoTexture(int w, int h) : IGpuTexture
-        {
-            public int Width => w;
-            public int Height => h;
-            public void Update(ReadOnlySpan<byte> rgba) { }
-            public void Dispose() { }
-        }
-    }
 }

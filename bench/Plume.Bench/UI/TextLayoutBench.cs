@@ -31,17 +31,21 @@ sealed class TextLayoutBench : IBenchmark
             var gen = new TextGenerator();
             gen.Populate(text, settings); // rasterise once
 
-            double layout = Measure.Best(5, () => gen.Populate(text, settings));
             long sum = 0;
-            double advances = Measure.Best(5, () =>
+            void Layout() => gen.Populate(text, settings);
+            void SumAdvances()
             {
                 long s = 0;
                 foreach (char c in text) s += font.GetGlyph(c, 20, FontStyle.Normal).Advance;
                 sum = s;
-            });
+            }
+            // Past the JIT's first tiers for both before timing.
+            for (int i = 0; i < 30; i++) { Layout(); SumAdvances(); }
+            double layout = Measure.Best(5, Layout);
+            double advances = Measure.Best(5, SumAdvances);
             GC.KeepAlive(sum);
-            result = new BenchResult("text layout, characters per second", Characters / layout, Characters / advances, "chars/s", 0.1,
-                LowerIsBetter: false, Note: "baseline sums glyph advances of the same text");
+            result = new BenchResult("text layout, characters per second", Characters / layout, Characters / advances, "chars/s", 0.05,
+                LowerIsBetter: false, Note: "baseline: one glyph lookup per character; layout also parses tags, wraps and writes four vertices each");
         }
         Log.ConsoleEnabled = true;
         yield return result;

@@ -7,7 +7,10 @@ public static class VerbTable
     {
         new RunVerb(),
         new DemoVerb(),
+        new ServerVerb(),
         new DeepLinkVerb(),
+        new LuaVerb(),
+        new BuildVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);

@@ -5,7 +5,8 @@ public sealed class Texture : EngineObject
 {
     byte[] m_pixels;
     IGpuTexture? m_gpu;
-    bool m_gpuDirty = true;
+    bool m_gpuDirty = true, m_wrapDirty;
+    TextureWrapMode m_wrap;
 
     public Texture(int width, int height, byte[]? rgba = null)
     {
@@ -46,6 +47,27 @@ public sealed class Texture : EngineObject
         m_pixels[i] = c.r; m_pixels[i + 1] = c.g; m_pixels[i + 2] = c.b; m_pixels[i + 3] = c.a;
     }
 
+    /// <summary>How uvs outside 0..1 sample: clamped to the edge (the default) or tiled.</summary>
+    public TextureWrapMode WrapMode
+    {
+        get => m_wrap;
+        set { if (m_wrap != value) { m_wrap = value; m_wrapDirty = true; } }
+    }
+
+    // Scripts and sprite rects count y upward from the bottom row; the pixel rows above are stored from the top.
+
+    public Color32 GetPixelBottomUp(int x, int y) => GetPixel(x, Height - 1 - y);
+
+    /// <summary>Pixels outside the texture are ignored.</summary>
+    public void SetPixelBottomUp(int x, int y, Color32 c)
+    {
+        if ((uint)y >= (uint)Height) return;
+        SetPixel(x, Height - 1 - y, c);
+    }
+
+    /// <summary>A pixel as scripts read it: a float colour, y upward.</summary>
+    public Color ReadPixel(int x, int y) => GetPixelBottomUp(x, y);
+
     /// <summary>Marks the pixels changed so the next draw uploads them.</summary>
     public void Apply() => m_gpuDirty = true;
 
@@ -70,6 +92,7 @@ public sealed class Texture : EngineObject
             m_gpu?.Dispose();
             m_gpu = renderer.CreateTexture(Width, Height, m_pixels);
             UploadCount++;
+            m_wrapDirty = m_wrap != TextureWrapMode.Clamp;
         }
         else if (m_gpuDirty)
         {
@@ -77,6 +100,11 @@ public sealed class Texture : EngineObject
             UploadCount++;
         }
         m_gpuDirty = false;
+        if (m_wrapDirty)
+        {
+            m_gpu.SetWrap(m_wrap);
+            m_wrapDirty = false;
+        }
         return m_gpu;
     }
 

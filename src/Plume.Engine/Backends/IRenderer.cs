@@ -23,7 +23,12 @@ public interface IGpuTexture : IDisposable
     int Width { get; }
     int Height { get; }
     void Update(ReadOnlySpan<byte> rgba);
+    /// <summary>How uvs outside 0..1 sample the texture.</summary>
+    void SetWrap(TextureWrapMode mode);
 }
+
+/// <summary>Clamp repeats the edge texels (sprites, so edges do not bleed); repeat tiles the texture.</summary>
+public enum TextureWrapMode { Clamp, Repeat }
 
 public interface IRenderer
 {

@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
         Backend = backend ?? (options.Headless ? new HeadlessBackend(options) : CreateWindowBackend(options));
         TimeState = new TimeState();
         MainThread = new MainThreadQueue();
+        Messages = new NodeMessages(this);
         Tasks = new TaskScheduler(this);
         Scenes = new SceneManager(this);
         Application = new ApplicationState(options);
@@ -51,6 +52,8 @@ public sealed class Engine : IDisposable
     public IBackend Backend { get; }
     public TimeState TimeState { get; }
     public MainThreadQueue MainThread { get; }
+    /// <summary>Messages by method name to named nodes (results from the Android layer arrive this way).</summary>
+    public NodeMessages Messages { get; }
     public TaskScheduler Tasks { get; }
     public SceneManager Scenes { get; }
     public ApplicationState Application { get; }
@@ -336,6 +339,7 @@ public sealed class Engine : IDisposable
             Tasks.RunFrameWaits();
             RunSystems(FramePhase.AfterFrameTick);
             MainThread.Drain();
+            Messages.Deliver();
 
             // 4. late tick
             Tick(m_lateUpdates, 2);

@@ -96,6 +96,14 @@ public sealed class Node : EngineObject
         foreach (var c in m_children) c.SetSceneRecursive(scene);
     }
 
+    /// <summary>Moves a root node into another scene (templates keep their trees out of the loaded scenes).</summary>
+    internal void MoveRootTo(Scene scene)
+    {
+        if (m_parent != null) throw new InvalidOperationException($"'{Name}' is not a root node");
+        m_scene?.m_roots.Remove(this);
+        scene.AddRoot(this);
+    }
+
     internal void DetachForDestroy()
     {
         var parent = m_parent;
@@ -216,14 +224,15 @@ public sealed class Node : EngineObject
 
     public void RemoveComponent(Component component) => Destroy(component);
 
+    /// <summary>Calls the public method of that name on this node's live components now; see NodeMessages.Send.</summary>
+    public int SendMessage(string method, object? argument = null) => NodeMessages.Send(this, method, argument);
+
     /// <summary>Keeps the node (and its children) alive across scene loads.</summary>
     public void SurviveSceneLoads()
     {
         var root = this;
         while (root.m_parent != null) root = root.m_parent;
-        var engine = Engine.Require();
-        root.m_scene?.m_roots.Remove(root);
-        engine.Scenes.Persistent.AddRoot(root);
+        root.MoveRootTo(Engine.Require().Scenes.Persistent);
     }
 
     public string Path

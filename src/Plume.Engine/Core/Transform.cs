@@ -40,6 +40,7 @@ public class Transform : Component
         set { if (m_localScale != value) { m_localScale = value; OnLocalPlacementChanged(); MarkDirty(); } }
     }
 
+    [NotSerialized]
     public Vector3 LocalEulerAngles
     {
         get => QuaternionUtil.ToEuler(m_localRotation);
@@ -81,6 +82,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
@@ -91,6 +93,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Quaternion Rotation
     {
         get
@@ -105,6 +108,7 @@ public class Transform : Component
         }
     }
 
+    [NotSerialized]
     public Vector3 EulerAngles
     {
         get => QuaternionUtil.ToEuler(Rotation);

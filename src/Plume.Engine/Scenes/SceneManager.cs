@@ -5,6 +5,7 @@ public sealed class SceneManager
 {
     readonly Engine m_engine;
     readonly List<Scene> m_loaded = new();
+    readonly List<ISceneSource> m_added = new();
     string? m_pendingLoad;
 
     internal SceneManager(Engine engine)
@@ -12,6 +13,7 @@ public sealed class SceneManager
         m_engine = engine;
         ActiveScene = new Scene("Untitled", -1);
         Persistent = new Scene("SurvivesSceneLoads", -1);
+        Templates = new Scene("Templates", -1);
         m_loaded.Add(ActiveScene);
     }
 
@@ -19,7 +21,26 @@ public sealed class SceneManager
     public Scene ActiveScene { get; private set; }
     /// <summary>Holds nodes marked to survive scene loads.</summary>
     public Scene Persistent { get; }
+    /// <summary>Holds node templates' own trees; never searched, never replaced by a load.</summary>
+    internal Scene Templates { get; }
     public IReadOnlyList<Scene> LoadedScenes => m_loaded;
+
+    /// <summary>Makes more scenes loadable by name (an open scene bundle's), outside the build order.</summary>
+    public void AddSource(ISceneSource source)
+    {
+        if (!m_added.Contains(source)) m_added.Add(source);
+    }
+
+    public void RemoveSource(ISceneSource source) => m_added.Remove(source);
+
+    ISceneSource? SourceOf(string name)
+    {
+        if (IndexOf(name) >= 0) return Source;
+        foreach (var s in m_added)
+            foreach (var n in s.SceneNames)
+                if (n == name) return s;
+        return null;
+    }
 
     /// <summary>Raised after a scene has been loaded and its nodes created.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -37,7 +58,7 @@ public sealed class SceneManager
     /// <summary>Loads the scene at the end of the current frame (or at once when no frame runs).</summary>
     public void LoadScene(string name)
     {
-        if (IndexOf(name) < 0) throw new ArgumentException($"scene '{name}' is not in the build's scene list");
+        if (SourceOf(name) == null) throw new ArgumentException($"scene '{name}' is not in the build's scene list nor in an open scene bundle");
         if (m_engine.InFrame) m_pendingLoad = name;
         else LoadNow(name);
     }
@@ -56,7 +77,9 @@ public sealed class SceneManager
         if (m_pendingLoad == null) return;
         var name = m_pendingLoad;
         m_pendingLoad = null;
-        LoadNow(name);
+        // A scene file that fails to load is logged (with every problem); the frame loop goes on.
+        try { LoadNow(name); }
+        catch (Exception ex) when (ex is ContentException or IOException) { Log.Exception(ex, $"loading scene '{name}'"); }
     }
 
     void LoadNow(string name)
@@ -68,7 +91,7 @@ public sealed class SceneManager
         var scene = new Scene(name, IndexOf(name));
         ActiveScene = scene;
         m_loaded.Add(scene);
-        Source.Build(name);
+        SourceOf(name)!.Build(name);
         Log.Info($"scene loaded: {name}");
         SceneLoaded?.Invoke(scene);
     }

@@ -6,6 +6,7 @@ public static class TestSceneCatalog
     static readonly SortedDictionary<string, Action> s_scenes = new(StringComparer.Ordinal)
     {
         ["basics"] = BasicsScene.Build,
+        ["physics"] = PhysicsScene.Build,
         ["tweens"] = TweensScene.Build,
         ["ui"] = UiScene.Build,
         ["widgets"] = WidgetsScene.Build,

@@ -128,10 +128,18 @@ static class UiScene
             img.Node.AddComponent<FillSweep>();
             x += 115;
         }
-        var raw = TopLeft("Raw", root, 670, 400, 260, 130);
+        // A raw image showing part of a texture, and one tiling it twice across.
+        var raw = TopLeft("Raw", root, 670, 400, 125, 130);
+        var checker = Checker();
         var ri = raw.Node.AddComponent<RawImage>();
-        ri.Texture = Checker();
-        ri.UvRect = new Rect(0.25f, 0.25f, 1f, 0.5f);
+        ri.Texture = checker;
+        ri.UvRect = new Rect(0.25f, 0.25f, 0.5f, 0.5f);
+        var tiled = TopLeft("RawTiled", root, 805, 400, 125, 130);
+        var tiles = Checker();
+        tiles.WrapMode = TextureWrapMode.Repeat;
+        var ti = tiled.Node.AddComponent<RawImage>();
+        ti.Texture = tiles;
+        ti.UvRect = new Rect(0, 0, 2, 2);
         var aspect = TopLeft("PreserveAspect", root, 950, 400, 200, 130);
         AddImage(aspect, new Color(1, 1, 1, 0.1f));
         var keep = TopLeft("Kept", root, 950, 400, 200, 130);
@@ -168,7 +176,9 @@ static class UiScene
         var wave = TopLeft("Wave", panel, 20, 250, 720, 80);
         var wt = AddText(wave, "Wavy text, drop shadow 波浪文字", 40, TextAnchor.MiddleLeft, Color.White);
         wt.Node.AddComponent<Wave>();
-        wt.Node.AddComponent<DropShadow>().EffectDistance = new Vector2(3, -3);
+        var shadow = wt.Node.AddComponent<DropShadow>();
+        shadow.EffectDistance = new Vector2(3, -3);
+        shadow.EffectColor = new Color(0.95f, 0.35f, 0.2f, 0.9f);
 
         var grad = TopLeft("Gradient", panel, 760, 240, 380, 150);
         AddImage(grad, Color.White, frame, Image.ImageType.Sliced);

@@ -41,6 +41,27 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Screen_vertices_follow_moves_of_any_ancestor_and_material_changes()
+    {
+        using var ui = new UiTestEngine(1920, 1080);
+        var parent = ui.Rect("Parent", size: new Vector2(10, 10));
+        var child = ui.Rect("Child", parent, new Vector2(10, 10));
+        var img = child.Node.AddComponent<Image>();
+        ui.Frame();
+        Assert.Equal(new Vector2(955, 535), ui.Recorder.Calls[0].Vertices[0].Position);
+        parent.AnchoredPosition = new Vector2(100, 0);
+        ui.Frame();
+        Assert.Equal(new Vector2(1055, 535), ui.Recorder.Calls[0].Vertices[0].Position);
+        ui.Root.LocalScale = new Vector3(2, 2, 1); // the canvas itself (the scaler's job) moves everything
+        ui.Canvas.ScaleFactor = 2;
+        ui.Frame();
+        Assert.Equal(new Vector2(960 + 190, 540 - 10), ui.Recorder.Calls[0].Vertices[0].Position);
+        img.Material = new Material { Color = new Color(0, 1, 1, 1) };
+        ui.Frame();
+        Assert.Equal(new Color32(0, 255, 255, 255), ui.Recorder.Calls[0].Vertices[0].Color);
+    }
+
+    [Fact]
     public void Batches_join_graphics_by_texture_unless_another_batch_lies_between_them()
     {
         using var ui = new UiTestEngine();

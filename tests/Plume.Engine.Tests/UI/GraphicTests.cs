@@ -100,4 +100,26 @@ public class GraphicTests
         Assert.Equal("c\u00A0d", text.text);
         Assert.Equal(12, text.Stream.VertexCount);
     }
+
+    sealed class LeftHalfOnly : Component, IRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 screenPoint, IUiCamera? camera) => screenPoint.X < 960;
+    }
+
+    [Fact]
+    public void Raycasts_hit_inside_the_rect_of_enabled_targets_that_filters_accept()
+    {
+        using var ui = new UiTestEngine(1920, 1080);
+        var img = ui.Rect("G", size: new Vector2(100, 100)).Node.AddComponent<Image>();
+        ui.Frame();
+        Assert.True(img.Raycast(new Vector2(1000, 540), null));
+        Assert.False(img.Raycast(new Vector2(1011, 540), null));
+        var filter = img.Node.AddComponent<LeftHalfOnly>();
+        Assert.False(img.Raycast(new Vector2(1000, 540), null));
+        Assert.True(img.Raycast(new Vector2(950, 540), null));
+        filter.Enabled = false;
+        Assert.True(img.Raycast(new Vector2(1000, 540), null));
+        img.RaycastTarget = false;
+        Assert.False(img.Raycast(new Vector2(950, 540), null));
+    }
 }

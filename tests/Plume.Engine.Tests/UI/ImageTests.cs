@@ -122,5 +122,11 @@ public class ImageTests
         Assert.Equal(new Vector2(32, 32), raw.RectTransform.Rect.size);
         Assert.Equal(new Vector2(0.5f, 1), raw.Stream.GetVertex(0).uv0);
         Assert.Equal(new Vector2(1, 0), raw.Stream.GetVertex(2).uv0);
+        // Textures clamp unless told to tile; the drawing side hears of a change on the next draw.
+        var gpu = (RecordingRenderer.FakeTexture)ui.Recorder.Calls.Single(c => c.Texture?.Width == 64).Texture!;
+        Assert.Equal(TextureWrapMode.Clamp, gpu.Wrap);
+        raw.Texture.WrapMode = TextureWrapMode.Repeat;
+        ui.Frame();
+        Assert.Equal(TextureWrapMode.Repeat, gpu.Wrap);
     }
 }

@@ -202,4 +202,26 @@ public class TextLayoutTests
         var v = t.Stream.Vertices;
         Assert.Equal(g.Height * 2, v[0].position.Y - v[3].position.Y, 3);
     }
+
+    [Fact]
+    public void Texts_laid_out_before_the_atlas_grew_are_laid_out_again_with_the_new_uvs()
+    {
+        using var ui = new UiTestEngine();
+        var small = ui.Text("A", new Vector2(200, 100), fontSize: 20);
+        ui.Frame();
+        var font = small.Font;
+        int width = font.Texture.Width;
+        Assert.True(font.TryGetGlyph('A', 20, FontStyle.Normal, out var a));
+        Assert.Equal(a.AtlasX / (float)width, small.Stream.GetVertex(0).uv0.X, 5);
+
+        // Enough large ideographs to outgrow the atlas.
+        var many = new string(Enumerable.Range(0x4E00, 120).Select(c => (char)c).ToArray());
+        var big = ui.Text(many, new Vector2(1900, 1000), fontSize: 60);
+        ui.Frame();
+        Assert.True(font.Texture.Width > width, "the atlas grew");
+        Assert.Equal(a.AtlasX / (float)font.Texture.Width, small.Stream.GetVertex(0).uv0.X, 5);
+        Assert.Equal(120 * 4, big.Stream.VertexCount);
+        // Both draw from the one current atlas texture.
+        Assert.All(ui.Recorder.Calls, c => Assert.Equal(font.Texture.Width, c.Texture!.Width));
+    }
 }

@@ -7,39 +7,25 @@ namespace Plume.Engine.Tests.UI;
 public class UiSceneTests
 {
     [Fact]
-    public void Test_screen_builds_and_runs_headless_without_errors()
+    public void Test_screen_builds_and_runs_headless_without_warnings()
     {
-        var home = Path.Combine(Path.GetTempPath(), "plume-ui-scene-" + Guid.NewGuid().ToString("N"));
-        var errors = new List<string>();
-        void OnEntry(LogEntry e) { if (e.Level >= LogLevel.Warning) errors.Add(e.Message); }
-        Log.ConsoleEnabled = false;
-        Log.EntryLogged += OnEntry;
-        try
-        {
-            using var engine = new Engine(new EngineOptions { Headless = true, AppHome = home, WritePlayerLog = false, Width = 1280, Height = 720 });
-            engine.Scenes.Source = TestSceneCatalog.SourceFor("ui");
-            engine.Scenes.LoadScene(0);
-            engine.Run(5);
-            var canvas = Assert.Single(UiSystem.Current.DrawOrder);
-            Assert.Equal(1280 / 1920f, canvas.ScaleFactor, 4);
-            var texts = canvas.Node.GetComponentsInChildren<Text>();
-            Assert.Contains(texts, t => t.Alignment == TextAnchor.LowerRight && t.Stream.VertexCount > 40);
-            Assert.True(canvas.BatchCount > 0);
-        }
-        finally
-        {
-            Log.EntryLogged -= OnEntry;
-            Log.ConsoleEnabled = true;
-            Directory.Delete(home, true);
-        }
-        Assert.Empty(errors);
+        using var fx = new EngineFixture(configure: o => { o.Width = 1280; o.Height = 720; });
+        fx.Engine.Scenes.Source = TestSceneCatalog.SourceFor("ui");
+        fx.Engine.Scenes.LoadScene(0);
+        fx.Frames(5);
+        var canvas = Assert.Single(UiSystem.Current.DrawOrder);
+        Assert.Equal(1280 / 1920f, canvas.ScaleFactor, 4);
+        var texts = canvas.Node.GetComponentsInChildren<Text>();
+        Assert.Contains(texts, t => t.Alignment == TextAnchor.LowerRight && t.Stream.VertexCount > 40);
+        Assert.True(canvas.BatchCount > 0);
+        Assert.DoesNotContain(fx.Logged, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
     public void Window_draws_sprites_textures_and_text()
     {
-        // Runs under ./plume test, which provides an X display.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "window tests need a display: run them through ./plume test, which starts Xvfb");
         var home = Path.Combine(Path.GetTempPath(), "plume-ui-window-" + Guid.NewGuid().ToString("N"));
         Log.ConsoleEnabled = false;
         try

@@ -6,13 +6,13 @@ namespace Plume.Engine.Tests.UI;
 
 sealed class UiTestEngine : IDisposable
 {
-    readonly string m_home = Path.Combine(Path.GetTempPath(), "plume-ui-test-" + Guid.NewGuid().ToString("N"));
+    readonly EngineFixture m_fixture;
 
     public UiTestEngine(int width = 1920, int height = 1080)
     {
-        Log.ConsoleEnabled = false;
-        Engine = new Engine(new EngineOptions { Headless = true, AppHome = m_home, WritePlayerLog = false, Width = width, Height = height });
-        Backend = (HeadlessBackend)Engine.Backend;
+        m_fixture = new EngineFixture(configure: o => { o.Width = width; o.Height = height; });
+        Engine = m_fixture.Engine;
+        Backend = m_fixture.Backend;
         Backend.Renderer = Recorder;
         var node = new Node("Canvas", new RectTransform());
         Canvas = node.AddComponent<Canvas>();
@@ -50,12 +50,7 @@ sealed class UiTestEngine : IDisposable
         Engine.RunFrame();
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        Log.ConsoleEnabled = true;
-        try { Directory.Delete(m_home, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_fixture.Dispose();
 }
 
 sealed class RecordingRenderer : IRenderer
@@ -70,11 +65,13 @@ sealed class RecordingRenderer : IRenderer
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) =>
         Calls.Add(new Call(vertices.ToArray(), indices.ToArray(), texture, scissor));
 
-    sealed class FakeTexture(int width, int height) : IGpuTexture
+    public sealed class FakeTexture(int width, int height) : IGpuTexture
     {
         public int Width => width;
         public int Height => height;
+        public TextureWrapMode Wrap { get; private set; }
         public void Update(ReadOnlySpan<byte> rgba) { }
+        public void SetWrap(TextureWrapMode mode) => Wrap = mode;
         public void Dispose() { }
     }
 }

@@ -76,9 +76,11 @@ sealed unsafe class RaylibTexture : IGpuTexture
             m_texture = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(m_texture, TextureFilter.Bilinear);
-        // Clamp, so a sprite's edge does not blend with the opposite edge of its texture.
-        Raylib.SetTextureWrap(m_texture, TextureWrap.Clamp);
+        SetWrap(TextureWrapMode.Clamp);
     }
+
+    public void SetWrap(TextureWrapMode mode) =>
+        Raylib.SetTextureWrap(m_texture, mode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
 
     public uint Id => m_texture.Id;
     public int Width => m_texture.Width;

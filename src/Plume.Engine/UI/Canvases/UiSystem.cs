@@ -25,6 +25,7 @@ public sealed class UiSystem
 
     static UiSystem? s_last;
 
+    /// <summary>The running engine's UI system, made on first use.</summary>
     public static UiSystem Current
     {
         get

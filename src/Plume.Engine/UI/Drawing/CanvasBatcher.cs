@@ -32,6 +32,16 @@ sealed class CanvasBatcher
     readonly List<Graphic> m_graphics = new();
     readonly List<BatchKey> m_keys = new();
     readonly List<Batch> m_batches = new();
+    const int GridSize = 32;
+    readonly List<int>[] m_grid = NewGrid();
+    int[] m_seen = new int[64];
+
+    static List<int>[] NewGrid()
+    {
+        var grid = new List<int>[GridSize * GridSize];
+        for (int i = 0; i < grid.Length; i++) grid[i] = new List<int>();
+        return grid;
+    }
     Element[] m_elements = new Element[64];
     long[] m_sortKeys = new long[64];
     DrawVertex[] m_vertices = new DrawVertex[1024];
@@ -64,12 +74,13 @@ sealed class CanvasBatcher
                 if (mg.HasClipRect) scissor = ToScissor(mg.ClipRect, rootMatrix, camera, screenHeight);
             }
             var key = new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor);
+            if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
             if (count == m_elements.Length) Array.Resize(ref m_elements, count * 2);
             ref var e = ref m_elements[count++];
             e.Graphic = g;
             e.Key = KeyIndex(key);
             e.Depth = 0;
-            Bounds(g, out e.MinX, out e.MinY, out e.MaxX, out e.MaxY);
+            e.MinX = g.m_screenMinX; e.MinY = g.m_screenMinY; e.MaxX = g.m_screenMaxX; e.MaxY = g.m_screenMaxY;
             totalVertices += stream.VertexCount;
             totalIndices += stream.IndexCount;
         }
@@ -94,7 +105,10 @@ sealed class CanvasBatcher
             }
             int batchVertexStart = m_batches[^1].VertexStart;
             int first = v;
-            Append(e.Graphic, camera, screenHeight, ref v);
+            var screen = e.Graphic.m_screenVertices;
+            int n = e.Graphic.m_stream.VertexCount;
+            Array.Copy(screen, 0, m_vertices, v, n);
+            v += n;
             var indices = e.Graphic.m_stream.Indices;
             for (int i = 0; i < indices.Length; i++) m_indices[ix++] = indices[i] + first - batchVertexStart;
             var b = m_batches[^1];
@@ -116,51 +130,57 @@ sealed class CanvasBatcher
     /// <summary>
     /// A graphic may join an earlier batch unless something of another batch drawn after that batch overlaps it:
     /// its depth is one more than any overlapping element with a different key, and at least that of same-key ones.
+    /// Earlier elements are found through a grid of cells over the canvas, so big canvases stay near linear.
     /// </summary>
     void AssignDepths(int count)
     {
+        if (count == 0) return;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < count; i++)
         {
             ref var e = ref m_elements[i];
+            minX = MathF.Min(minX, e.MinX); minY = MathF.Min(minY, e.MinY);
+            maxX = MathF.Max(maxX, e.MaxX); maxY = MathF.Max(maxY, e.MaxY);
+        }
+        float cellW = MathF.Max((maxX - minX) / GridSize, 1e-3f), cellH = MathF.Max((maxY - minY) / GridSize, 1e-3f);
+        foreach (var cell in m_grid) cell.Clear();
+        if (m_seen.Length < count) m_seen = new int[Math.Max(count, m_seen.Length * 2)];
+        Array.Fill(m_seen, -1, 0, count);
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref m_elements[i];
+            int x0 = Cell(e.MinX, minX, cellW), x1 = Cell(e.MaxX, minX, cellW);
+            int y0 = Cell(e.MinY, minY, cellH), y1 = Cell(e.MaxY, minY, cellH);
             int depth = 0;
-            for (int j = 0; j < i; j++)
-            {
-                ref var o = ref m_elements[j];
-                if (o.MaxX <= e.MinX || o.MinX >= e.MaxX || o.MaxY <= e.MinY || o.MinY >= e.MaxY) continue;
-                int need = o.Key == e.Key ? o.Depth : o.Depth + 1;
-                if (need > depth) depth = need;
-            }
+            for (int cy = y0; cy <= y1; cy++)
+                for (int cx = x0; cx <= x1; cx++)
+                {
+                    var cell = m_grid[cy * GridSize + cx];
+                    for (int k = 0; k < cell.Count; k++)
+                    {
+                        int j = cell[k];
+                        if (m_seen[j] == i) continue;
+                        m_seen[j] = i;
+                        ref var o = ref m_elements[j];
+                        if (o.MaxX <= e.MinX || o.MinX >= e.MaxX || o.MaxY <= e.MinY || o.MinY >= e.MaxY) continue;
+                        int need = o.Key == e.Key ? o.Depth : o.Depth + 1;
+                        if (need > depth) depth = need;
+                    }
+                    cell.Add(i);
+                }
             e.Depth = depth;
         }
     }
 
-    static void Bounds(Graphic g, out float minX, out float minY, out float maxX, out float maxY)
-    {
-        var verts = g.m_stream.Vertices;
-        var m = g.Transform.LocalToWorldMatrix;
-        float lx = float.MaxValue, ly = float.MaxValue, hx = float.MinValue, hy = float.MinValue;
-        for (int i = 0; i < verts.Length; i++)
-        {
-            var p = verts[i].position;
-            if (p.X < lx) lx = p.X;
-            if (p.X > hx) hx = p.X;
-            if (p.Y < ly) ly = p.Y;
-            if (p.Y > hy) hy = p.Y;
-        }
-        // World bounds of the local box (enough for overlap tests; rotation only widens it).
-        var a = Vector3.Transform(new Vector3(lx, ly, 0), m);
-        var b = Vector3.Transform(new Vector3(hx, hy, 0), m);
-        var c = Vector3.Transform(new Vector3(lx, hy, 0), m);
-        var d = Vector3.Transform(new Vector3(hx, ly, 0), m);
-        minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-    }
+    static int Cell(float v, float min, float size) => Math.Clamp((int)((v - min) / size), 0, GridSize - 1);
 
-    void Append(Graphic g, IUiCamera? camera, int screenHeight, ref int v)
+    /// <summary>Transforms the graphic's stream into screen pixels (top-left origin) once, with its bounds, until it changes.</summary>
+    static void ToScreen(Graphic g, IUiCamera? camera, int screenHeight)
     {
+        g.m_screenDirty = false;
         var verts = g.m_stream.Vertices;
+        if (g.m_screenVertices.Length < verts.Length) g.m_screenVertices = new DrawVertex[Math.Max(verts.Length, g.m_screenVertices.Length * 2)];
+        var output = g.m_screenVertices;
         var m = g.Transform.LocalToWorldMatrix;
         var tint = g.Material.Color;
         bool tinted = tint != Color.White;
@@ -170,6 +190,7 @@ sealed class CanvasBatcher
             var o = m.Translation;
             m.Translation = new Vector3(MathF.Round(o.X), MathF.Round(o.Y), o.Z);
         }
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var src = ref verts[i];
@@ -181,10 +202,15 @@ sealed class CanvasBatcher
                 var s = camera.WorldToScreenPoint(world);
                 screen = new Vector2(s.X, screenHeight - s.Y);
             }
+            if (screen.X < minX) minX = screen.X;
+            if (screen.X > maxX) maxX = screen.X;
+            if (screen.Y < minY) minY = screen.Y;
+            if (screen.Y > maxY) maxY = screen.Y;
             var color = tinted ? (Color32)((Color)src.color * tint) : src.color;
             // Stream uvs have v up from the texture's bottom row; textures are stored from the top.
-            m_vertices[v++] = new DrawVertex(screen, new Vector2(src.uv0.X, 1f - src.uv0.Y), color);
+            output[i] = new DrawVertex(screen, new Vector2(src.uv0.X, 1f - src.uv0.Y), color);
         }
+        (g.m_screenMinX, g.m_screenMinY, g.m_screenMaxX, g.m_screenMaxY) = (minX, minY, maxX, maxY);
     }
 
     static RectInt ToScissor(Rect clip, Matrix4x4 rootToWorld, IUiCamera? camera, int screenHeight)

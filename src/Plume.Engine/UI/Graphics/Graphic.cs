@@ -20,6 +20,10 @@ public abstract class Graphic : Component, IRectListener
     // Place in the drawing canvas's list of graphics, as of its last walk.
     internal int m_drawIndex;
     internal Canvas? m_drawingCanvas;
+    /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.</summary>
+    internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
+    internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
+    internal bool m_screenDirty = true;
 
     public Color Color
     {
@@ -107,12 +111,19 @@ public abstract class Graphic : Component, IRectListener
     public virtual void SetMaterialDirty()
     {
         if (!IsActiveAndEnabled) return;
+        m_screenDirty = true;
         SetGeometryDirty();
         m_onMaterial?.Invoke();
     }
 
     /// <summary>The canvas must batch again (placement, clip, material or stream changed).</summary>
     protected void SetGeometryDirty() => Canvas?.SetGeometryDirty();
+
+    void SetScreenDirty()
+    {
+        m_screenDirty = true;
+        SetGeometryDirty();
+    }
 
     // ---- rebuild ----------------------------------------------------------------------------
 
@@ -132,7 +143,7 @@ public abstract class Graphic : Component, IRectListener
             }
         }
         UiTint.Apply(this, m_stream);
-        SetGeometryDirty();
+        SetScreenDirty();
     }
 
     /// <summary>Fills the stream; the default is one quad over the rect in the graphic's colour.</summary>
@@ -179,7 +190,7 @@ public abstract class Graphic : Component, IRectListener
 
     protected internal override void OnDestroy() => SetGeometryDirty();
 
-    void IRectListener.OnRectPlacementChanged() => SetGeometryDirty();
+    void IRectListener.OnRectPlacementChanged() => SetScreenDirty();
 
     void IRectListener.OnRectSizeChanged()
     {
@@ -191,7 +202,7 @@ public abstract class Graphic : Component, IRectListener
     void IRectListener.OnRectHierarchyChanged()
     {
         UiSystem.Current.GraphicsChanged();
-        SetGeometryDirty();
+        SetScreenDirty();
         m_canvasKnown = false;
         SetAllDirty();
         OnHierarchyMoved();
@@ -201,7 +212,11 @@ public abstract class Graphic : Component, IRectListener
     protected virtual void OnHierarchyMoved() { }
 
     /// <summary>Called by a canvas when it is enabled or disabled above this graphic.</summary>
-    internal void ForgetCanvas() => m_canvasKnown = false;
+    internal void ForgetCanvas()
+    {
+        m_canvasKnown = false;
+        m_screenDirty = true;
+    }
 }
 
 /// <summary>Lets a component on a graphic's node refuse pointer hits at some points.</summary>

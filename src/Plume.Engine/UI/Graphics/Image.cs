@@ -17,7 +17,7 @@ public class Image : MaskableGraphic
 
     public Sprite? Sprite { get => m_sprite; set { if (!ReferenceEquals(m_sprite, value)) { m_sprite = value; SetAllDirty(); } } }
     /// <summary>Shown instead of <see cref="Sprite"/> while set.</summary>
-    public Sprite? OverrideSprite { get => ActiveSprite; set { if (!ReferenceEquals(m_overrideSprite, value)) { m_overrideSprite = value; SetAllDirty(); } } }
+    public Sprite? OverrideSprite { get => m_overrideSprite; set { if (!ReferenceEquals(m_overrideSprite, value)) { m_overrideSprite = value; SetAllDirty(); } } }
     public Sprite? ActiveSprite => m_overrideSprite is { IsDestroyed: false } o ? o : m_sprite is { IsDestroyed: false } s ? s : null;
 
     public ImageType Type { get => m_type; set { if (m_type != value) { m_type = value; SetVerticesDirty(); } } }

@@ -20,7 +20,19 @@ public sealed class SystemFonts
     Font? m_chinese;
     bool m_chineseLooked;
 
-    public static SystemFonts Current => Engine.Require().Services.GetOrAdd(() => new SystemFonts());
+    static (Engine engine, SystemFonts fonts)? s_last;
+
+    public static SystemFonts Current
+    {
+        get
+        {
+            var engine = Engine.Require();
+            if (s_last is { } last && ReferenceEquals(last.engine, engine)) return last.fonts;
+            var fonts = engine.Services.GetOrAdd(() => new SystemFonts());
+            s_last = (engine, fonts);
+            return fonts;
+        }
+    }
 
     /// <summary>The default font; like every font it falls back to <see cref="Chinese"/> for characters it lacks.</summary>
     public Font Default

@@ -17,6 +17,7 @@ public sealed class TextGenerator
     const float ItalicSlant = 0.21f;
     readonly List<TextItem> m_items = new();
     readonly List<float> m_advances = new();
+    readonly List<Glyph> m_glyphs = new();
     readonly List<Line> m_lines = new();
     readonly List<Color32> m_colorStack = new();
     readonly List<int> m_sizeStack = new();
@@ -64,7 +65,7 @@ public sealed class TextGenerator
         if (s.Font == null || string.IsNullOrEmpty(text)) return false;
         TextMarkup.Parse(text, s, m_items, m_colorStack, m_sizeStack);
         RequestGlyphs(s.Font);
-        MeasureAdvances(s.Font);
+        MeasureAdvances();
         float maxWidth = wrap && s.HorizontalOverflow == HorizontalWrapMode.Wrap && s.GenerationExtents.X > 0 ? s.GenerationExtents.X : float.PositiveInfinity;
         BreakLines(s.Font, maxWidth, s);
         PlaceBaselines(s.LineSpacing);
@@ -72,16 +73,28 @@ public sealed class TextGenerator
         return m_lines.Count > 0;
     }
 
-    /// <summary>Rasterises every missing glyph first, so no atlas growth happens between the uvs of one text.</summary>
+    /// <summary>
+    /// Finds every item's glyph, rasterising the missing ones together first, so no atlas growth happens between
+    /// the uvs of one text; later steps read the glyphs found here.
+    /// </summary>
     void RequestGlyphs(Font font)
     {
+        m_glyphs.Clear();
         m_requestKeys.Clear();
-        foreach (var it in m_items)
+        bool missing = false;
+        for (int i = 0; i < m_items.Count; i++)
         {
-            if (it.Kind == TextItemKind.Quad || it.Kind == TextItemKind.LineBreak) continue;
-            long key = ((long)it.SizePx << 8) | (long)it.Style;
-            if (!m_requestKeys.Contains(key)) m_requestKeys.Add(key);
+            var it = m_items[i];
+            Glyph g = default;
+            if (it.Kind is not (TextItemKind.Quad or TextItemKind.LineBreak) && !font.TryGetGlyph(GlyphCodepoint(it), it.SizePx, it.Style, out g))
+            {
+                long key = ((long)it.SizePx << 8) | (long)it.Style;
+                if (!m_requestKeys.Contains(key)) m_requestKeys.Add(key);
+                missing = true;
+            }
+            m_glyphs.Add(g);
         }
+        if (!missing) return;
         foreach (long key in m_requestKeys)
         {
             int size = (int)(key >> 8);
@@ -89,24 +102,32 @@ public sealed class TextGenerator
             m_request.Clear();
             foreach (var it in m_items)
             {
-                if (it.SizePx != size || it.Style != style || it.Kind == TextItemKind.Quad || it.Kind == TextItemKind.LineBreak) continue;
-                int cp = it.Kind == TextItemKind.Glyph ? it.Codepoint : ' ';
+                if (it.SizePx != size || it.Style != style || it.Kind is TextItemKind.Quad or TextItemKind.LineBreak) continue;
+                int cp = GlyphCodepoint(it);
                 if (!font.TryGetGlyph(cp, size, style, out _) && !m_request.Contains(cp)) m_request.Add(cp);
             }
             if (m_request.Count > 0) font.RequestGlyphs(m_request, size, style);
         }
+        for (int i = 0; i < m_items.Count; i++)
+        {
+            var it = m_items[i];
+            if (it.Kind is not (TextItemKind.Quad or TextItemKind.LineBreak)) m_glyphs[i] = font.GetGlyph(GlyphCodepoint(it), it.SizePx, it.Style);
+        }
     }
 
-    void MeasureAdvances(Font font)
+    /// <summary>Spaces and tabs measure with the space glyph.</summary>
+    static int GlyphCodepoint(in TextItem it) => it.Kind == TextItemKind.Glyph ? it.Codepoint : ' ';
+
+    void MeasureAdvances()
     {
         m_advances.Clear();
-        foreach (var it in m_items)
+        for (int i = 0; i < m_items.Count; i++)
         {
+            var it = m_items[i];
             float adv = it.Kind switch
             {
-                TextItemKind.Glyph => font.GetGlyph(it.Codepoint, it.SizePx, it.Style).Advance,
-                TextItemKind.Space => font.GetGlyph(' ', it.SizePx, it.Style).Advance,
-                TextItemKind.Tab => 4 * font.GetGlyph(' ', it.SizePx, it.Style).Advance,
+                TextItemKind.Glyph or TextItemKind.Space => m_glyphs[i].Advance,
+                TextItemKind.Tab => 4 * m_glyphs[i].Advance,
                 TextItemKind.Quad => MathF.Round(it.QuadWidth),
                 _ => 0,
             };
@@ -159,7 +180,8 @@ public sealed class TextGenerator
     void AddLine(Font font, int first, int end, in TextGenerationSettings s)
     {
         var line = new Line { First = first, End = end };
-        float pen = 0, width = 0;
+        float pen = 0, width = 0, a = 0, d = 0;
+        int metricsSize = -1;
         bool any = false;
         for (int i = first; i < end; i++)
         {
@@ -167,9 +189,8 @@ public sealed class TextGenerator
             pen += m_advances[i];
             if (it.Kind is not (TextItemKind.Space or TextItemKind.Tab)) width = pen;
             if (it.Kind == TextItemKind.LineBreak) continue;
-            font.GetLineMetrics(it.SizePx, out float a, out float d);
-            if (it.Kind == TextItemKind.Quad) a = MathF.Max(a, it.QuadHeight);
-            line.Ascent = MathF.Max(line.Ascent, a);
+            if (it.SizePx != metricsSize) { font.GetLineMetrics(it.SizePx, out a, out d); metricsSize = it.SizePx; }
+            line.Ascent = MathF.Max(line.Ascent, it.Kind == TextItemKind.Quad ? MathF.Max(a, it.QuadHeight) : a);
             line.Descent = MathF.Max(line.Descent, d);
             any = true;
         }
@@ -236,7 +257,7 @@ public sealed class TextGenerator
                 }
                 else if (it.Kind == TextItemKind.Glyph)
                 {
-                    var g = font.GetGlyph(it.Codepoint, it.SizePx, it.Style);
+                    var g = m_glyphs[i];
                     var min = new Vector2(pen + g.BearingX, baseline + g.BearingTop - g.Height);
                     var max = new Vector2(min.X + g.Width, baseline + g.BearingTop);
                     var uvMin = new Vector2(g.AtlasX * invW, 1 - (g.AtlasY + g.Height) * invH);
@@ -252,9 +273,12 @@ public sealed class TextGenerator
     void AddQuad(Vector2 min, Vector2 max, Color32 color, Vector2 uvMin, Vector2 uvMax, float slant, float baseline)
     {
         float topShift = (max.Y - baseline) * slant, bottomShift = (min.Y - baseline) * slant;
-        Vertices.Add(new UiVertex(new Vector3(min.X + topShift, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y)));
-        Vertices.Add(new UiVertex(new Vector3(max.X + topShift, max.Y, 0), color, uvMax));
-        Vertices.Add(new UiVertex(new Vector3(max.X + bottomShift, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y)));
-        Vertices.Add(new UiVertex(new Vector3(min.X + bottomShift, min.Y, 0), color, uvMin));
+        int at = Vertices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(Vertices, at + 4);
+        var quad = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Vertices).Slice(at, 4);
+        quad[0] = new UiVertex(new Vector3(min.X + topShift, max.Y, 0), color, new Vector2(uvMin.X, uvMax.Y));
+        quad[1] = new UiVertex(new Vector3(max.X + topShift, max.Y, 0), color, uvMax);
+        quad[2] = new UiVertex(new Vector3(max.X + bottomShift, min.Y, 0), color, new Vector2(uvMax.X, uvMin.Y));
+        quad[3] = new UiVertex(new Vector3(min.X + bottomShift, min.Y, 0), color, uvMin);
     }
 }

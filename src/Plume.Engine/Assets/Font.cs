@@ -129,7 +129,12 @@ public sealed class Font : EngineObject
                     Log.Warning($"font '{Name}': glyph atlas is full at its largest size; starting it again");
                     m_glyphs.Clear();
                     Atlas.Reset();
-                    Atlas.TryAdd(w, h, coverage, out x, out y);
+                    if (!Atlas.TryAdd(w, h, coverage, out x, out y))
+                    {
+                        // Larger than the largest atlas: keep its advance, draw nothing.
+                        Log.Warning($"font '{Name}': glyph U+{r.Codepoint:X4} at {emPixels} px does not fit any atlas");
+                        w = h = 0;
+                    }
                 }
                 m_glyphs[Key(r.Codepoint, emPixels, style)] = new Glyph(advance, r.OffsetX, ascent - r.OffsetY, w, h, x, y, synthItalic);
             }

@@ -1,0 +1,2 @@
+LuaGame = {}
+function LuaGame.Start() print("LuaGame.Start") end

@@ -1,0 +1,77 @@
+// A field value read from content, kept until the tree exists: plain values, or references to resolve.
+using System.Collections;
+
+namespace Plume.Engine;
+
+/// <summary>What a value refers to while a tree is being made: the nodes built so far and where assets come from.</summary>
+sealed class ResolveContext(string file, IReadOnlyDictionary<string, Node> nodes, IAssetResolver? assets)
+{
+    public string File { get; } = file;
+    public IReadOnlyDictionary<string, Node> Nodes { get; } = nodes;
+    public IAssetResolver? Assets { get; } = assets;
+    public List<ContentProblem> Problems { get; } = new();
+}
+
+abstract class ValuePlan
+{
+    /// <summary>The value for the field; problems go to the context (the site names node path and field).</summary>
+    public abstract object? Make(ResolveContext ctx, string nodePath, string field);
+}
+
+sealed class ConstantPlan(object? value) : ValuePlan
+{
+    public override object? Make(ResolveContext ctx, string nodePath, string field) => value;
+}
+
+sealed class NodeRefPlan(string path) : ValuePlan
+{
+    public string Path { get; } = path;
+    public override object? Make(ResolveContext ctx, string nodePath, string field) => ctx.Nodes[Path];
+}
+
+sealed class ComponentRefPlan(string path, Type type) : ValuePlan
+{
+    public string Path { get; } = path;
+    public Type Type { get; } = type;
+    public override object? Make(ResolveContext ctx, string nodePath, string field) => ctx.Nodes[Path].GetComponent(Type);
+}
+
+sealed class AssetRefPlan(AssetReference reference, Type wanted) : ValuePlan
+{
+    public AssetReference Reference { get; } = reference;
+    public Type Wanted { get; } = wanted;
+
+    public override object? Make(ResolveContext ctx, string nodePath, string field)
+    {
+        var found = ctx.Assets?.Resolve(Reference, Wanted);
+        if (found == null)
+            ctx.Problems.Add(new ContentProblem(ctx.File, nodePath, field, $"{Wanted.Name} '{Reference}' does not resolve (is its bundle open?)"));
+        return found;
+    }
+}
+
+sealed class ListPlan(Type collectionType, Type elementType, List<ValuePlan> items) : ValuePlan
+{
+    public override object? Make(ResolveContext ctx, string nodePath, string field)
+    {
+        if (collectionType.IsArray)
+        {
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i].Make(ctx, nodePath, $"{field}[{i}]"), i);
+            return array;
+        }
+        var list = (IList)Activator.CreateInstance(collectionType)!;
+        for (int i = 0; i < items.Count; i++) list.Add(items[i].Make(ctx, nodePath, $"{field}[{i}]"));
+        return list;
+    }
+}
+
+sealed class RecordPlan(Type type, List<(SerializedMember member, ValuePlan plan)> fields) : ValuePlan
+{
+    public override object? Make(ResolveContext ctx, string nodePath, string field)
+    {
+        var record = Activator.CreateInstance(type)!;
+        foreach (var (member, plan) in fields) member.Set(record, plan.Make(ctx, nodePath, $"{field}.{member.Name}"));
+        return record;
+    }
+}

@@ -1,0 +1,49 @@
+// Class-wide services the scripts call for what Lua cannot do on the device: logging, conversions, factories, the installer.
+using Plume.Engine;
+
+namespace Plume.Host;
+
+public partial class CLuaFunction
+{
+    /// <summary>The app's Android layer for handing packages to the installer; null until the device layer registers it.</summary>
+    public static IApkInstaller? Installer { get; set; }
+
+    public static void Log(string str)
+    {
+        if (ProjectSetting.instance.showLog) Engine.Log.Info(str);
+    }
+
+    public static void LogWarning(string str) => Engine.Log.Warning(str);
+
+    public static void LogError(string str) => Engine.Log.Error(str);
+
+    public static string ConvertBytesToString(byte[] bytes) => System.Text.Encoding.UTF8.GetString(bytes);
+
+    /// <summary>Parses hexadecimal text, whatever the name says ("10" is 16).</summary>
+    public static int ConvertStrToInt10(string strNum) => Convert.ToInt32(strNum, 16);
+
+    /// <summary>Splits at every occurrence of the whole pattern, keeping empty pieces.</summary>
+    public static string[] GetSplitResult(string target, string pattern) => target.Split(pattern);
+
+    /// <summary>Time since 1970-01-01 UTC in milliseconds or seconds, rounded half to even.</summary>
+    public static double CurrentTimeStamp(bool isMinseconds)
+    {
+        var elapsed = DateTime.UtcNow - DateTime.UnixEpoch;
+        return Math.Round(isMinseconds ? elapsed.TotalMilliseconds : elapsed.TotalSeconds, MidpointRounding.ToEven);
+    }
+
+    public static bool floatIsNaN(float num) => float.IsNaN(num);
+
+    public static Dictionary<string, object> GetDictionaryStringObject() => new();
+
+    public static void InstallAPK(string path, bool isReTry)
+    {
+        Engine.Log.Info("开始安装新包");
+        if (Installer == null)
+        {
+            Engine.Log.Warning("InstallAPK: no Android layer is registered; the package is not installed");
+            return;
+        }
+        Installer.InstallApk(path);
+    }
+}

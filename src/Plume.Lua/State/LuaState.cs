@@ -1,0 +1,428 @@
+// The one Lua state of the process: created with the standard libraries, the runtime's binder loaded, closed on Dispose.
+// Every call from C# into Lua runs under lua_pcall with a traceback handler; main thread only.
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Plume.Engine;
+using Plume.Lua.Native;
+using static Plume.Lua.Native.LuaApi;
+
+namespace Plume.Lua;
+
+public sealed unsafe partial class LuaState : IDisposable
+{
+    static readonly object s_registryLock = new();
+    static LuaState?[] s_states = new LuaState?[4];
+
+    readonly int m_slot;
+    readonly int m_thread = Environment.CurrentManagedThreadId;
+    readonly ConcurrentQueue<int> m_releases = new();
+    int m_releasePosted;
+    readonly Dictionary<string, LuaFunction> m_functionCache = new();
+    internal readonly ObjectTable Objects = new();
+
+    // Registry references to the binder's pieces.
+    readonly int m_core, m_err, m_handler, m_wrap, m_wrapFixed, m_cache;
+    internal readonly int m_getPath, m_setPath, m_classFn, m_setBaseFn, m_placeFn;
+
+    public LuaState()
+    {
+        nint L = luaL_newstate();
+        if (L == 0) throw new InvalidOperationException("LuaJIT could not create a state (out of memory)");
+        Handle = L;
+        lock (s_registryLock)
+        {
+            int slot = Array.IndexOf(s_states, null, 1);
+            if (slot < 0) { slot = s_states.Length; Array.Resize(ref s_states, slot * 2); }
+            s_states[slot] = this;
+            m_slot = slot;
+            CountLive(1);
+        }
+        luaL_openlibs(L);
+
+        // The error sentinel and the weak-valued cache of userdata by slot.
+        lua_newtable(L);
+        m_err = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_newtable(L);
+        lua_newtable(L);
+        LuaMarshal.PushString(L, "v");
+        LuaMarshal.RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        m_cache = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        // binder.lua gets the sentinel and the C functions every instance metatable shares.
+        LoadChunk(L, LuaStateResources.Read("binder.lua"), "=binder");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_err);
+        PushRawFunction(L, &ObjectCallbacks.Gc);
+        PushRawFunction(L, &ObjectCallbacks.Eq);
+        PushRawFunction(L, &ObjectCallbacks.ToStringMeta);
+        if (lua_pcall(L, 4, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
+        m_core = luaL_ref(L, LUA_REGISTRYINDEX);
+        m_wrap = CoreRef("wrap");
+        m_wrapFixed = CoreRef("wrapfixed");
+        m_handler = CoreRef("handler");
+        m_getPath = CoreRef("getpath");
+        m_setPath = CoreRef("setpath");
+        m_classFn = CoreRef("class");
+        m_setBaseFn = CoreRef("setbase");
+        m_placeFn = CoreRef("place");
+        Classes = new ClassRegistry(this);
+        Classes.RegisterRuntimeClasses();
+        ValueTypes = new LuaValueTypes(this);
+        Delegates = new DelegateFactory(this);
+    }
+
+    /// <summary>The main lua_State*.</summary>
+    public nint Handle { get; private set; }
+    public bool IsClosed => Handle == 0;
+    public ClassRegistry Classes { get; }
+    internal LuaValueTypes ValueTypes { get; }
+    public DelegateFactory Delegates { get; }
+
+    /// <summary>The state a C function was pushed by (its first upvalue names it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static LuaState Of(nint L) => s_only ?? s_states[(int)(nint)lua_touserdata(L, lua_upvalueindex(1))]!;
+
+    // The usual case of one live state skips reading the upvalue.
+    static LuaState? s_only;
+    static int s_live;
+
+    static void CountLive(int delta)
+    {
+        s_live += delta;
+        s_only = null;
+        if (s_live == 1) s_only = s_states.First(s => s != null);
+    }
+
+    int CoreRef(string name)
+    {
+        nint L = Handle;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_core);
+        LuaMarshal.RawGetField(L, -1, name);
+        int r = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        return r;
+    }
+
+    internal void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != m_thread)
+            throw new InvalidOperationException("the Lua state is used only from the thread that created it (the engine's main thread)");
+        if (Handle == 0) throw new ObjectDisposedException(nameof(LuaState));
+    }
+
+    // ---- C functions ---------------------------------------------------------------------------
+
+    /// <summary>Pushes a C function as it is (no trampoline): it must report failure by returning <see cref="Fail"/>'s ERR pair to Lua code that checks it.</summary>
+    public void PushRawFunction(nint L, delegate* unmanaged[Cdecl]<nint, int> fn)
+    {
+        lua_pushlightuserdata(L, (void*)(nint)m_slot);
+        lua_pushcclosure(L, fn, 1);
+    }
+
+    /// <summary>
+    /// Pushes a C function behind the Lua trampoline: when the function returns <see cref="Fail"/>, the trampoline raises
+    /// the error after the C# frame is gone. fixedArgs &gt;= 0 uses the faster fixed-arity trampoline (one result at most).
+    /// </summary>
+    public void PushFunction(nint L, delegate* unmanaged[Cdecl]<nint, int> fn, int fixedArgs = -1)
+    {
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, fixedArgs >= 0 ? m_wrapFixed : m_wrap);
+        PushRawFunction(L, fn);
+        int n = 1;
+        if (fixedArgs >= 0) { lua_pushinteger(L, fixedArgs); n = 2; }
+        if (lua_pcall(L, n, 1, 0) != LUA_OK)
+        {
+            string msg = LuaMarshal.ToStringValue(L, -1);
+            lua_settop(L, top);
+            throw new InvalidOperationException("cannot wrap a C function: " + msg);
+        }
+    }
+
+    /// <summary>Sets a global (dotted paths create tables on the way) to a trampolined C function.</summary>
+    public void RegisterFunction(string path, delegate* unmanaged[Cdecl]<nint, int> fn)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_setPath);
+        LuaMarshal.PushString(L, path);
+        PushFunction(L, fn);
+        ProtectedCall(L, top, 2, 0);
+        lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// How a C function fails: logs a C# exception with its stack, then hands the message to the trampoline.
+    /// Use as <c>return lua.Fail(L, ex, "Class.Member")</c>.
+    /// </summary>
+    public int Fail(nint L, Exception ex, string? member = null)
+    {
+        string msg = ex.Message;
+        if (ex is LuaArgumentException)
+        {
+            if (member != null && msg.StartsWith("bad argument #", StringComparison.Ordinal))
+            {
+                int sp = msg.IndexOf(' ', 14);
+                if (sp > 0) msg = msg[..sp] + $" to '{member}'" + msg[sp..];
+            }
+        }
+        else
+        {
+            Log.Exception(ex, member is null ? "Lua call into C#" : $"Lua call into {member}");
+        }
+        return Fail(L, msg);
+    }
+
+    public int Fail(nint L, string message)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_err);
+        LuaMarshal.PushString(L, message);
+        return 2;
+    }
+
+    // ---- protected calls -----------------------------------------------------------------------
+
+    /// <summary>Pushes the traceback handler; call before the function and its arguments.</summary>
+    internal void PushHandler(nint L) => lua_rawgeti(L, LUA_REGISTRYINDEX, m_handler);
+
+    /// <summary>
+    /// Calls the function above the handler at handlerIndex (= base + 1) with nargs; on success leaves the results above
+    /// base with the handler removed; on error restores base and throws <see cref="LuaException"/>.
+    /// </summary>
+    internal void PCall(nint L, int handlerIndex, int nargs, int nresults)
+    {
+        int status = lua_pcall(L, nargs, nresults, handlerIndex);
+        if (status != LUA_OK) throw TakeError(L, handlerIndex - 1, status);
+        lua_remove(L, handlerIndex);
+    }
+
+    /// <summary>As <see cref="PCall"/>, but the handler stays below the results (the caller resets the stack).</summary>
+    internal void PCallKeepHandler(nint L, int handlerIndex, int nargs, int nresults)
+    {
+        int status = lua_pcall(L, nargs, nresults, handlerIndex);
+        if (status != LUA_OK) throw TakeError(L, handlerIndex - 1, status);
+    }
+
+    // For internal helpers that are pushed without a handler.
+    void ProtectedCall(nint L, int top, int nargs, int nresults)
+    {
+        if (lua_pcall(L, nargs, nresults, 0) != LUA_OK) throw TakeError(L, top, LUA_ERRRUN);
+    }
+
+    LuaException TakeError(nint L, int top, int status)
+    {
+        string message, traceback = "";
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            lua_rawgeti(L, -1, 1);
+            message = ErrorText(L, -1);
+            lua_pop(L, 1);
+            lua_rawgeti(L, -1, 2);
+            if (lua_type(L, -1) == LUA_TSTRING) traceback = LuaMarshal.ToStringValue(L, -1).TrimStart('\n');
+            lua_pop(L, 1);
+        }
+        else message = ErrorText(L, -1);
+        if (status == LUA_ERRMEM) message = "not enough memory: " + message;
+        lua_settop(L, top);
+        return new LuaException(message, traceback);
+    }
+
+    string ErrorText(nint L, int idx) => lua_type(L, idx) switch
+    {
+        LUA_TSTRING or LUA_TNUMBER => LuaMarshal.ToStringValue(L, idx),
+        LUA_TNIL => "nil",
+        LUA_TUSERDATA when ToObject(L, idx) is { } o => o.ToString() ?? o.GetType().Name,
+        _ => $"({LuaMarshal.TypeName(L, idx)} error object)",
+    };
+
+    // ---- chunks --------------------------------------------------------------------------------
+
+    static void LoadChunk(nint L, ReadOnlySpan<byte> code, string chunkName)
+    {
+        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        fixed (byte* c = code)
+        fixed (byte* n = name)
+        {
+            byte dummy = 0;
+            int status = luaL_loadbuffer(L, c == null ? &dummy : c, (nuint)code.Length, n);
+            if (status != LUA_OK)
+            {
+                string msg = LuaMarshal.ToStringValue(L, -1);
+                lua_pop(L, 1);
+                throw new LuaException(msg, "");
+            }
+        }
+    }
+
+    /// <summary>Compiles and runs a chunk; returns its results. The chunk name shows in messages ("@path" for files).</summary>
+    public object?[] DoBytes(ReadOnlySpan<byte> code, string chunkName, params object?[] args)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushHandler(L);
+        try { LoadChunk(L, code, chunkName); }
+        catch { lua_settop(L, top); throw; }
+        foreach (var a in args) Push(L, a);
+        PCall(L, top + 1, args.Length, LUA_MULTRET);
+        return PopResults(L, top);
+    }
+
+    public object?[] DoString(string code, string chunkName = "=chunk") => DoBytes(Encoding.UTF8.GetBytes(code), chunkName);
+
+    /// <summary>Compiles a chunk into a function without running it.</summary>
+    public LuaFunction Load(ReadOnlySpan<byte> code, string chunkName)
+    {
+        CheckThread();
+        nint L = Handle;
+        LoadChunk(L, code, chunkName);
+        return new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+    }
+
+    /// <summary>The Lua require of a module (through the installed module source).</summary>
+    public object? Require(string module)
+    {
+        var r = Call("require", module);
+        return r.Length > 0 ? r[0] : null;
+    }
+
+    internal object?[] PopResults(nint L, int top) => PopResults(L, top, top);
+
+    /// <summary>The values above `above` as an array; then the stack is reset to `top`.</summary>
+    internal object?[] PopResults(nint L, int above, int top)
+    {
+        int n = lua_gettop(L) - above;
+        if (n <= 0) { lua_settop(L, top); return Array.Empty<object?>(); }
+        var results = new object?[n];
+        for (int i = 0; i < n; i++) results[i] = ToAny(L, above + 1 + i);
+        lua_settop(L, top);
+        return results;
+    }
+
+    // ---- globals ---------------------------------------------------------------------------------
+
+    /// <summary>Pushes the value at a dotted global path (nil when any part is missing).</summary>
+    public void PushPath(nint L, string path)
+    {
+        int top = lua_gettop(L);
+        PushHandler(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_getPath);
+        LuaMarshal.PushString(L, path);
+        PCall(L, top + 1, 1, 1);
+    }
+
+    public object? this[string path]
+    {
+        get => GetGlobal(path);
+        set => SetGlobal(path, value);
+    }
+
+    public object? GetGlobal(string path)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushPath(L, path);
+        var v = ToAny(L, -1);
+        lua_settop(L, top);
+        return v;
+    }
+
+    public void SetGlobal(string path, object? value)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushHandler(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_setPath);
+        LuaMarshal.PushString(L, path);
+        Push(L, value);
+        PCall(L, top + 1, 2, 0);
+        lua_settop(L, top);
+    }
+
+    public LuaTable? GetTable(string path) => GetGlobal(path) as LuaTable;
+
+    /// <summary>The function at a dotted path, or null; the reference is cached by path and reused by later calls.</summary>
+    public LuaFunction? GetFunction(string path)
+    {
+        CheckThread();
+        if (m_functionCache.TryGetValue(path, out var cached) && !cached.IsDisposed) return cached;
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushPath(L, path);
+        if (lua_type(L, -1) != LUA_TFUNCTION) { lua_settop(L, top); return null; }
+        var f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        lua_settop(L, top);
+        m_functionCache[path] = f;
+        return f;
+    }
+
+    /// <summary>Calls the global function at a dotted path; throws when there is none.</summary>
+    public object?[] Call(string path, params object?[] args) =>
+        (GetFunction(path) ?? throw new LuaException($"Lua function {path} not exists", "")).Call(args);
+
+    // ---- parts of the runtime attached to this state (module source, stepped tasks) ---------------
+
+    readonly Dictionary<Type, object> m_parts = new();
+
+    /// <summary>Keeps one runtime part of type T with the state (replacing an earlier one).</summary>
+    public void Attach<T>(T part) where T : class => m_parts[typeof(T)] = part;
+
+    public T? Find<T>() where T : class => m_parts.TryGetValue(typeof(T), out var p) ? (T)p : null;
+
+    // ---- memory ------------------------------------------------------------------------------------
+
+    public void FullGC()
+    {
+        CheckThread();
+        DrainReleases();
+        lua_gc(Handle, LUA_GCCOLLECT, 0);
+    }
+
+    /// <summary>Kilobytes in use by the Lua heap.</summary>
+    public double MemoryKb => lua_gc(Handle, LUA_GCCOUNT, 0) + lua_gc(Handle, LUA_GCCOUNTB, 0) / 1024.0;
+
+    /// <summary>Number of C# objects currently held by Lua userdata.</summary>
+    public int LiveObjectCount => Objects.LiveCount;
+
+    internal void ReleaseReference(int reference)
+    {
+        if (Handle == 0) return;
+        if (Environment.CurrentManagedThreadId == m_thread) luaL_unref(Handle, LUA_REGISTRYINDEX, reference);
+        else QueueRelease(reference);
+    }
+
+    // From finalizers or workers: the main thread releases the reference on its next frame (or next full GC).
+    internal void QueueRelease(int reference)
+    {
+        if (Handle == 0) return;
+        m_releases.Enqueue(reference);
+        if (Interlocked.Exchange(ref m_releasePosted, 1) == 0)
+            Engine.Engine.Current?.MainThread.Post(DrainReleases);
+    }
+
+    public void DrainReleases()
+    {
+        Volatile.Write(ref m_releasePosted, 0);
+        if (Handle == 0 || Environment.CurrentManagedThreadId != m_thread) return;
+        while (m_releases.TryDequeue(out int r)) luaL_unref(Handle, LUA_REGISTRYINDEX, r);
+    }
+
+    public void Dispose()
+    {
+        if (Handle == 0) return;
+        CheckThread();
+        foreach (var f in m_functionCache.Values) f.Dispose();
+        m_functionCache.Clear();
+        nint L = Handle;
+        lua_close(L);   // runs every userdata's __gc while the state can still be found
+        Handle = 0;
+        lock (s_registryLock)
+        {
+            s_states[m_slot] = null;
+            CountLive(-1);
+        }
+    }
+}

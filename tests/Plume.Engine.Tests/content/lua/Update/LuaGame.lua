@@ -1,0 +1,2 @@
+LuaGame = {}
+function LuaGame.Start() end

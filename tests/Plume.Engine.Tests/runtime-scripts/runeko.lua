@@ -1,0 +1,2 @@
+-- test stand-in for the runtime bootstrap
+return true

@@ -1,0 +1,85 @@
+using Plume.Engine;
+
+namespace Plume.Host.Tests;
+
+public class CLuaFunctionConversionTests
+{
+    [Theory]
+    [InlineData("10", 16)]
+    [InlineData("0", 0)]
+    [InlineData("ff", 255)]
+    [InlineData("FF", 255)]
+    [InlineData("7fffffff", int.MaxValue)]
+    [InlineData("ffffffff", -1)]
+    public void ConvertStrToInt10_reads_hexadecimal(string text, int value) =>
+        Assert.Equal(value, CLuaFunction.ConvertStrToInt10(text));
+
+    [Theory]
+    [InlineData("g")]
+    [InlineData("")]
+    [InlineData("1 2")]
+    public void ConvertStrToInt10_refuses_non_hex(string text) =>
+        Assert.ThrowsAny<Exception>(() => CLuaFunction.ConvertStrToInt10(text));
+
+    [Theory]
+    [InlineData("a,,b", ",", new[] { "a", "", "b" })]
+    [InlineData(",a,", ",", new[] { "", "a", "" })]
+    [InlineData("a--b-c", "--", new[] { "a", "b-c" })]
+    [InlineData("abc", "|", new[] { "abc" })]
+    [InlineData("", ",", new[] { "" })]
+    [InlineData("一，二，三", "，", new[] { "一", "二", "三" })]
+    public void GetSplitResult_splits_at_the_whole_pattern(string target, string pattern, string[] pieces) =>
+        Assert.Equal(pieces, CLuaFunction.GetSplitResult(target, pattern));
+
+    [Fact]
+    public void Time_stamps_in_both_units_agree()
+    {
+        double ms = CLuaFunction.CurrentTimeStamp(true);
+        double s = CLuaFunction.CurrentTimeStamp(false);
+        Assert.Equal(Math.Round(ms), ms);
+        Assert.Equal(Math.Round(s), s);
+        Assert.InRange(ms / 1000 - s, -2, 2);
+        Assert.InRange(ms - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), -5_000, 5_000);
+    }
+
+    [Fact]
+    public void Small_conversions_and_factories()
+    {
+        Assert.Equal("中文", CLuaFunction.ConvertBytesToString(new byte[] { 0xE4, 0xB8, 0xAD, 0xE6, 0x96, 0x87 }));
+        Assert.True(CLuaFunction.floatIsNaN(float.NaN));
+        Assert.False(CLuaFunction.floatIsNaN(1f));
+        var map = CLuaFunction.GetDictionaryStringObject();
+        Assert.Empty(map);
+        Assert.NotSame(map, CLuaFunction.GetDictionaryStringObject());
+    }
+
+    sealed class Installer : IApkInstaller
+    {
+        public readonly List<string> Paths = new();
+        public void InstallApk(string path) => Paths.Add(path);
+    }
+
+    [Fact]
+    public void Logging_and_installer_go_to_the_engine_log_and_the_android_layer()
+    {
+        using var host = new HeadlessHost();
+        var log = host.CaptureLog();
+        var installer = new Installer();
+        try
+        {
+            CLuaFunction.Log("hidden");
+            ProjectSetting.instance.showLog = true;
+            CLuaFunction.Log("shown");
+            CLuaFunction.LogWarning("warn");
+            CLuaFunction.LogError("err");
+            CLuaFunction.Installer = installer;
+            CLuaFunction.InstallAPK("/sdcard/new.apk", true);
+        }
+        finally
+        {
+            CLuaFunction.Installer = null;
+        }
+        Assert.Equal(new[] { "Info:shown", "Warning:warn", "Error:err", "Info:开始安装新包" }, log.Select(e => e.Level + ":" + e.Message));
+        Assert.Equal(new[] { "/sdcard/new.apk" }, installer.Paths);
+    }
+}

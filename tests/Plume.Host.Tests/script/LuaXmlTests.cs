@@ -1,0 +1,138 @@
+using System.Xml;
+
+namespace Plume.Host.Tests;
+
+public class LuaXmlTests
+{
+    static string Lines(params string[] lines) => string.Concat(lines.Select(l => l + "\n"));
+
+    [Fact]
+    public void Bare_element()
+    {
+        Assert.Equal(Lines(
+            "{",
+            "\tName = \"root\",",
+            "\tAttributes = { ",
+            "\t},",
+            "\tChildNodes = { ",
+            "\t}, ",
+            "\tInnerText = \"\",",
+            "}"), CLuaFunction.LoadXmlForText("<root/>"));
+    }
+
+    [Fact]
+    public void Attributes_children_comments_and_texts()
+    {
+        const string xml = """
+            <?xml version="1.0" encoding="utf-8"?>
+            <config version="2" name="商城">
+              <!-- skipped -->
+              first text
+              <item id="1">hello
+            world</item>
+              last text
+              <group><leaf a="x" b=""/></group>
+            </config>
+            """;
+        Assert.Equal(Lines(
+            "{",
+            "\tName = \"config\",",
+            "\tAttributes = { ",
+            "\t\tversion = \"2\",",
+            "\t\tname = \"商城\",",
+            "\t},",
+            "\tChildNodes = { ",
+            "\t\t[1] = { ",
+            "\t\t\t\tName = \"item\",",
+            "\t\tAttributes = { ",
+            "\t\t\tid = \"1\",",
+            "\t\t},",
+            "\t\tChildNodes = { ",
+            "\t\t}, ",
+            "\t\tInnerText = \"helloworld\",",
+            "\t\t},",
+            "\t\t[2] = { ",
+            "\t\t\t\tName = \"group\",",
+            "\t\tAttributes = { ",
+            "\t\t},",
+            "\t\tChildNodes = { ",
+            "\t\t\t[1] = { ",
+            "\t\t\t\t\t\tName = \"leaf\",",
+            "\t\t\tAttributes = { ",
+            "\t\t\t\ta = \"x\",",
+            "\t\t\t\tb = \"\",",
+            "\t\t\t},",
+            "\t\t\tChildNodes = { ",
+            "\t\t\t}, ",
+            "\t\t\tInnerText = \"\",",
+            "\t\t\t},",
+            "\t\t}, ",
+            "\t\tInnerText = \"\",",
+            "\t\t},",
+            "\t}, ",
+            "\tInnerText = \"  last text  \",",
+            "}"), CLuaFunction.LoadXmlForText(xml));
+    }
+
+    [Fact]
+    public void Values_are_copied_without_escaping()
+    {
+        string lua = LuaXml.LoadXmlForText("<a k=\"say &quot;hi&quot;\">x &lt; y</a>");
+        Assert.Contains("\t\tk = \"say \"hi\"\",\n", lua);
+        Assert.Contains("\tInnerText = \"x < y\",\n", lua);
+    }
+
+    [Fact]
+    public void Pieces_can_be_called_alone()
+    {
+        Assert.Equal("\t\t\t", LuaXml.GetLuaTableIndentation(3));
+        Assert.Equal("", LuaXml.GetLuaTableIndentation(0));
+        Assert.Equal("", LuaXml.SetNodeInfo(null, 1));
+        var doc = new XmlDocument();
+        doc.LoadXml("<n p=\"1\" q=\"2\"/>");
+        Assert.Equal("\t\tp = \"1\",\n\t\tq = \"2\",\n", LuaXml.GetAttrbutesInfo(doc.DocumentElement!, 2));
+    }
+
+    [Theory]
+    [InlineData("<a><b></a>")]
+    [InlineData("not xml")]
+    [InlineData("")]
+    public void Malformed_xml_raises_the_parser_error(string xml) =>
+        Assert.Throws<XmlException>(() => CLuaFunction.LoadXmlForText(xml));
+
+    [Theory]
+    [InlineData("<a><![CDATA[raw]]></a>", "CDATA")]
+    [InlineData("<a><?pi data?></a>", "ProcessingInstruction")]
+    public void Children_without_attributes_fail_with_a_clear_error(string xml, string kind)
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => CLuaFunction.LoadXmlForText(xml));
+        Assert.Contains(kind, ex.Message);
+        Assert.Contains("<a>", ex.Message);
+    }
+
+    sealed class Assets : ITextAssetSource
+    {
+        public readonly List<string> Asked = new();
+        public string? GetTextAsset(string strAssetUrl)
+        {
+            Asked.Add(strAssetUrl);
+            return strAssetUrl == "config/shop.xml" ? "<shop/>" : null;
+        }
+    }
+
+    [Fact]
+    public void LoadXml_reads_the_xml_asset_through_the_catalogue()
+    {
+        var assets = new Assets();
+        try
+        {
+            LuaXml.AssetSource = null;
+            Assert.Throws<InvalidOperationException>(() => CLuaFunction.LoadXml("config/shop"));
+            LuaXml.AssetSource = assets;
+            Assert.StartsWith("{\n\tName = \"shop\",", CLuaFunction.LoadXml("config/shop"));
+            Assert.Equal("", CLuaFunction.LoadXml("config/missing"));
+            Assert.Equal(new[] { "config/shop.xml", "config/missing.xml" }, assets.Asked);
+        }
+        finally { LuaXml.AssetSource = null; }
+    }
+}

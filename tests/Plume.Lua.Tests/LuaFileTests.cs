@@ -1,0 +1,59 @@
+// Each Lua test file under lua/ is one case, run inside the real host (engine frame loop, runtime, sample bindings).
+using Plume.Engine;
+using Plume.Lua.Samples;
+
+namespace Plume.Lua.Tests;
+
+public class LuaFileTests
+{
+    public static string LuaDir => Path.Combine(AppContext.BaseDirectory, "lua");
+
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(LuaDir, "*.lua").Select(Path.GetFileName).Order())
+            if (f != "harness.lua") data.Add(f!);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void LuaFile(string file)
+    {
+        using var host = new TestHost();
+        var results = (LuaTable)host.Runtime.State.DoBytes(File.ReadAllBytes(Path.Combine(LuaDir, "harness.lua")), "@harness.lua",
+            Path.Combine(LuaDir, file))[0]!;
+        for (int frame = 0; frame < 3000 && results["done"] is not true; frame++) host.Engine.RunFrame();
+        var failures = ((LuaTable)results["failures"]!).Entries().Select(e => (string)e.Value!).ToList();
+        Assert.True(results["done"] is true, $"{file} did not finish within 3000 frames; failures so far: {string.Join("\n", failures)}");
+        Assert.True(failures.Count == 0, $"{failures.Count} failed in {file}:\n{string.Join("\n\n", failures)}");
+        Assert.True((double)results["passed"]! > 0, $"{file} has no tests");
+    }
+}
+
+/// <summary>A headless engine with the runtime and the sample bindings, scripts found under the test folder.</summary>
+sealed class TestHost : IDisposable
+{
+    readonly string m_home = Path.Combine(Path.GetTempPath(), "plume-lua-" + Guid.NewGuid().ToString("N"));
+
+    public TestHost()
+    {
+        Log.ConsoleEnabled = false;
+        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = m_home, WritePlayerLog = false });
+        Runtime = LuaRuntime.Create(new LuaRuntimeSetup
+        {
+            Source = new FileModuleSource(Path.Combine(LuaFileTests.LuaDir, "modules", "?.lua")),
+            Bindings = new Action<LuaState>[] { SampleBindings.Register, TestFunctions.Register },
+        });
+    }
+
+    public Engine.Engine Engine { get; }
+    public LuaRuntime Runtime { get; }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Engine.Dispose();
+        try { Directory.Delete(m_home, true); } catch (IOException) { }
+    }
+}

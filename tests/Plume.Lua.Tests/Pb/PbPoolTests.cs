@@ -1,0 +1,145 @@
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using Plume.Lua.Pb;
+using static Plume.Lua.Tests.Pb.PbValues;
+
+namespace Plume.Lua.Tests.Pb;
+
+public sealed class PbPoolTests
+{
+    private static readonly PbOptions Exact = new() { Defaults = PbDefaultsMode.None };
+
+    [Fact]
+    public void LaterLoadsImportFilesOfEarlierOnes()
+    {
+        var pool = new PbPool();
+        pool.Load(Protoc.DescriptorSet(false, "common.proto"));
+        pool.Load(Protoc.DescriptorSet(false, "kinds3.proto"));
+
+        var kinds = pool.FindMessage("plume.test.Kinds3")!;
+        Assert.Same(kinds, pool.FindMessage(".plume.test.Kinds3"));
+        Assert.Equal(".plume.common.Point", kinds.FieldByName("f_point")!.TypeName);
+        var bytes = PbEncoder.Encode(kinds, T(("f_point", T(("x", 5.0))), ("f_color", "GREEN")));
+        Assert.Equal(Dump(T(("f_color", "GREEN"), ("f_point", T(("x", 5.0))))), Dump(PbDecoder.Decode(kinds, bytes, Exact)));
+    }
+
+    [Fact]
+    public void FailedLoadsNameTheProblemAndKeepWhatWasLoaded()
+    {
+        var pool = new PbPool();
+        pool.Load(Protoc.DescriptorSet(false, "kinds2.proto"));
+
+        var missingImport = Assert.Throws<PbException>(() => pool.Load(Protoc.DescriptorSet(false, "kinds3.proto")));
+        Assert.Equal("'kinds3.proto' imports 'common.proto', which is not loaded", missingImport.Message);
+        var malformed = Assert.Throws<PbException>(() => pool.Load([0x0a, 0x05, 0x01]));
+        Assert.StartsWith("malformed FileDescriptorSet: ", malformed.Message);
+        var unknownType = new FileDescriptorSet
+        {
+            File = { new FileDescriptorProto { Name = "bad.proto", Syntax = "proto3", MessageType = { new DescriptorProto
+            {
+                Name = "Bad",
+                Field = { new FieldDescriptorProto { Name = "x", Number = 1, Type = FieldDescriptorProto.Types.Type.Message, TypeName = ".nowhere.Thing" } },
+            } } } },
+        };
+        var invalid = Assert.Throws<PbException>(() => pool.Load(unknownType.ToByteArray()));
+        Assert.Contains("nowhere.Thing", invalid.Message);
+
+        Assert.Null(pool.FindMessage("plume.test.Kinds3"));
+        Assert.Null(pool.FindMessage("Bad"));
+        Assert.NotNull(pool.FindMessage("plume.test.Kinds2"));
+    }
+
+    [Fact]
+    public void ReloadingAFileReplacesItsTypesAndClearForgetsEverything()
+    {
+        var pool = new PbPool();
+        pool.Load(Protoc.DescriptorSet(true, "kinds3.proto"));
+        var point = new DescriptorProto
+        {
+            Name = "Point",
+            Field = { new FieldDescriptorProto { Name = "z", Number = 9, Type = FieldDescriptorProto.Types.Type.Int32, Label = FieldDescriptorProto.Types.Label.Optional } },
+        };
+        var color = new EnumDescriptorProto
+        {
+            Name = "Color",
+            Value = { new EnumValueDescriptorProto { Name = "COLOR_NONE", Number = 0 }, new EnumValueDescriptorProto { Name = "PURPLE", Number = 4 } },
+        };
+        FileDescriptorSet Common(params EnumDescriptorProto[] enums) => new()
+        {
+            File = { new FileDescriptorProto { Name = "common.proto", Package = "plume.common", Syntax = "proto3", MessageType = { point }, EnumType = { enums } } },
+        };
+
+        // Kinds3 still needs Color: a copy without it is refused and the old copy stays.
+        var refused = Assert.Throws<PbException>(() => pool.Load(Common().ToByteArray()));
+        Assert.Contains(".plume.common.Color", refused.Message);
+        Assert.Equal(["x", "y", "label"], pool.FindMessage(".plume.common.Point")!.Fields.Select(f => f.Name));
+
+        pool.Load(Common(color).ToByteArray());
+        var replaced = pool.FindMessage(".plume.common.Point")!;
+        Assert.Equal(["z"], replaced.Fields.Select(f => f.Name));
+        Assert.Same(replaced, pool.FindMessage("plume.test.Kinds3")!.FieldByName("f_point")!.MessageType);
+        Assert.True(pool.FindEnum("plume.common.Color")!.TryGetNumber("PURPLE", out var purple) && purple == 4);
+
+        pool.Clear();
+        Assert.Empty(pool.Types);
+        Assert.Null(pool.FindMessage("plume.test.Kinds3"));
+    }
+
+    [Fact]
+    public void WellKnownImportsAreSuppliedWhenTheSetLacksThem()
+    {
+        var set = new FileDescriptorSet
+        {
+            File = { new FileDescriptorProto
+            {
+                Name = "stamped.proto", Package = "wk", Syntax = "proto3", Dependency = { "google/protobuf/timestamp.proto" },
+                MessageType = { new DescriptorProto
+                {
+                    Name = "Stamped",
+                    Field = { new FieldDescriptorProto { Name = "at", Number = 1, Type = FieldDescriptorProto.Types.Type.Message, TypeName = ".google.protobuf.Timestamp", Label = FieldDescriptorProto.Types.Label.Optional } },
+                } },
+            } },
+        };
+        var pool = new PbPool();
+        pool.Load(set.ToByteArray());
+
+        var stamped = pool.FindMessage("wk.Stamped")!;
+        var bytes = PbEncoder.Encode(stamped, T(("at", T(("seconds", 1700000000.0), ("nanos", 5.0)))));
+        var parsed = new Google.Protobuf.WellKnownTypes.Timestamp();
+        parsed.MergeFrom(new CodedInputStream(bytes[2..]));
+        Assert.Equal((1700000000L, 5), (parsed.Seconds, parsed.Nanos));
+    }
+
+    [Fact]
+    public void DamagedDescriptorSetsAreRefusedWithAMessage()
+    {
+        var valid = Protoc.DescriptorSet(true, "kinds3.proto", "kinds2.proto");
+        var random = new Random(99);
+        var loaded = 0;
+        for (var round = 0; round < 1500; round++)
+        {
+            var bytes = (byte[])valid.Clone();
+            for (var k = random.Next(1, 3); k > 0; k--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            var pool = new PbPool();
+            try
+            {
+                pool.Load(bytes);
+                loaded++;
+            }
+            catch (PbException)
+            {
+                Assert.Empty(pool.Types);
+            }
+        }
+        Assert.InRange(loaded, 1, 1499);
+    }
+
+    [Fact]
+    public void TypesListsMessagesEnumsAndMapEntriesInDeclarationOrder()
+    {
+        var pool = new PbPool();
+        pool.Load(Protoc.DescriptorSet(true, "kinds2.proto"));
+        var names = pool.Types.Select(t => t switch { PbMessageType m => m.FullName, PbEnumType e => e.FullName, _ => "?" });
+        Assert.Equal([".plume.test.Kinds2", ".plume.test.Kinds2.Mode", ".plume.test.Kinds2.Grp", ".plume.test.Kinds2.RGrp", ".plume.test.Holder"], names);
+    }
+}

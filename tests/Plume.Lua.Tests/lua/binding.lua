@@ -1,0 +1,177 @@
+-- Bound sample classes: members, overloads, values of every kind, errors from C#, identity and equality.
+local T = {}
+
+function T.constructors_methods_and_properties()
+  local c = SampleCounter.New(5)
+  expect.eq(c.Value, 5, "Value")
+  expect.eq(c:Add(3), 8, "Add")
+  expect.eq(c:Increment(1), 9, "alias Increment=Add")
+  c.Value = 2
+  expect.eq(c.Value, 2, "written Value")
+  c.Field = 11
+  expect.eq(c.Field, 11, "field")
+  expect.eq(SampleCounter.New().Value, 0, "New without arguments")
+  expect.eq(SampleCounter.Sum(1.5, 2.25), 3.75, "static method")
+  local before = SampleCounter.Created
+  SampleCounter.New()
+  expect.eq(SampleCounter.Created, before + 1, "static property")
+  SampleCounter.Created = 100
+  expect.eq(SampleCounter.Created, 100, "static property written")
+  expect.eq(c.Missing, nil, "unknown member reads nil")
+end
+
+function T.read_only_and_unknown_members_refuse_writes()
+  local c = SampleCounter.New()
+  expect.eq(c.Name, "counter", "read-only property reads")
+  expect.fails(function() c.Name = "x" end, "property 'Name' of SampleCounter is read%-only")
+  expect.fails(function() c.Nope = 1 end, "SampleCounter has no field or property 'Nope'")
+  expect.fails(function() Samples.Tools.Version = "2" end, "read%-only")
+  expect.eq(Samples.Tools.Version, "1.0", "const under a namespace table")
+end
+
+function T.nested_classes_namespaces_and_base_chain()
+  local step = SampleCounter.Step.New(4)
+  local c = SampleCounter.New(1)
+  expect.eq(step:Apply(c), 5, "nested class method")
+  expect.eq(step.Size, 4, "nested class property")
+  expect.eq(Samples.Tools.Upper("abc"), "ABC", "class under a namespace")
+  Samples.Tools.Depth = 3
+  expect.eq(Samples.Tools.Depth, 3, "static property of a static class")
+  expect.eq(Samples.Tools.New, nil, "static classes have no New")
+  local sq = SampleSquare.New(3)
+  expect.eq(sq:Area(), 9, "virtual method found on the base class")
+  expect.eq(sq.Kind, "SampleSquare", "base property")
+  sq.Label = "box"
+  expect.eq(sq.Label, "box", "base property written through the derived class")
+  expect.eq(sq.Side, 3, "own property")
+end
+
+function T.overloads_by_count_and_type()
+  local c = SampleCounter.New(7)
+  expect.eq(c:Describe(1), "int 1")
+  expect.eq(c:Describe("a"), "string a")
+  expect.eq(c:Describe(1, 2), "two 3")
+  expect.eq(c:Describe(c), "counter 7")
+  expect.fails(function() c:Describe(true) end, "no overload of 'SampleCounter.Describe' takes 1 argument")
+end
+
+function T.optional_out_ref_and_params()
+  local c = SampleCounter.New(2)
+  expect.eq(c:Scale(), 4.5, "both defaults")
+  expect.eq(c:Scale(3), 6.5, "second default")
+  expect.eq(c:Scale(3, 1), 7, "no defaults")
+  local ok, v = c:TryParse("42")
+  expect.eq(ok, true, "result before out values")
+  expect.eq(v, 42, "out value")
+  ok, v = c:TryParse("x")
+  expect.eq(ok, false, "failed parse")
+  local a, b = c:Swap(1, 2)
+  expect.eq(a, 2, "ref a")
+  expect.eq(b, 1, "ref b")
+  expect.eq(c:Join("-", "a", "b", "c"), "a-b-c", "params")
+  expect.eq(c:Join("-"), "", "empty params")
+end
+
+function T.numbers_are_range_checked()
+  local c = SampleCounter.New()
+  expect.eq(c:TakeByte(255), 255)
+  expect.fails(function() c:TakeByte(256) end, "bad argument #2 to 'SampleCounter.TakeByte' %(256 is out of the range of byte%)")
+  expect.fails(function() c:TakeByte(-1) end, "out of the range of byte")
+  expect.eq(c:TakeShort(-32768), -32768)
+  expect.fails(function() c:TakeShort(40000) end, "out of the range of short")
+  expect.eq(c:TakeLong(2^53), 2^53)
+  expect.fails(function() c:TakeLong(2^64) end, "out of the range of long")
+  expect.fails(function() c:Add(2^31) end, "out of the range of int")
+  expect.fails(function() c:TakeFloat(1e300) end, "out of the range of float")
+  expect.eq(c:TakeFloat(0.5), 0.5)
+  expect.fails(function() c:Add("x") end, "bad argument #2 to 'SampleCounter.Add' %(number expected, got string%)")
+  expect.eq(c:Add("3"), 3, "numeric strings convert as in Lua")
+  expect.eq(c:TakeNullable(nil), "none")
+  expect.eq(c:TakeNullable(4), "4")
+end
+
+function T.strings_bytes_and_values()
+  local c = SampleCounter.New()
+  expect.eq(Samples.Tools.Utf8Length("汉字"), 6, "UTF-8 strings")
+  expect.eq(Samples.Tools.Upper("ünï"), "ÜNÏ", "UTF-8 round trip")
+  expect.eq(c:Reverse("a\0b\255"), "\255b\0a", "byte strings keep every byte")
+  local v = c:Move(Vector3.New(1, 2, 3), Vector2.New(10, 20))
+  expect.eq(getmetatable(v), Vector3, "Vector3 comes back as a Vector3 table")
+  expect.eq(v, Vector3.New(11, 22, 3), "vector value")
+  local col = c:Darker(Color.New(1, 0.5, 0, 0.25))
+  expect.eq(col.r, 0.5) expect.eq(col.g, 0.25) expect.eq(col.a, 0.25)
+  expect.eq(c:Area(Rect.New(0, 0, 3, 4)), 12, "rect")
+  expect.eq(c:Widen(Vector4.New(1, 2, 3, 4)).w, 8, "Vector4")
+  expect.fails(function() c:Area(5) end, "Rect expected, got number")
+end
+
+function T.arrays_and_lists()
+  local c = SampleCounter.New()
+  local r = c:Range(3)
+  expect.eq(#r, 3) expect.eq(r[1], 1) expect.eq(r[3], 3)
+  expect.eq(c:Total({ 1, 2, 3, 4 }), 10, "Lua array as int[]")
+  local words = c:Words("a b c")
+  expect.eq(#words, 3) expect.eq(words[2], "b")
+  expect.eq(c:Count({ "x", "y" }), 2, "Lua array as List<string>")
+  expect.fails(function() c:Total({ 1, "z" }) end, "element 2")
+end
+
+function T.csharp_exceptions_become_lua_errors_at_the_calling_line()
+  local c = SampleCounter.New()
+  local line = debug.getinfo(1, "l").currentline + 1
+  local err = expect.fails(function() c:Fail("went wrong") end)
+  expect.truthy(string.find(err, "binding.lua:" .. line .. ": went wrong$"), "message and position in: " .. err)
+  expect.fails(function() SampleCounter.Add(c) end, "bad argument")
+  expect.fails(function() SampleCounter.Value() end)
+  expect.fails(function() c.Add(5) end, "call instance members with ':'")
+end
+
+function T.identity_equality_and_text()
+  local c = SampleCounter.New(3)
+  expect.truthy(rawequal(c:Self(), c), "same object gives the same userdata")
+  local set = { [c] = "here" }
+  expect.eq(set[c:Self()], "here", "usable as a table key")
+  expect.eq(c:Nothing(), nil, "null comes back as nil")
+  expect.eq(tostring(c), "SampleCounter(3)", "__tostring")
+  expect.eq(tostring(SampleMode.On), "On", "enum text")
+  expect.eq(c:GetType(), "SampleCounter")
+  local a, b = SampleThing.New("a"), SampleThing.New("b")
+  SampleThing.Keep = a
+  expect.truthy(SampleThing.Keep == a, "same engine object equal")
+  expect.truthy(a ~= b, "different engine objects differ")
+  expect.eq(a:Equals(nil), false, "live object is not nil")
+  expect.eq(b.Destroyed, false, "live")
+  b:Destroy()
+  expect.fails(function() return b.Destroyed end, "SampleThing has been destroyed")
+  expect.fails(function() b:Destroy() end, "has been destroyed")
+  expect.eq(b:Equals(nil), true, "destroyed object equals nil")
+  expect.truthy(IsNil(b), "IsNil sees destroyed objects")
+  expect.truthy(not IsNil(a), "IsNil of a live object")
+  local c2 = SampleThing.New("c")
+  c2:Destroy()
+  expect.truthy(b == c2, "two destroyed objects are both none")
+end
+
+function T.enums()
+  local c = SampleCounter.New()
+  expect.eq(c.Mode, SampleMode.Off, "default")
+  c.Mode = SampleMode.Auto
+  expect.truthy(rawequal(c.Mode, SampleMode.Auto), "enum values keep identity")
+  expect.eq(SampleMode.Auto:ToInt(), 5)
+  expect.eq(SampleMode.IntToEnum(1), SampleMode.On)
+  c.Mode = 1
+  expect.eq(c.Mode, SampleMode.On, "numbers accepted for enums")
+  expect.fails(function() SampleMode.On = 3 end, "read%-only")
+end
+
+function T.objects_are_released_when_collected()
+  collectgarbage("collect")
+  local before = LiveObjects()
+  for i = 1, 200 do SampleCounter.New(i) end
+  expect.truthy(LiveObjects() >= before + 200, "objects held while referenced")
+  collectgarbage("collect")
+  collectgarbage("collect")
+  expect.truthy(LiveObjects() <= before, "collected userdata released their objects")
+end
+
+return T

@@ -1,0 +1,36 @@
+-- Runs one test file inside the host: every function of the table it returns, in name order, as one stepped task
+-- (so tests can wait frames); failures are collected into `results` for the xunit case to report.
+local file = ...
+local results = { done = false, passed = 0, failures = {} }
+
+expect = {}
+function expect.eq(actual, wanted, what)
+  if actual ~= wanted then
+    error(string.format("%s: expected %s, got %s", what or "value", tostring(wanted), tostring(actual)), 2)
+  end
+end
+function expect.truthy(v, what) if not v then error((what or "value") .. " should be true", 2) end end
+function expect.fails(f, pattern, what)
+  local ok, err = pcall(f)
+  if ok then error((what or "call") .. " should fail", 2) end
+  if pattern and not string.find(tostring(err), pattern) then
+    error(string.format("%s failed with '%s', which lacks '%s'", what or "call", tostring(err), pattern), 2)
+  end
+  return err
+end
+
+coroutine.start(function()
+  coroutine.step()   -- tests start inside the frame loop, where stepped tasks resume
+  local tests = dofile(file)
+  local names = {}
+  for name, f in pairs(tests) do if type(f) == "function" then names[#names + 1] = name end end
+  table.sort(names)
+  for _, name in ipairs(names) do
+    local ok, err = xpcall(tests[name], function(e) return debug.traceback(tostring(e), 2) end)
+    if ok then results.passed = results.passed + 1
+    else results.failures[#results.failures + 1] = name .. ": " .. err end
+  end
+  results.done = true
+end)
+
+return results

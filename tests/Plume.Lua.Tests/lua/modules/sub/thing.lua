@@ -1,0 +1,1 @@
+return { name = "thing", source = debug.getinfo(1, "S").source }
