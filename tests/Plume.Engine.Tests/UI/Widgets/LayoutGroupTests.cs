@@ -156,4 +156,26 @@ public class LayoutGroupTests
         Assert.Equal(new[] { 0f, 34f }, new[] { a, b }.Select(c => -(c.AnchoredPosition.Y + c.Rect.yMax)).ToArray());
         Assert.Equal(200f, a.Rect.width);
     }
+
+    [Fact]
+    public void Texts_and_images_give_groups_their_preferred_sizes()
+    {
+        using var ui = new UiTestEngine(800, 600);
+        var column = ui.Box("Column", 0, 0, 300, 500);
+        var v = column.Node.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        var one = ui.Rect("One", column).Node.AddComponent<Text>();
+        one.text = "one line";
+        var two = ui.Rect("Two", column).Node.AddComponent<Text>();
+        two.text = "first line\nsecond line";
+        var image = ui.Rect("Image", column).Node.AddComponent<Image>();
+        image.Sprite = Sprite.Whole(new Texture(64, 32));
+        ui.Frame();
+        ui.Frame();
+        Assert.True(one.RectTransform.Rect.height > 10, $"one line got {one.RectTransform.Rect.height}");
+        Assert.Equal(2 * one.RectTransform.Rect.height, two.RectTransform.Rect.height, 0);
+        Assert.Equal(one.PreferredHeight, one.RectTransform.Rect.height, 3);
+        Assert.Equal(32f, image.RectTransform.Rect.height);
+        Assert.Equal(300f, image.RectTransform.Rect.width);   // widths still follow the column
+    }
 }
