@@ -124,6 +124,20 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void A_grid_switched_off_in_the_frame_it_was_built_still_leaves_its_children_laid_out()
+    {
+        using var ui = new UiTestEngine(800, 600);
+        var (grid, cells, _, _) = MixedGrid(ui);
+        var fitter = grid.Node.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        grid.Enabled = false;
+        fitter.Enabled = false;
+        ui.Frame();
+        Assert.Equal("5,8 115,8 225,8 5,63 115,63 225,63", string.Join(" ", Corners(cells).Select(c => $"{c.x},{c.y}")));
+        Assert.Equal(300f, grid.RectTransform.Rect.height);   // the fitter was off before it ever ran
+    }
+
+    [Fact]
     public void A_row_shares_surplus_width_by_flexible_size_and_a_column_stacks_with_spacing()
     {
         using var ui = new UiTestEngine(800, 600);
