@@ -199,7 +199,7 @@ sealed class AreaWriter
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = lua.AccessorSelf<{tn}>(L);");
+        if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
         m_wrappers.AppendLine($"                {TypeCode.Push(ptype, target)}");
         m_wrappers.AppendLine("                return 1;");
         EndWrapper(full);
@@ -209,12 +209,24 @@ sealed class AreaWriter
             string setter = Unique(id + "_set_" + lname);
             s = "&LuaWrappers." + setter;
             BeginWrapper(setter);
-            if (!isStatic) m_wrappers.AppendLine($"                var self = lua.AccessorSelf<{tn}>(L);");
+            if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
             m_wrappers.AppendLine($"                {target} = {TypeCode.Check(ptype, isStatic ? "1" : "2")};");
             m_wrappers.AppendLine("                return 0;");
             EndWrapper(full);
         }
         m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s});");
+    }
+
+    // Members of a destroyed engine object are a script error, as the object already equals nil.
+    void WriteSelf(INamedTypeSymbol type, string tn, string check)
+    {
+        m_wrappers.AppendLine($"                var self = lua.{check}<{tn}>(L);");
+        for (var t = type; t != null; t = t.BaseType)
+            if (t.ToDisplayString() == "Plume.Engine.EngineObject")
+            {
+                m_wrappers.AppendLine("                if (self.IsDestroyed) throw LuaState.Destroyed(self);");
+                break;
+            }
     }
 
     void BeginWrapper(string name)
@@ -272,7 +284,7 @@ sealed class AreaWriter
         // One signature, exact count, one result at most: the fixed-arity trampoline always passes exactly that many.
         bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max && shapes[0].Results <= 1;
         BeginWrapper(name);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = lua.CheckSelf<{tn}>(L);");
+        if (!isStatic) WriteSelf(type, tn, "CheckSelf");
         if (simple)
         {
             WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);
