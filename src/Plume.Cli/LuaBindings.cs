@@ -8,6 +8,7 @@ public static class LuaBindings
     public static readonly Action<LuaState>[] All =
     {
         Plume.Lua.Samples.SampleBindings.Register,
+        Plume.Lua.EngineBindings.Register,
         Plume.Host.ScriptServiceBindings.Register,
     };
 }

@@ -57,6 +57,7 @@ static class TypeCode
         {
             case "Plume.Lua.LuaFunction": return $"lua.CheckFunction(L, {idx})";
             case "Plume.Lua.LuaTable": return $"lua.CheckTable(L, {idx})";
+            case "System.Type": return $"lua.CheckType(L, {idx})";
         }
         if (t.TypeKind == TypeKind.Delegate) return $"lua.Delegates.CheckDelegate<{Name(t)}>(L, {idx})";
         if (t is IArrayTypeSymbol arr && arr.Rank == 1) return $"lua.CheckArray<{Name(arr.ElementType)}>(L, {idx})";

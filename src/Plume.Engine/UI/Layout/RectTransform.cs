@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, IAnchoredPosition
 {
     Vector2 m_anchorMin = new(0.5f, 0.5f), m_anchorMax = new(0.5f, 0.5f), m_pivot = new(0.5f, 0.5f);
     Vector2 m_sizeDelta = new(100, 100), m_anchoredPosition;
