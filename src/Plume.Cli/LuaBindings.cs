@@ -5,10 +5,13 @@ namespace Plume.Cli;
 
 public static class LuaBindings
 {
-    public static readonly Action<LuaState>[] All =
-    {
-        Plume.Lua.Samples.SampleBindings.Register,
-        Plume.Lua.EngineBindings.Register,
+    /// <summary>What game scripts see: the engine's areas and the host's; the script reference lists these.</summary>
+    public static readonly Action<LuaState>[] Scripts =
+    [
+        .. EngineBindings.Areas,
         Plume.Host.ScriptServiceBindings.Register,
-    };
+    ];
+
+    /// <summary>`plume lua` adds the runtime's sample classes.</summary>
+    public static readonly Action<LuaState>[] All = [Plume.Lua.Samples.SampleBindings.Register, .. Scripts];
 }
