@@ -6,6 +6,8 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new NetReceiveBench(),
+        new DownloadBench(),
         new TweenBench(),
         new LuaBindingBench(),
         new PbCodecBench(),
@@ -13,6 +15,7 @@ public static class BenchTable
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),
+        new ScrollBench(),
         new BundleBench(),
         new ContentBuildBench(),
     };

@@ -10,6 +10,8 @@ public static class LuaBindings
     [
         .. EngineBindings.Areas,
         Plume.Host.ScriptServiceBindings.Register,
+        Plume.Host.NetBindings.Register,
+        Plume.Host.CoreBindings.Register,
     ];
 
     /// <summary>`plume lua` adds the runtime's sample classes.</summary>

@@ -33,7 +33,8 @@ public static class ScriptReference
     {
         string words = System.Text.RegularExpressions.Regex.Replace(area.Name.EndsWith("Bindings") ? area.Name[..^8] : area.Name,
             "(?<=[a-z])(?=[A-Z])", " ").ToLowerInvariant();
-        return words == "ui" ? "UI" : char.ToUpperInvariant(words[0]) + words[1..];
+        words = System.Text.RegularExpressions.Regex.Replace(words, @"\bui\b", "UI");
+        return char.ToUpperInvariant(words[0]) + words[1..];
     }
 
     static string Anchor(string title) => title.ToLowerInvariant().Replace(' ', '-');

@@ -5,10 +5,10 @@ public static class EngineBindings
 {
     public static readonly Action<LuaState>[] Areas =
     {
-        CoreBindings.Register,
-        UiBindings.Register,
-        TweenBindings.Register,
-        AssetBindings.Register,
+        EngineCoreBindings.Register,
+        EngineUiBindings.Register,
+        EngineTweenBindings.Register,
+        EngineAssetBindings.Register,
     };
 
     public static void Register(LuaState lua)

@@ -21,4 +21,4 @@ namespace Plume.Lua;
 [LuaClass(typeof(WebRequest), "Get", "url=Url", "timeout=Timeout", "isDone=IsDone", "result=Result", "responseCode=ResponseCode",
     "error=Error", "isHttpError=IsHttpError", "isNetworkError=IsNetworkError", "bytes=Bytes", "text=Text", "Send", "Dispose")]
 [LuaEnum(typeof(WebRequestResult))]
-public static partial class AssetBindings;
+public static partial class EngineAssetBindings;

@@ -27,4 +27,4 @@ namespace Plume.Lua;
 [LuaEnum(typeof(HorizontalWrapMode))]
 [LuaEnum(typeof(VerticalWrapMode))]
 [LuaClass(typeof(Font), "FromFile")]
-public static partial class UiBindings;
+public static partial class EngineUiBindings;

@@ -10,4 +10,4 @@ namespace Plume.Lua;
     "KillTweensOf=Kill", "KillAll", "playingCount=PlayingCount", "defaultEase=DefaultEase", StaticsFrom = typeof(ScriptTweens))]
 [LuaEnum(typeof(Ease))]
 [LuaEnum(typeof(LoopMode))]
-public static partial class TweenBindings;
+public static partial class EngineTweenBindings;

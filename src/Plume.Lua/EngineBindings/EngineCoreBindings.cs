@@ -45,4 +45,4 @@ namespace Plume.Lua;
 [LuaClass(typeof(Camera), "main=Main", "allCameras=AllCameras", "orthographic=Orthographic", "orthographicSize=OrthographicSize",
     "fieldOfView=FieldOfView", "nearClipPlane=NearClipPlane", "farClipPlane=FarClipPlane", "depth=Depth", "cullingMask=CullingMask",
     "backgroundColor=BackgroundColor", "WorldToScreenPoint", "ScreenToWorldPoint")]
-public static partial class CoreBindings;
+public static partial class EngineCoreBindings;
