@@ -7,6 +7,7 @@ public static class EngineBindings
     {
         EngineCoreBindings.Register,
         EngineUiBindings.Register,
+        EngineWidgetBindings.Register,
         EngineTweenBindings.Register,
         EngineAssetBindings.Register,
     };

@@ -1,4 +1,4 @@
-// What scripts see of the UI toolkit: canvases, graphics (images, raw images, text) and their settings.
+// What scripts see of the UI toolkit's drawing side: canvases, graphics (images, raw images, text), layout groups and clipping.
 using Plume.Engine;
 
 namespace Plume.Lua;
@@ -27,4 +27,25 @@ namespace Plume.Lua;
 [LuaEnum(typeof(HorizontalWrapMode))]
 [LuaEnum(typeof(VerticalWrapMode))]
 [LuaClass(typeof(Font), "FromFile")]
+[LuaClass(typeof(LayoutGroup), "padding=Padding", "childAlignment=ChildAlignment", "preferredWidth=PreferredWidth",
+    "preferredHeight=PreferredHeight")]
+[LuaClass(typeof(HorizontalOrVerticalLayoutGroup), "spacing=Spacing", "childForceExpandWidth=ChildForceExpandWidth",
+    "childForceExpandHeight=ChildForceExpandHeight", "childControlWidth=ChildControlWidth", "childControlHeight=ChildControlHeight",
+    "reverseArrangement=ReverseArrangement")]
+[LuaClass(typeof(HorizontalLayoutGroup))]
+[LuaClass(typeof(VerticalLayoutGroup))]
+[LuaClass(typeof(GridLayoutGroup), "startCorner=StartCorner", "startAxis=StartAxis", "cellSize=CellSize", "spacing=Spacing",
+    "constraint=Constraint", "constraintCount=ConstraintCount")]
+[LuaEnum(typeof(GridLayoutGroup.Corner))]
+[LuaEnum(typeof(GridLayoutGroup.Axis))]
+[LuaEnum(typeof(GridLayoutGroup.ConstraintKind), Name = "Constraint")]
+[LuaClass(typeof(RectOffset), "left=Left", "right=Right", "top=Top", "bottom=Bottom", "horizontal=Horizontal", "vertical=Vertical",
+    Constructible = true)]
+[LuaClass(typeof(ContentSizeFitter), "horizontalFit=HorizontalFit", "verticalFit=VerticalFit")]
+[LuaEnum(typeof(ContentSizeFitter.FitMode))]
+[LuaClass(typeof(LayoutElement), "ignoreLayout=IgnoreLayout", "minWidth=MinWidth", "minHeight=MinHeight",
+    "preferredWidth=PreferredWidth", "preferredHeight=PreferredHeight", "flexibleWidth=FlexibleWidth",
+    "flexibleHeight=FlexibleHeight", "layoutPriority=LayoutPriority")]
+[LuaClass(typeof(RectClipper), "rectTransform=RectTransform")]
+[LuaClass(typeof(Mask), "showMaskGraphic=ShowMaskGraphic")]
 public static partial class EngineUiBindings;
