@@ -7,7 +7,7 @@ namespace Plume.Lua;
     "usesRealTime=UsesRealTime", "target=Target", "isPlaying=IsPlaying", "isComplete=IsComplete", "SetEase", "SetDelay",
     "SetSnapping", "SetLoops", "SetRealTime", "SetTarget", "OnUpdate", "OnComplete", "Kill",
     "LocalPosition", "LocalPositionX", "LocalPositionY", "LocalPositionZ", "LocalScale", "AnchoredPosition", "Color", "Value",
-    "KillTweensOf=Kill", "KillAll", "playingCount=PlayingCount", "defaultEase=DefaultEase", StaticsFrom = typeof(ScriptTweens))]
+    "KillTweensOf", "KillAll", "playingCount=PlayingCount", "defaultEase=DefaultEase", StaticsFrom = typeof(ScriptTweens))]
 [LuaEnum(typeof(Ease))]
 [LuaEnum(typeof(LoopMode))]
 public static partial class EngineTweenBindings;

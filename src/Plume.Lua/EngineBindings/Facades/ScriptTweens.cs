@@ -31,7 +31,7 @@ public static class ScriptTweens
     }
 
     /// <summary>Stops the tweens of a target (a transform, a graphic, or what SetTarget named); their count.</summary>
-    public static int Kill(object target, bool complete = false) => TweenRunner.Current.Kill(target, complete);
+    public static int KillTweensOf(object target, bool complete = false) => TweenRunner.Current.Kill(target, complete);
     public static int KillAll(bool complete = false) => TweenRunner.Current.KillAll(complete);
     public static int PlayingCount => TweenRunner.Current.PlayingCount;
     public static Ease DefaultEase { get => TweenRunner.Current.DefaultEase; set => TweenRunner.Current.DefaultEase = value; }
