@@ -77,7 +77,7 @@ public static class ScriptReference
             string name = Placed(c.Type, c.Name ?? c.Type.Name, c.Namespace);
             sb.Append($"\n### {name}\n\n");
             var facts = new List<string>();
-            facts.Add(c.Type.IsAbstract && c.Type.IsSealed ? "static table" : $"C# `{c.Type.Name}`");
+            facts.Add(c.Type.IsAbstract && c.Type.IsSealed ? "static table" : $"C# `{CsName(c.Type)}`");
             var bound = BoundBase(c.Type);
             if (bound != null) facts.Add($"inherits the members of `{LuaType(bound)}`");
             sb.Append(string.Join("; ", facts)).Append(".\n\n");
@@ -174,6 +174,10 @@ public static class ScriptReference
             return t.Name;
         }
     }
+
+    static string CsName(Type t) => t.IsGenericType
+        ? t.Name[..t.Name.IndexOf('`')] + "<" + string.Join(", ", t.GetGenericArguments().Select(CsName)) + ">"
+        : t.Name;
 
     static bool IsStatic(MemberInfo m) => m switch
     {

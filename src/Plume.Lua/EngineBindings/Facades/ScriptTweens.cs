@@ -16,7 +16,7 @@ public static class ScriptTweens
         transform.TweenLocalPositionZ(end, duration, snapping);
     public static Tween LocalScale(Transform transform, Vector3 end, float duration) => transform.TweenLocalScale(end, duration);
     public static Tween LocalScale(Transform transform, float end, float duration) => transform.TweenLocalScale(end, duration);
-    public static Tween AnchoredPosition(IAnchoredPosition rect, Vector2 end, float duration, bool snapping = false) =>
+    public static Tween AnchoredPosition(RectTransform rect, Vector2 end, float duration, bool snapping = false) =>
         rect.TweenAnchoredPosition(end, duration, snapping);
 
     /// <summary>A graphic's colour; the tween belongs to the graphic.</summary>
