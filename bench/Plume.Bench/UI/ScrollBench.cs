@@ -52,6 +52,9 @@ sealed class ScrollBench : IBenchmark
                 for (int f = 0; f < DragFrames; f++) engine.RunFrame();
             }
 
+            // The last world's garbage is collected now rather than in the middle of this one's frames.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             double best = double.MaxValue;
             for (int run = 0; run < 6; run++)
             {
