@@ -47,6 +47,13 @@ function T.components_by_type()
   expect.eq(#node:GetComponents(Component), 2, "all components")
   expect.eq(cam:GetComponent(RectTransform), node.transform, "from a component")
   expect.eq(node:GetComponentInChildren(Camera), cam, "in children includes itself")
+  cam.orthographic = true
+  cam.orthographicSize = 3.6
+  expect.eq(Camera.main, cam, "the only camera is the main one")
+  local centre = cam:WorldToScreenPoint(Vector3(0, 0, 10))
+  expect.truthy(math.abs(centre.x - 640) < 1e-3 and math.abs(centre.y - 360) < 1e-3, "the camera's axis is the screen's centre")
+  local edge = cam:ScreenToWorldPoint(Vector3(1280, 720, 10))
+  expect.truthy(math.abs(edge.y - 3.6) < 1e-3, "half the view's height is the orthographic size: " .. tostring(edge))
   cam.enabled = false
   expect.eq(cam.isActiveAndEnabled, false, "disabled")
   node:RemoveComponent(cam)

@@ -68,15 +68,21 @@ function T.button_click_changes_text()
 
   click(640, 360)
   expect.eq(label.text, "Clicked 1", "click on the button")
+  local data = EventSystem.current.pointer
+  expect.eq(data.position, Vector2(640, 360), "pointer data in screen points")
+  expect.eq(data.button, PointerButton.Left, "left button")
+  expect.eq(data.clickCount, 1, "one click")
+  button:OnPointerClick(data)
+  expect.eq(label.text, "Clicked 2", "the handler is callable with the event data")
   click(100, 100)
-  expect.eq(clicks, 1, "a click beside it is not its click")
+  expect.eq(clicks, 2, "a click beside it is not its click")
   button.interactable = false
   click(640, 360)
-  expect.eq(clicks, 1, "not interactable")
+  expect.eq(clicks, 2, "not interactable")
   button.interactable = true
   button.onClick:RemoveListener(onClick)
   click(640, 360)
-  expect.eq(clicks, 1, "the same function removes the listener")
+  expect.eq(clicks, 2, "the same function removes the listener")
   expect.eq(button.onClick.listenerCount, 0, "no listeners left")
   Node.Destroy(root)
 end
