@@ -43,4 +43,23 @@ public class LuaVerbTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void TheScreenSampleBuildsAScreenAndClicksItsButton()
+    {
+        var stdout = Console.Out;
+        var output = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(output);
+            code = VerbTable.Find("lua")!.Run(new[] { Path.Combine(AppContext.BaseDirectory, "samples", "lua", "screen.lua") });
+        }
+        finally { Console.SetOut(stdout); }
+        string text = output.ToString();
+        Assert.True(code == 0, text);
+        foreach (var line in new[] { "Canvas  1280x720  [RectTransform, Canvas, CanvasScaler]", "Title  560x60  [RectTransform, Text \"欢迎 Welcome\"]",
+                     "Label  220x70  [RectTransform, Text \"Started ×1\"]", "clicks heard:\t1" })
+            Assert.Contains(line, text);
+    }
 }

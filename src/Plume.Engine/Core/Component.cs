@@ -35,7 +35,9 @@ public abstract class Component : EngineObject
     internal void RefreshTicking() => m_ticking = m_isLive && m_started && !IsDestroyed;
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public Component? GetComponent(Type type) => Node.GetComponent(type);
     public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
+    public Component AddComponent(Type type) => Node.AddComponent(type);
 
     // Lifecycle handlers. Defaults do nothing; the engine schedules only the ones a type overrides.
     protected internal virtual void Awake() { }

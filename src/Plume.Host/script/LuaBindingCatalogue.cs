@@ -1,4 +1,4 @@
-// Every binding area of the host, in the order the script host registers them into its state.
+// The engine's binding areas, then every area of the host, in the order the script host registers them into its state.
 using Plume.Lua;
 
 namespace Plume.Host;
@@ -6,11 +6,12 @@ namespace Plume.Host;
 public static class LuaBindingCatalogue
 {
     public static readonly Action<LuaState>[] All =
-    {
+    [
+        .. EngineBindings.Areas,
         AssetBindings.Register,
         ScriptServiceBindings.Register,
         ScriptComponentBindings.RegisterAll,
         NetBindings.Register,
         CoreBindings.Register,
-    };
+    ];
 }
