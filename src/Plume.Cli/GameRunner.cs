@@ -1,4 +1,5 @@
-// Sets up an engine for `plume run`, runs its frames and writes the screenshot and closing line.
+// `plume run`: picks the game folder or test scene, opens a session on it, runs its frames and writes the screenshot
+// and closing line.
 using System.Globalization;
 using Plume.Device;
 using Plume.Engine;
@@ -74,16 +75,15 @@ public static class GameRunner
             return 2;
         }
 
-        using var engine = new Engine.Engine(options);
-        SimulatedDevice.Install(engine, profile);
-        using var deepLinks = DeepLinkChannel.Open(options.AppHome, engine.Application);
-        engine.Scenes.Source = source;
-        try { engine.Scenes.LoadScene(0); }
-        catch (ContentException ex)
+        GameSession session;
+        try { session = GameSession.Open(options, source, profile, gameFolder); }
+        catch (Exception ex) when (ex is ContentException or InvalidDataException)
         {
             Console.Error.WriteLine($"plume run: {ex.Message}");
             return 1;
         }
+        using var running = session;
+        var engine = session.Engine;
 
         string? screenshotError = null;
         if (run.Screenshot != null)

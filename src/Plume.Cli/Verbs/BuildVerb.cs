@@ -6,7 +6,7 @@ namespace Plume.Cli;
 sealed class BuildVerb : IVerb
 {
     /// <summary>Where the Lua runtime keeps its bootstrap scripts, relative to the repository root.</summary>
-    const string RuntimeScriptsInRepo = "src/Plume.Lua/Scripts/runeko";
+    public const string RuntimeScriptsInRepo = "src/Plume.Lua/Scripts/runeko";
 
     public string Name => "build";
     public string Usage => "build CONTENT -o DIR [--runtime-scripts DIR]";
@@ -17,15 +17,20 @@ sealed class BuildVerb : IVerb
         var cl = new CommandLine(args);
         if (cl.Positionals.Count != 1) throw new UsageException("name one content folder");
         var output = cl.Get("-o") ?? cl.Get("--output") ?? throw new UsageException("name the output folder with -o DIR");
-        var runtime = cl.Get("--runtime-scripts") ?? FindRuntimeScripts();
+        var runtime = cl.Get("--runtime-scripts") ?? RepoPaths.Find(RuntimeScriptsInRepo);
         cl.RejectUnknown();
+        return Build(cl.Positionals[0], output, runtime);
+    }
 
+    /// <summary>Builds with progress on the console; 0 when the build succeeded.</summary>
+    public static int Build(string content, string output, string? runtime)
+    {
         ContentBuildResult result;
         try
         {
             result = ContentBuilder.Build(new ContentBuildOptions
             {
-                ContentFolder = cl.Positionals[0],
+                ContentFolder = content,
                 OutputFolder = output,
                 RuntimeScriptsFolder = runtime,
                 Progress = line => Console.WriteLine(line),
@@ -41,16 +46,5 @@ sealed class BuildVerb : IVerb
         foreach (var p in result.Problems) Console.Error.WriteLine($"error: {p}");
         (result.Succeeded ? Console.Out : Console.Error).WriteLine(result.Summary);
         return result.Succeeded ? 0 : 1;
-    }
-
-    /// <summary>The repository's bootstrap scripts, found by walking up from the plume binary; null when absent.</summary>
-    static string? FindRuntimeScripts()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, RuntimeScriptsInRepo);
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

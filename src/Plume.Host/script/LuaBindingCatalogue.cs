@@ -13,5 +13,6 @@ public static class LuaBindingCatalogue
         ScriptComponentBindings.RegisterAll,
         NetBindings.Register,
         CoreBindings.Register,
+        ShellBindings.Register,
     ];
 }

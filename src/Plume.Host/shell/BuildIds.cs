@@ -15,14 +15,15 @@ public sealed class BuildIds
     /// <summary>The ids in force; a run replaces them with the build's own before any scene loads.</summary>
     public static BuildIds Current { get; set; } = new();
 
-    /// <summary>Reads the "ids" object of a build settings file; a missing file keeps the defaults.</summary>
+    /// <summary>Reads the "ids" object of a built game's settings file (under "settings"); missing ones keep the defaults.</summary>
     public static BuildIds Load(string path)
     {
         if (!File.Exists(path)) return new BuildIds();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (!doc.RootElement.TryGetProperty("ids", out var ids)) return new BuildIds();
+            if (!doc.RootElement.TryGetProperty("settings", out var settings) || settings.ValueKind != JsonValueKind.Object
+                || !settings.TryGetProperty("ids", out var ids)) return new BuildIds();
             return ids.Deserialize<BuildIds>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new BuildIds();
         }
         catch (JsonException ex)

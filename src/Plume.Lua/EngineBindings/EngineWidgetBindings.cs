@@ -1,4 +1,4 @@
-// What scripts see of the UI toolkit's interactive side: buttons and their click listeners, toggles and groups,
+// What scripts see of the UI toolkit's interactive side: buttons and their click listeners, toggles and groups, input fields,
 // scroll views, canvas groups, the event system and the pointer event data handed to handlers.
 using System.Numerics;
 using Plume.Engine;
@@ -8,6 +8,8 @@ namespace Plume.Lua;
 [LuaClass(typeof(UiEvent), "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount=ListenerCount")]
 [LuaClass(typeof(UiEvent<bool>), "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount=ListenerCount",
     Name = "UiEventBool")]
+[LuaClass(typeof(UiEvent<string>), "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount=ListenerCount",
+    Name = "UiEventString")]
 [LuaClass(typeof(UiEvent<Vector2>), "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount=ListenerCount",
     Name = "UiEventVector2")]
 [LuaClass(typeof(Selectable), "interactable=Interactable", "transition=Transition", "targetGraphic=TargetGraphic",
@@ -18,6 +20,8 @@ namespace Plume.Lua;
 [LuaClass(typeof(Button), "onClick=OnClick", "OnPointerClick", "OnSubmit")]
 [LuaClass(typeof(Toggle), "isOn=IsOn", "graphic=Graphic", "group=Group", "onValueChanged=OnValueChanged", "SetIsOnWithoutNotify",
     "OnPointerClick", "OnSubmit")]
+[LuaClass(typeof(InputField), "text", "textComponent=TextComponent", "placeholder=Placeholder", "characterLimit=CharacterLimit",
+    "isFocused=IsFocused", "onValueChanged=OnValueChanged", "onSubmit=OnSubmitted", "OnSubmit")]
 [LuaClass(typeof(ToggleGroup), "allowSwitchOff=AllowSwitchOff", "toggles=Toggles", "NotifyToggleOn", "AnyTogglesOn",
     "GetFirstActiveToggle", "SetAllTogglesOff", "EnsureValidState")]
 [LuaClass(typeof(ScrollView), "content=Content", "viewport=Viewport", "horizontal=Horizontal", "vertical=Vertical",

@@ -1,0 +1,59 @@
+-- The first screen, built from the template in the "screens" bundle: a bilingual title, a button that loads a
+-- sprite from the "icons" bundle on later frames, the instance-mode spinner, a counter driven by UpdateBeat, the
+-- last lifecycle call heard, and the chat panel.
+require "UI/ChatPanel"
+
+FirstScreen = {}
+
+local TEMPLATE = "ui/screens/FirstScreen.node.json"
+local SPRITE = "ui/icons/star.png"
+
+local root, counter, lifecycle, beats
+
+local function text(path) return root:Find(path):GetComponent(Text) end
+
+local function count()
+  beats = beats + 1
+  counter.text = string.format("UpdateBeat 计数 count: %d", beats)
+end
+
+local function loadSprite()
+  local state = text("Showcase/SpriteState")
+  state.text = "加载中 loading…"
+  CAssetManager.GetAssetSpriteAsync(SPRITE, "", function(sprite)
+    if sprite == nil then
+      state.text = "没有图片 no sprite at " .. SPRITE
+      return
+    end
+    local icon = root:Find("Showcase/Icon")
+    icon:GetComponent(Image).sprite = sprite
+    icon:SetActive(true)
+    state.text = "已加载 loaded " .. SPRITE
+    print("FirstScreen: sprite loaded " .. SPRITE)
+  end)
+end
+
+function FirstScreen.Show()
+  local template = CAssetManager.GetAsset(TEMPLATE)
+  if template == nil then error("FirstScreen: no template " .. TEMPLATE) end
+  root = template:Instantiate()
+  root.name = "FirstScreen"
+  text("Title").text = "欢迎来到 Plume 演示 · Welcome to the Plume demo"
+  counter = text("Showcase/Counter")
+  lifecycle = text("Showcase/Lifecycle")
+  lifecycle.text = "等待生命周期 waiting for lifecycle calls"
+  beats = 0
+  UpdateBeat:Add(count)
+  root:Find("Showcase/LoadSprite"):GetComponent(Button).onClick:AddListener(loadSprite)
+  ChatPanel.Open(root:Find("Chat"), MonoSingleton_CGameMain.instance.deepLink)
+  print("FirstScreen: shown")
+end
+
+function FirstScreen.ShowLifecycle(what)
+  if lifecycle then lifecycle.text = "最近 last: " .. what end
+end
+
+function FirstScreen.Close()
+  UpdateBeat:Remove(count)
+  ChatPanel.Close()
+end

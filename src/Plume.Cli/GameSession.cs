@@ -1,0 +1,68 @@
+// One launch of a built game or a test scene: the engine with the simulated device, the desktop stand-ins for the
+// crash-reporting and analytics SDKs, the build's ids, the deep-link channel and the first scene loaded.
+using Plume.Device;
+using Plume.Engine;
+using Plume.Host;
+
+namespace Plume.Cli;
+
+public sealed class GameSession : IDisposable
+{
+    /// <summary>Where crash reports go, inside the app home.</summary>
+    public const string CrashReportsFolder = "CrashReports";
+
+    readonly CrashReportSimulator m_crash;
+    readonly DeepLinkChannel m_deepLinks;
+
+    GameSession(Engine.Engine engine, CrashReportSimulator crash, DeepLinkChannel deepLinks)
+    {
+        Engine = engine;
+        m_crash = crash;
+        m_deepLinks = deepLinks;
+    }
+
+    public Engine.Engine Engine { get; }
+
+    /// <summary>Starts the engine with the options and the device profile and loads the source's first scene.</summary>
+    /// <param name="gameFolder">The built game, whose settings give the per-build ids; null for a test scene.</param>
+    public static GameSession Open(EngineOptions options, ISceneSource source, DeviceProfile profile, string? gameFolder)
+    {
+        BuildIds.Current = gameFolder == null
+            ? new BuildIds()
+            : BuildIds.Load(Path.Combine(gameFolder, "Data", ContentBuilder.SettingsFile));
+        var engine = new Engine.Engine(options);
+        var crash = new CrashReportSimulator(Path.Combine(options.AppHome, CrashReportsFolder));
+        PlatformSdks.CrashReporter = crash;
+        PlatformSdks.Analytics = new AnalyticsSimulator();
+        GameSession session;
+        try
+        {
+            SimulatedDevice.Install(engine, profile);
+            session = new GameSession(engine, crash, DeepLinkChannel.Open(options.AppHome, engine.Application));
+        }
+        catch
+        {
+            crash.Dispose();
+            engine.Dispose();
+            throw;
+        }
+        try
+        {
+            engine.Scenes.Source = source;
+            engine.Scenes.LoadScene(0);
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        m_deepLinks.Dispose();
+        Engine.Dispose();
+        m_crash.Dispose();
+    }
+}
