@@ -7,6 +7,7 @@ public sealed class SceneManager
     readonly List<Scene> m_loaded = new();
     readonly List<ISceneSource> m_added = new();
     string? m_pendingLoad;
+    bool m_building;
 
     internal SceneManager(Engine engine)
     {
@@ -59,7 +60,8 @@ public sealed class SceneManager
     public void LoadScene(string name)
     {
         if (SourceOf(name) == null) throw new ArgumentException($"scene '{name}' is not in the build's scene list nor in an open scene bundle");
-        if (m_engine.InFrame) m_pendingLoad = name;
+        // A load asked for while a scene is being built (from a component's Awake) waits until that one is done.
+        if (m_engine.InFrame || m_building) m_pendingLoad = name;
         else LoadNow(name);
     }
 
@@ -91,9 +93,12 @@ public sealed class SceneManager
         var scene = new Scene(name, IndexOf(name));
         ActiveScene = scene;
         m_loaded.Add(scene);
-        SourceOf(name)!.Build(name);
+        m_building = true;
+        try { SourceOf(name)!.Build(name); }
+        finally { m_building = false; }
         Log.Info($"scene loaded: {name}");
         SceneLoaded?.Invoke(scene);
+        if (!m_engine.InFrame) RunPendingLoad();
     }
 
     /// <summary>Finds an active node by name, or by a slash path starting at a root.</summary>

@@ -2,7 +2,8 @@
 -- out as pb-encoded bodies, the link state shown, and a new connection tried every few seconds while there is none.
 ChatPanel = {}
 
-local HOST, PORT, RETRY_SECONDS, MAX_LINES = "127.0.0.1", 7650, 2, 14
+local HOST, RETRY_SECONDS, MAX_LINES = "127.0.0.1", 2, 14
+local port = 7650
 local LOGIN, ECHO, CHAT, PUSH, ERROR = 1, 2, 3, 4, 99
 local REPLY = { [LOGIN] = "LoginReply", [ECHO] = "EchoReply", [CHAT] = "ChatMessage", [PUSH] = "ServerPush", [ERROR] = "ErrorReply" }
 
@@ -43,8 +44,8 @@ local function say(text)
 end
 
 local function connect()
-  setState("connecting to " .. HOST .. ":" .. PORT)
-  pending = net:ConnectServer(HOST, tostring(PORT))
+  setState("connecting to " .. HOST .. ":" .. port)
+  pending = net:ConnectServer(HOST, tostring(port))
 end
 
 local function onMessage(msg)
@@ -78,9 +79,10 @@ function ChatPanel.Open(node, deepLink)
   lines = node:Find("Messages/Lines"):GetComponent(Text)
   nameField = node:Find("Name"):GetComponent(InputField)
   messageField = node:Find("Message"):GetComponent(InputField)
-  -- A launch link like plume://chat?name=alice names the player.
+  -- A launch link like plume://chat?name=alice&port=7650 names the player (and the server's port).
   local name = deepLink and deepLink:match("[?&]name=([%w_%-]+)")
   if name then nameField.text = name end
+  port = tonumber(deepLink and deepLink:match("[?&]port=(%d+)")) or port
   messageField.onSubmit:AddListener(say)
   node:Find("Send"):GetComponent(Button).onClick:AddListener(function() say(messageField.text) end)
   node:Find("Login"):GetComponent(Button).onClick:AddListener(login)
@@ -90,7 +92,7 @@ function ChatPanel.Open(node, deepLink)
     pending = false
     if code ~= 0 then
       retryIn = RETRY_SECONDS
-      setState("no server at " .. HOST .. ":" .. PORT .. ", retrying")
+      setState("no server at " .. HOST .. ":" .. port .. ", retrying")
       return
     end
     connected = true

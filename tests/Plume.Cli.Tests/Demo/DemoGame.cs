@@ -1,0 +1,171 @@
+// The demo game built by ContentBuilder from samples/demo, launched headless through the same session `plume run`
+// opens. Each DemoGame keeps one app home across its launches, so stored preferences and the persistent folder carry
+// over like on a phone; its own copy of the built game may be changed by a test before the first launch.
+using System.Numerics;
+using Plume.Device;
+using Plume.Engine;
+using Plume.Host;
+using Plume.Lua;
+
+namespace Plume.Cli.Tests.Demo;
+
+sealed class DemoGame : IDisposable
+{
+    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "demo-content");
+    static readonly Lazy<string> s_built = new(() => Build(ContentFolder));
+
+    readonly List<string> m_logged = new();
+    GameSession? m_session;
+
+    public DemoGame(string? game = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "plume-demo-" + Guid.NewGuid().ToString("N"));
+        Game = Path.Combine(Root, "game");
+        CopyFolder(game ?? s_built.Value, Game);
+        Home = Path.Combine(Root, "home");
+        Log.ConsoleEnabled = false;
+        Log.EntryLogged += OnLog;
+    }
+
+    public string Root { get; }
+    public string Game { get; }
+    public string Home { get; }
+    public string Persistent => Path.Combine(Home, "persistent");
+    public Engine.Engine Engine => (m_session ?? throw new InvalidOperationException("not launched")).Engine;
+    public HeadlessBackend Backend => (HeadlessBackend)Engine.Backend;
+
+    /// <summary>A copy of the demo content to change, then <see cref="Build"/>.</summary>
+    public static string CopyContent(string into)
+    {
+        CopyFolder(ContentFolder, into);
+        return into;
+    }
+
+    /// <summary>Builds a content folder with the runtime's bootstrap scripts; the build must succeed.</summary>
+    public static string Build(string content)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "plume-demo-build-" + Guid.NewGuid().ToString("N"));
+        string runtime = Path.Combine(root, "runeko");
+        foreach (var (module, bytes) in LuaStateResources.RunekoScripts())
+        {
+            string file = Path.Combine(runtime, module + ".lua");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        string output = Path.Combine(root, "game");
+        var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = content, OutputFolder = output, RuntimeScriptsFolder = runtime });
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        return output;
+    }
+
+    /// <summary>Starts the game (closing a running launch first) and runs its first frame, after the given step.</summary>
+    public void Launch(string? launchUrl = null, Action<Engine.Engine>? beforeFirstFrame = null)
+    {
+        Quit();
+        lock (m_logged) m_logged.Clear();
+        m_session = GameSession.Open(new EngineOptions
+        {
+            ProductName = "PlumeDemo",
+            Headless = true,
+            AppHome = Home,
+            GameFolder = Game,
+            LaunchUrl = launchUrl,
+            WritePlayerLog = false,
+        }, new JsonSceneSource(Path.Combine(Game, "Data")), DeviceProfile.Default(), Game);
+        beforeFirstFrame?.Invoke(Engine);
+        Engine.RunFrame();
+    }
+
+    public void Quit()
+    {
+        m_session?.Dispose();
+        m_session = null;
+    }
+
+    /// <summary>Changes the root nodes of a scene of this game's build.</summary>
+    public void EditScene(string name, Action<System.Text.Json.Nodes.JsonArray> edit)
+    {
+        string file = Path.Combine(Game, "Data", "Scenes", name + ".scene.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        edit(root["nodes"]!.AsArray());
+        File.WriteAllText(file, root.ToJsonString());
+    }
+
+    public string ActiveScene => Engine.Scenes.ActiveScene.Name;
+
+    public List<string> Logged
+    {
+        get { lock (m_logged) return m_logged.ToList(); }
+    }
+
+    public bool LoggedLine(string line) => Logged.Contains(line);
+
+    public int Count(string line) => Logged.Count(l => l == line);
+
+    /// <summary>Runs frames until the condition holds, at a pace that lets workers (relation file, sockets) finish.</summary>
+    public void RunUntil(Func<bool> done, string what, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                Assert.Fail($"{what}: not reached in {seconds} s; the log:\n" + string.Join("\n", Logged));
+            Engine.RunFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.RunFrame();
+    }
+
+    public bool ScriptsStarted => Node.FindByName("GameMain")?.GetComponent<CGameMain>()?.inItComplete == true;
+
+    public void RunUntilScriptsStarted() => RunUntil(() => ScriptsStarted, "the scripts' start");
+
+    public Node Find(string path) => Node.FindByName(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
+
+    /// <summary>Clicks the middle of a rect node with the scripted pointer and runs the frames it takes.</summary>
+    public void Click(string path)
+    {
+        var rect = (RectTransform)Find(path).Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var middle = (corners[0] + corners[2]) / 2;
+        float x = middle.X, y = Engine.Screen.Height - middle.Y;
+        Backend.Input.MoveTo(x, y).Press(x, y).Release();
+        while (Backend.Input.Pending) Engine.RunFrame();
+        Engine.RunFrame();
+    }
+
+    /// <summary>Confirms the consent screen and runs until the scripts have started in the game scene.</summary>
+    public void Confirm()
+    {
+        Assert.Equal("Init", ActiveScene);
+        Click("Consent/Panel/Confirm");
+        RunUntilScriptsStarted();
+    }
+
+    void OnLog(LogEntry e)
+    {
+        lock (m_logged) m_logged.Add(e.Message);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(f, dest, true);
+        }
+    }
+
+    public void Dispose()
+    {
+        Quit();
+        Log.EntryLogged -= OnLog;
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
