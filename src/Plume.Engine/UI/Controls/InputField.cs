@@ -4,13 +4,14 @@ namespace Plume.Engine;
 
 public class InputField : Selectable, ISubmitHandler
 {
-    string m_text = "";
+    string m_text = "", m_placeholder = "";
+    Text? m_textComponent;
 
     /// <summary>The text graphic that shows the value.</summary>
-    public Text? TextComponent { get; set; }
+    public Text? TextComponent { get => m_textComponent; set { m_textComponent = value; Show(); } }
 
     /// <summary>Shown dimmed while the value is empty and the field is not selected.</summary>
-    public string Placeholder { get; set; } = "";
+    public string Placeholder { get => m_placeholder; set { m_placeholder = value ?? ""; Show(); } }
 
     public int CharacterLimit { get; set; }
 
@@ -76,7 +77,7 @@ public class InputField : Selectable, ISubmitHandler
     {
         if (TextComponent is not { IsDestroyed: false } shown) return;
         bool placeholder = m_text.Length == 0 && !IsFocused;
-        shown.text = placeholder ? Placeholder : IsFocused ? m_text + "|" : m_text;
+        shown.text = placeholder ? m_placeholder : IsFocused ? m_text + "|" : m_text;
         var c = shown.Color;
         shown.Color = new Color(c.r, c.g, c.b, placeholder ? 0.5f : 1f);
     }
