@@ -10,8 +10,14 @@ sealed class ScriptHostFixture : IDisposable
 {
     static readonly Lazy<string> s_built = new(BuildContent);
 
-    // Built once per run, with the runtime's own bootstrap scripts; runeko.lua gets one marker line so tests can tell
-    // that the bootstrap came out of the bundle.
+    // What the bootstrap finds when it starts: it shows that it came out of the bundle, after the libraries, the
+    // bindings and the stepped-task functions.
+    static readonly byte[] s_bootstrapMarker = System.Text.Encoding.UTF8.GetBytes(
+        "RUNEKO_SAW = { pb = package.loaded.pb ~= nil, bit = package.loaded.bit ~= nil, cjson = package.loaded.cjson ~= nil, " +
+        "safe = package.loaded['cjson.safe'] ~= nil, bound = CLuaTableBehaviour ~= nil, tasks = coroutine.start ~= nil, " +
+        "beats = UpdateBeat ~= nil }\n");
+
+    // Built once per run, with the runtime's own bootstrap scripts (runeko.lua with the marker above first).
     static string BuildContent()
     {
         string root = Path.Combine(Path.GetTempPath(), "plume-host-content-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +26,7 @@ sealed class ScriptHostFixture : IDisposable
         {
             string file = Path.Combine(runtime, module + ".lua");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, module == "runeko" ? [.. "RUNEKO_FROM_BUNDLE = true\n"u8, .. bytes] : bytes);
+            File.WriteAllBytes(file, module == "runeko" ? [.. s_bootstrapMarker, .. bytes] : bytes);
         }
         string output = Path.Combine(root, "game");
         var result = ContentBuilder.Build(new ContentBuildOptions
