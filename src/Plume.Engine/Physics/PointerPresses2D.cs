@@ -1,5 +1,6 @@
-// The pointer against 2D colliders, in the input phase. With no cameras yet, the 2D world is the screen: one unit per
-// pixel, origin at the bottom-left, Y up. A press goes to the first collider under the pointer (trigger or not).
+// The pointer against 2D colliders, in the input phase: the main camera's ray through the pointer meets the XY plane
+// (with no camera, the 2D world is the screen: one unit per pixel, origin at the bottom-left, Y up). A press goes to
+// the first collider under that point (trigger or not).
 using System.Numerics;
 
 namespace Plume.Engine;
@@ -18,8 +19,16 @@ sealed class PointerPresses2D
         engine.AddSystem(FramePhase.Input, Run);
     }
 
-    /// <summary>The world point under a screen position (pixels from the top-left).</summary>
-    public static Vector2 ScreenToWorld(Vector2 screen, int screenHeight) => new(screen.X, screenHeight - screen.Y);
+    /// <summary>The point of the 2D world under a pointer position (pixels from the top-left).</summary>
+    static Vector2 PointerToWorld(Vector2 pointer, int screenHeight)
+    {
+        var screen = new Vector2(pointer.X, screenHeight - pointer.Y);
+        if (Camera.Main is not { } camera) return screen;
+        var ray = camera.ScreenPointToRay(screen);
+        float t = ray.direction.Z == 0 ? 0 : -ray.origin.Z / ray.direction.Z;
+        var p = ray.GetPoint(t);
+        return new Vector2(p.X, p.Y);
+    }
 
     void Run()
     {
@@ -27,7 +36,7 @@ sealed class PointerPresses2D
         if (m_pressed != null && m_pressed.IsDestroyed) m_pressed = null;
         if (pointer.WentDown)
         {
-            m_pressed = m_world.OverlapPoint(ScreenToWorld(pointer.Position, m_engine.Backend.Height));
+            m_pressed = m_world.OverlapPoint(PointerToWorld(pointer.Position, m_engine.Backend.Height));
             if (m_pressed != null) Raise(m_pressed, static r => r.OnMouseDown(), "OnMouseDown");
         }
         else if (m_pressed != null && pointer.IsDown && pointer.Delta != Vector2.Zero)

@@ -16,10 +16,11 @@ public class LuaManager
     public static LuaManager GetInstance()
     {
         if (instance != null) return instance;
+        var app = Engine.Engine.Require().Application;
         // 1. The host is stored before anything else, so a failure below leaves a host without a state.
         var manager = new LuaManager();
         instance = manager;
-        Engine.Engine.Require().Application.Quitting += manager.Forget;
+        app.Quitting += manager.Forget;
         manager.Create();
         return manager;
     }

@@ -44,6 +44,22 @@ public class PointerPressTests
     }
 
     [Fact]
+    public void WithACameraThePointerIsTakenThroughIt()
+    {
+        using var fx = new EngineFixture();
+        int h = fx.Engine.Backend.Height;
+        var eye = new Node("Eye");
+        eye.Transform.Position = new Vector3(0, 0, -10);
+        eye.AddComponent<Camera>().OrthographicSize = 5;
+        var button = Button("Button", new Vector2(2, 1), new Vector2(1, 1));
+        var onScreen = Camera.Main!.WorldToScreenPoint(new Vector3(2, 1, 0));
+        // Screen pixel (2, h - 1) would be the button without the camera: not here.
+        fx.Backend.Input.Press(2, h - 1).Release().Press(onScreen.X, h - onScreen.Y).Release();
+        fx.Frames(5);
+        Assert.Equal(new[] { "3:down", "4:up" }, button.Heard);
+    }
+
+    [Fact]
     public void ADisabledReceiverHearsNothingAndADestroyedPressEnds()
     {
         using var fx = new EngineFixture();

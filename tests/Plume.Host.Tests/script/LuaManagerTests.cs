@@ -16,8 +16,12 @@ public class LuaManagerTests
         Assert.Same(host, LuaManager.GetInstance());
         var lua = host.GetLuaState();
 
-        // The bootstrap module came out of the script bundle through the catalogue's lookup.
-        Assert.Equal(new object?[] { "table", true }, lua.DoString("return type(package.loaded.runeko), RUNEKO_FROM_BUNDLE"));
+        // The bootstrap module came out of the script bundle through the catalogue's lookup, and found the extra
+        // libraries, the bindings and the stepped-task functions in place (but no beats yet: it makes them).
+        Assert.Equal("table", lua.DoString("return type(package.loaded.runeko)")[0]);
+        var saw = (LuaTable)lua.GetGlobal("RUNEKO_SAW")!;
+        Assert.Equal(new object?[] { true, true, true, true, true, true, false },
+            new[] { "pb", "bit", "cjson", "safe", "bound", "tasks", "beats" }.Select(k => saw[k]));
         // Extra libraries, all reachable through require; the value holders keep no global table.
         var kinds = lua.DoString(@"return type(require('pb').encode), type(require('bit').band), require('cjson').encode({1}),
             select(2, require('cjson.safe').decode('{')) ~= nil, type(CAssetManager.GetLuaScript), type(CLuaTableBehaviour), type(CEffect), type(CButtonSprite),

@@ -1,6 +1,7 @@
 // A headless engine running the test content built into real bundles, with "GameMain" carrying the catalogue (its
 // manifest and relation file read). The script host ends with the engine.
 using Plume.Engine;
+using Plume.Engine.Tests;
 using Plume.Lua;
 
 namespace Plume.Host.Tests;
@@ -9,8 +10,14 @@ sealed class ScriptHostFixture : IDisposable
 {
     static readonly Lazy<string> s_built = new(BuildContent);
 
-    // Built once per run, with the runtime's own bootstrap scripts; runeko.lua gets one marker line so tests can tell
-    // that the bootstrap came out of the bundle.
+    // What the bootstrap finds when it starts: it shows that it came out of the bundle, after the libraries, the
+    // bindings and the stepped-task functions.
+    static readonly byte[] s_bootstrapMarker = System.Text.Encoding.UTF8.GetBytes(
+        "RUNEKO_SAW = { pb = package.loaded.pb ~= nil, bit = package.loaded.bit ~= nil, cjson = package.loaded.cjson ~= nil, " +
+        "safe = package.loaded['cjson.safe'] ~= nil, bound = CLuaTableBehaviour ~= nil, tasks = coroutine.start ~= nil, " +
+        "beats = UpdateBeat ~= nil }\n");
+
+    // Built once per run, with the runtime's own bootstrap scripts (runeko.lua with the marker above first).
     static string BuildContent()
     {
         string root = Path.Combine(Path.GetTempPath(), "plume-host-content-" + Guid.NewGuid().ToString("N"));
@@ -19,7 +26,7 @@ sealed class ScriptHostFixture : IDisposable
         {
             string file = Path.Combine(runtime, module + ".lua");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, module == "runeko" ? [.. "RUNEKO_FROM_BUNDLE = true\n"u8, .. bytes] : bytes);
+            File.WriteAllBytes(file, module == "runeko" ? [.. s_bootstrapMarker, .. bytes] : bytes);
         }
         string output = Path.Combine(root, "game");
         var result = ContentBuilder.Build(new ContentBuildOptions
@@ -32,56 +39,35 @@ sealed class ScriptHostFixture : IDisposable
         return output;
     }
 
+    readonly EngineFixture m_engine;
+
     public ScriptHostFixture(bool withGameMain = true)
     {
-        Home = Path.Combine(Path.GetTempPath(), "plume-script-host-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
-        Log.EntryLogged += OnLog;
-        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = Home, WritePlayerLog = false, GameFolder = s_built.Value });
+        m_engine = new EngineFixture(configure: o => o.GameFolder = s_built.Value);
         if (!withGameMain) return;
         GameMain = new Node("GameMain");
         Catalogue = GameMain.AddComponent<CAssetManager>();
-        // The relation file is read on a worker within a second of engine time: pace the frames so it gets there.
         bool ready = false;
         CAssetManager.SetGameModule(() => ready = true);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!ready && clock.Elapsed.TotalSeconds < 10)
-        {
-            Engine.RunFrame();
-            Thread.Sleep(2);
-        }
-        if (!ready || CAssetManager.dictAbName.Count == 0) throw new InvalidOperationException("the catalogue did not read its relation file");
+        m_engine.RunUntil(() => ready);
+        if (CAssetManager.dictAbName.Count == 0) throw new InvalidOperationException("the catalogue did not read its relation file");
     }
 
-    public string Home { get; }
-    public Engine.Engine Engine { get; }
-    public List<LogEntry> Logged { get; } = new();
+    public Engine.Engine Engine => m_engine.Engine;
+    public HeadlessBackend Backend => m_engine.Backend;
+    public List<LogEntry> Logged => m_engine.Logged;
     public Node? GameMain { get; }
     public CAssetManager? Catalogue { get; }
     public string StreamingAssets => Engine.Application.StreamingAssetsPath;
 
     public LuaState Lua => LuaManager.GetInstance().GetLuaState();
 
-    void OnLog(LogEntry e)
-    {
-        lock (Logged) Logged.Add(e);
-    }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.RunFrame();
-    }
+    public void Frames(int n) => m_engine.Frames(n);
 
     public IEnumerable<string> Messages(LogLevel level)
     {
         lock (Logged) return Logged.Where(e => e.Level == level).Select(e => e.Message).ToList();
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        Log.EntryLogged -= OnLog;
-        Log.ConsoleEnabled = true;
-        try { Directory.Delete(Home, true); } catch (IOException) { }
-    }
+    public void Dispose() => m_engine.Dispose();
 }

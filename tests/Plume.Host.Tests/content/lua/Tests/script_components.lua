@@ -30,6 +30,11 @@ function T.instance_table_calls_and_values()
   expect.eq(cell.arrayFloatParams[1].value[3], 3, "float array holder")
   expect.eq(cell.gameObjectParams[1].value, TEST_ICON, "node holder")
   expect.eq(#cell.gameObjectParams, 1, "gameObjectParams")
+  -- The arrays are copies; writing one back replaces the component's list.
+  local strings = cell.stringParams
+  cell.stringParams = { strings[1], strings[1] }
+  expect.eq(#cell.stringParams, 2, "stringParams written")
+  cell.stringParams = { strings[1] }
 
   -- Awake again: a new table from New, the values injected again (as changed), Awake called again.
   floats[1].value = 8
