@@ -44,7 +44,12 @@ public class WidgetsWindowTests
             // A click on the middle of a button now in view (between buttons lies the list's own background). The
             // glide ran on real time, so where the list stopped varies: find a button well inside the viewport.
             view.StopMovement();
-            engine.Run(1);
+            for (int i = 0, still = 0; i < 600 && still < 3; i++)
+            {
+                var before = view.Content.AnchoredPosition;
+                engine.Run(1);
+                still = view.Content.AnchoredPosition == before ? still + 1 : 0;
+            }
             int x = 0, y = 0;
             string clicked = "";
             Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
