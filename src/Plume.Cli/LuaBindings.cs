@@ -12,6 +12,7 @@ public static class LuaBindings
         Plume.Host.ScriptServiceBindings.Register,
         Plume.Host.NetBindings.Register,
         Plume.Host.CoreBindings.Register,
+        Plume.Host.AssetBindings.Register,
     ];
 
     /// <summary>`plume lua` adds the runtime's sample classes.</summary>
