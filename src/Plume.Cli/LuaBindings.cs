@@ -5,16 +5,9 @@ namespace Plume.Cli;
 
 public static class LuaBindings
 {
-    /// <summary>What game scripts see: the engine's areas and the host's; the script reference lists these.</summary>
-    public static readonly Action<LuaState>[] Scripts =
-    [
-        .. EngineBindings.Areas,
-        Plume.Host.ScriptServiceBindings.Register,
-        Plume.Host.NetBindings.Register,
-        Plume.Host.CoreBindings.Register,
-        Plume.Host.AssetBindings.Register,
-    ];
+    /// <summary>What game scripts see: the script host's areas (the engine's among them); the script reference lists these.</summary>
+    public static IReadOnlyList<Action<LuaState>> Scripts => Plume.Host.LuaBindingCatalogue.All;
 
     /// <summary>`plume lua` adds the runtime's sample classes.</summary>
-    public static readonly Action<LuaState>[] All = [Plume.Lua.Samples.SampleBindings.Register, .. Scripts];
+    public static readonly Action<LuaState>[] All = [Plume.Lua.Samples.SampleBindings.Register, .. Plume.Host.LuaBindingCatalogue.All];
 }
