@@ -1,13 +1,13 @@
-// The binding areas the command's Lua hosts register: the script host's catalogue, and for `plume lua` the runtime's samples first.
+// Every binding area the command's Lua hosts register, in order.
 using Plume.Lua;
 
 namespace Plume.Cli;
 
 public static class LuaBindings
 {
-    /// <summary>What game scripts see: the engine's areas and the host's; the script reference lists these.</summary>
-    public static readonly Action<LuaState>[] Scripts = Plume.Host.LuaBindingCatalogue.All;
+    /// <summary>What game scripts see: the script host's areas (the engine's among them); the script reference lists these.</summary>
+    public static IReadOnlyList<Action<LuaState>> Scripts => Plume.Host.LuaBindingCatalogue.All;
 
     /// <summary>`plume lua` adds the runtime's sample classes.</summary>
-    public static readonly Action<LuaState>[] All = [Plume.Lua.Samples.SampleBindings.Register, .. Scripts];
+    public static readonly Action<LuaState>[] All = [Plume.Lua.Samples.SampleBindings.Register, .. Plume.Host.LuaBindingCatalogue.All];
 }

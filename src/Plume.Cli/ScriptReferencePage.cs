@@ -30,6 +30,9 @@ public static class ScriptReferencePage
         - `Node.New(name)` makes a node at the scene root; `Node.NewRect(name[, parent])` a rect node for UI;
           `Node.Instantiate(original[, parent])` copies a node or builds a node template (from `Bundle:LoadAsset`
           or `Resources.Load`); `Node.Destroy(obj)` destroys at the end of the frame.
+        - Bundles written by `plume build` start with an 8-byte prefix: open them with `Bundle.LoadFromFile(path, 8)`;
+          the manifest bundle "StreamingAssets" has none. Loads and requests finish on workers: poll `op.isDone`
+          once a frame (`coroutine.step()`).
         - Pointer positions are screen points: pixels from the bottom-left corner. In headless runs
           (`./plume lua`, tests) `Input.scripted` queues pointer presses, moves and releases, one step per frame.
         """;

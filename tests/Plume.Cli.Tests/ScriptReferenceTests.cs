@@ -24,7 +24,7 @@ public class ScriptReferenceTests
         string page = ScriptReferencePage.Text();
         foreach (var needle in new[]
         {
-            "## Engine core", "## Engine UI", "## Engine tween", "## Engine asset", "## Script service", "## Net",
+            "## Engine core", "## Engine UI", "## Engine tween", "## Engine asset", "## Script service", "## Net", "## Asset",
             "`node:AddComponent(type: class) → Component`",
             "`texture.width: number` | read-only property",       // moved from the host's area, names kept
             "`Node.Instantiate(original: EngineObject, [parent: Node]) → Node`",

@@ -30,7 +30,14 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on a node active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => m_isLive;
 
-    internal virtual void AttachTo(Node node) => m_node = node;
+    // A component belongs to one node for life: handing a live one (a transform) to a second node would leave both
+    // pointing at it.
+    internal virtual void AttachTo(Node node)
+    {
+        if (m_node != null && !ReferenceEquals(m_node, node))
+            throw new InvalidOperationException($"{GetType().Name} already belongs to node '{m_node.Name}'");
+        m_node = node;
+    }
 
     internal void RefreshTicking() => m_ticking = m_isLive && m_started && !IsDestroyed;
 

@@ -1,4 +1,5 @@
-// The engine's binding areas, then every area of the host, in the order the script host registers them into its state.
+// Every binding area of the host, in the order the script host registers them into its state: the engine's areas
+// first (nodes, UI, tweens, assets and the textures the services hand out), then the host's own.
 using Plume.Lua;
 
 namespace Plume.Host;

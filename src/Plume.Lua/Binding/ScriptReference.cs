@@ -11,10 +11,14 @@ public static class ScriptReference
 {
     const BindingFlags PublicMembers = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
 
-    /// <summary>The page for the areas whose Register methods are given, in that order.</summary>
+    /// <summary>The page for the areas whose Register methods are given, in that order (give the areas themselves,
+    /// e.g. EngineBindings.Areas, rather than a method that registers several).</summary>
     public static string Write(IEnumerable<Action<LuaState>> areas, string intro)
     {
-        var types = areas.Select(a => a.Method.DeclaringType!).Distinct().ToList();
+        // A method that only calls other areas' Register declares nothing itself and adds no section.
+        var types = areas.Select(a => a.Method.DeclaringType!).Distinct()
+            .Where(t => t.IsDefined(typeof(LuaClassAttribute)) || t.IsDefined(typeof(LuaEnumAttribute)) || t.IsDefined(typeof(LuaCallbackAttribute)))
+            .ToList();
         var names = new Dictionary<Type, string>();
         foreach (var area in types)
         {

@@ -22,6 +22,9 @@ function T.nodes_find_create_activate_destroy()
   expect.eq(Node.FindByName("Root"), nil, "inactive nodes are not found by name")
   root:SetActive(true)
 
+  expect.fails(function() Node.New("Thief", child.transform) end, "already belongs to node 'Child'", "a transform has one node")
+  expect.eq(child.transform.node, child, "and keeps it")
+
   local copy = Node.Instantiate(root)
   expect.eq(copy.name, "Root", "copy keeps the name")
   expect.truthy(copy ~= root, "a new node")

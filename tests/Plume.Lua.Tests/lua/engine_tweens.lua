@@ -30,6 +30,14 @@ function T.values_loops_and_kill()
   near(values[#values], 0, "a yoyo ends where it started")
   expect.truthy(#values >= 10, "a value each tick")
 
+  Tween.defaultEase = Ease.OutQuad
+  local eased = Tween.Value(0, 1, 0.1, function() end)
+  Tween.defaultEase = Ease.Linear
+  expect.eq(eased.ease, Ease.OutQuad, "new tweens take the default ease")
+  expect.eq(tostring(eased), "Tween 0.1s OutQuad (playing)", "printed")
+  eased:Kill()
+  expect.eq(eased.isPlaying, false, "killed")
+
   local node = Node.NewRect("Scaled")
   Tween.LocalScale(node.transform, 3, 1)
   Tween.AnchoredPosition(node.transform, Vector2(50, 0), 1):SetDelay(0.5)
