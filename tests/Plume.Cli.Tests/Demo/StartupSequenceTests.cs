@@ -59,6 +59,17 @@ public class StartupSequenceTests
         Assert.All(at, i => Assert.True(i >= 0, "missing:\n" + string.Join("\n", order.Where(l => !logged.Contains(l)))));
         Assert.Equal(at.Order(), at);
         Assert.Equal("3F2A9C41B7D04E6A8C15E92B07D3A6F1", ProjectSetting.instance.analyticsAppId);
+
+        // What the scripts see of the shell.
+        var seen = LuaManager.GetInstance().GetLuaState().DoString("""
+            local s = MonoSingleton_ProjectSetting.instance
+            s.localMode = true
+            return s.packageVersion, s.showLog, s.unpackMode == UnpackMode.Debug, s.analyticsAppId,
+              AppConst.ExtName, AppConst.IsAndroid, AppConst.LuaByteMode, MonoSingleton_CGameMain.instance.inItComplete
+            """);
+        Assert.Equal(new object?[] { 1.0, true, true, "3F2A9C41B7D04E6A8C15E92B07D3A6F1", ".vexpak", true, false, true },
+            seen.Select(v => v is long or int ? Convert.ToDouble(v) : v).ToArray());
+        Assert.True(ProjectSetting.instance.localMode);
     }
 
     [Fact]
