@@ -18,5 +18,6 @@ public static class BenchTable
         new ScrollBench(),
         new BundleBench(),
         new ContentBuildBench(),
+        new StartupBench(),
     };
 }

@@ -2,6 +2,8 @@
 using Plume.Bench;
 
 if (args is [NLuaBaseline.Switch]) return NLuaBaseline.RunChild();
+if (args is [StartupBench.BaselineSwitch]) return StartupBench.RunBaseline();
+if (args is [StartupBench.DemoSwitch, var game, var home]) return StartupBench.RunDemo(game, home);
 
 var filter = args.Length > 0 ? args[0] : null;
 int failed = 0;

@@ -1,7 +1,7 @@
 // Folders of the source tree that the commands use, found by walking up from the plume binary.
 namespace Plume.Cli;
 
-static class RepoPaths
+public static class RepoPaths
 {
     /// <summary>The path below the first ancestor of the binary's folder that has it; null when none has.</summary>
     public static string? Find(string relative)
