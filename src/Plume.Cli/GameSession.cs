@@ -30,6 +30,7 @@ public sealed class GameSession : IDisposable
         BuildIds.Current = gameFolder == null
             ? new BuildIds()
             : BuildIds.Load(Path.Combine(gameFolder, "Data", ContentBuilder.SettingsFile));
+        _ = Task.Run(() => WarmUp(source, gameFolder));
         var engine = new Engine.Engine(options);
         var crash = new CrashReportSimulator(Path.Combine(options.AppHome, CrashReportsFolder));
         PlatformSdks.CrashReporter = crash;
@@ -57,6 +58,17 @@ public sealed class GameSession : IDisposable
             session.Dispose();
             throw;
         }
+    }
+
+    // While the window opens on the main thread, a worker loads the component types and reads the first scene once,
+    // so the scene load after it finds that code compiled.
+    static void WarmUp(ISceneSource source, string? gameFolder)
+    {
+        ComponentTypes.Find(nameof(Init), out _);
+        if (gameFolder == null || source.SceneNames.Count == 0) return;
+        string first = JsonSceneSource.FileFor(Path.Combine(gameFolder, "Data"), source.SceneNames[0]);
+        try { NodeDocument.TryRead(File.ReadAllBytes(first), first, new List<ContentProblem>()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }   // the load itself reports it
     }
 
     public void Dispose()
