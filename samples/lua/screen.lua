@@ -1,5 +1,6 @@
--- A small screen built from Lua: `./plume lua samples/lua/screen.lua`. It runs headless, so the pointer is the
--- queued one (Input.scripted) and the screen is described in print instead of drawn.
+-- A small screen built from Lua: `./plume lua samples/lua/screen.lua` runs it headless, clicks its button with the
+-- queued pointer (Input.scripted) and describes the screen in print; `./plume lua --screenshot screen.png
+-- samples/lua/screen.lua` draws it in a window (under Xvfb: xvfb-run -a) and keeps the last frame.
 local canvas = Node.NewRect("Canvas")
 canvas:AddComponent(Canvas)
 local scaler = canvas:AddComponent(CanvasScaler)
@@ -25,6 +26,8 @@ local button = rect("Start", panel, Vector2(220, 70), Vector2(0, -120)):AddCompo
 button.node:AddComponent(Image).color = Color(0.3, 0.6, 0.3, 1)
 local label = rect("Label", button.node, Vector2(220, 70)):AddComponent(Text)
 label.text = "Start"
+label.fontSize = 26
+label.color = Color.white
 label.alignment = TextAnchor.MiddleCenter
 
 local presses = 0
@@ -35,9 +38,14 @@ button.onClick:AddListener(function()
 end)
 
 -- The button's centre in window pixels (top-left origin): the panel is centred, the button 120 below its middle.
+-- A window has no queued pointer: the click goes straight to the button's handler with the event data.
 local x, y = Screen.width / 2, Screen.height / 2 + 120
-Input.scripted:MoveTo(x, y):Press(x, y):Release()
-coroutine.step(5)
+if Input.scripted then
+  Input.scripted:MoveTo(x, y):Press(x, y):Release()
+  coroutine.step(5)
+else
+  button:OnPointerClick(EventSystem.current.pointer)
+end
 coroutine.wait(0.5)
 
 local function describe(node, depth)
