@@ -39,6 +39,23 @@ public class StartupSequenceTests
     }
 
     [Fact]
+    public void The_consent_links_open_their_url_and_close_quits_without_consent()
+    {
+        using var game = new DemoGame();
+        game.Launch();
+        var opened = new List<string>();
+        game.Engine.Application.UrlOpened += opened.Add;
+        game.Click("Consent/Panel/Agreement/AgreementLink");
+        game.Click("Consent/Panel/Agreement/PrivacyLink");
+        Assert.Equal(new[] { "http://127.0.0.1:8080/agreement.html", "http://127.0.0.1:8080/privacy.html" }, opened);
+        Assert.Equal("Init", game.ActiveScene);
+        game.Click("Consent/Panel/Close");
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Equal(0, game.Engine.Preferences.GetInt(Init.ConfirmKey, 0));
+        Assert.DoesNotContain(game.Logged, l => l.StartsWith("device: permission", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_start_up_calls_the_sdks_and_scripts_in_order()
     {
         using var game = new DemoGame();
