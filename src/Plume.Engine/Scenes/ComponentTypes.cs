@@ -7,9 +7,11 @@ public static class ComponentTypes
 {
     static readonly object s_lock = new();
     static Dictionary<string, List<Type>>? s_byName;
+    static int s_loads, s_builtAt = -1;
     static bool s_hostTried;
 
-    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (s_lock) s_byName = null; };
+    // The load event only counts: taking the lock there could wait on a thread that is itself waiting on the loader.
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref s_loads);
 
     /// <summary>The component type of that simple or full name; null with a reason when none or several match.</summary>
     public static Type? Find(string name, out string? error)
@@ -35,7 +37,8 @@ public static class ComponentTypes
                 // The host's components are found by name before any of its code has run.
                 try { Assembly.Load("Plume.Host"); } catch (IOException) { } catch (BadImageFormatException) { }
             }
-            if (s_byName != null) return s_byName;
+            int loads = Volatile.Read(ref s_loads);
+            if (s_byName != null && s_builtAt == loads) return s_byName;
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var engine = typeof(Component).Assembly;
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -51,6 +54,7 @@ public static class ComponentTypes
                     if (t.FullName != null) Add(map, t.FullName.Replace('+', '.'), t);
                 }
             }
+            s_builtAt = loads;
             return s_byName = map;
         }
     }
