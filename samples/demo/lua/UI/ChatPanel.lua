@@ -12,9 +12,12 @@ local net, panel, stateText, lines, nameField, messageField
 local shown = {}
 local connected, pending, loggedIn, retryIn = false, false, false, 0
 
+-- Retries repeat the same states every few seconds: the log gets each state once until the link changes.
+local lastLogged
 local function setState(s)
   stateText.text = "状态 state: " .. s
-  print("ChatPanel: " .. s)
+  if s ~= lastLogged then print("ChatPanel: " .. s) end
+  lastLogged = s
 end
 
 local function add(line)
@@ -44,7 +47,7 @@ local function say(text)
 end
 
 local function connect()
-  setState("connecting to " .. HOST .. ":" .. port)
+  if not lastLogged or not lastLogged:find("retrying", 1, true) then setState("connecting to " .. HOST .. ":" .. port) end
   pending = net:ConnectServer(HOST, tostring(port))
 end
 
