@@ -275,7 +275,6 @@ sealed class AreaWriter
         if (!isStatic) m_wrappers.AppendLine($"                var self = lua.CheckSelf<{tn}>(L);");
         if (simple)
         {
-            m_wrappers.AppendLine("                const int n = " + shapes[0].Max + ";");
             WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);
             EndWrapper(full);
             return shapes[0].Max + (isStatic ? 0 : 1);

@@ -14,8 +14,6 @@ public sealed unsafe class ClassRegistry
 
     internal ClassRegistry(LuaState lua) => m_lua = lua;
 
-    public bool IsRegistered(Type t) => m_records.ContainsKey(t);
-
     /// <summary>True the first time an area asks; generated Register methods use it to bind each area once per state.</summary>
     public bool BeginArea(string area) => m_areas.Add(area);
 

@@ -83,8 +83,6 @@ public static unsafe class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_pushstring(nint L, byte* s) { p_lua_pushstring(L, s); }
     static readonly delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int>, int, void> p_lua_pushcclosure = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int>, int, void>)LuaJitLibrary.Symbol("lua_pushcclosure");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_pushcclosure(nint L, delegate* unmanaged[Cdecl]<nint, int> fn, int n) { p_lua_pushcclosure(L, fn, n); }
-    static readonly delegate* unmanaged[Cdecl]<nint, int, void> p_lua_gettable = (delegate* unmanaged[Cdecl]<nint, int, void>)LuaJitLibrary.Symbol("lua_gettable");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_gettable(nint L, int idx) { p_lua_gettable(L, idx); }
     static readonly delegate* unmanaged[Cdecl]<nint, int, byte*, void> p_lua_getfield = (delegate* unmanaged[Cdecl]<nint, int, byte*, void>)LuaJitLibrary.Symbol("lua_getfield");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_getfield(nint L, int idx, byte* k) { p_lua_getfield(L, idx, k); }
     static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void> p_lua_rawget = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, void>)LuaJitLibrary.Symbol("lua_rawget");
@@ -97,10 +95,6 @@ public static unsafe class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void* lua_newuserdata(nint L, nuint size) { return p_lua_newuserdata(L, size); }
     static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int> p_lua_getmetatable = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int>)LuaJitLibrary.Symbol("lua_getmetatable");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_getmetatable(nint L, int idx) { return p_lua_getmetatable(L, idx); }
-    static readonly delegate* unmanaged[Cdecl]<nint, int, void> p_lua_settable = (delegate* unmanaged[Cdecl]<nint, int, void>)LuaJitLibrary.Symbol("lua_settable");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_settable(nint L, int idx) { p_lua_settable(L, idx); }
-    static readonly delegate* unmanaged[Cdecl]<nint, int, byte*, void> p_lua_setfield = (delegate* unmanaged[Cdecl]<nint, int, byte*, void>)LuaJitLibrary.Symbol("lua_setfield");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_setfield(nint L, int idx, byte* k) { p_lua_setfield(L, idx, k); }
     static readonly delegate* unmanaged[Cdecl]<nint, int, void> p_lua_rawset = (delegate* unmanaged[Cdecl]<nint, int, void>)LuaJitLibrary.Symbol("lua_rawset");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_rawset(nint L, int idx) { p_lua_rawset(L, idx); }
     static readonly delegate* unmanaged[Cdecl]<nint, int, int, void> p_lua_rawseti = (delegate* unmanaged[Cdecl]<nint, int, int, void>)LuaJitLibrary.Symbol("lua_rawseti");
@@ -119,12 +113,4 @@ public static unsafe class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int luaL_ref(nint L, int t) { return p_luaL_ref(L, t); }
     static readonly delegate* unmanaged[Cdecl]<nint, int, int, void> p_luaL_unref = (delegate* unmanaged[Cdecl]<nint, int, int, void>)LuaJitLibrary.Symbol("luaL_unref");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void luaL_unref(nint L, int t, int r) { p_luaL_unref(L, t, r); }
-    static readonly delegate* unmanaged[Cdecl]<nint, nint> p_lua_newthread = (delegate* unmanaged[Cdecl]<nint, nint>)LuaJitLibrary.Symbol("lua_newthread");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static nint lua_newthread(nint L) { return p_lua_newthread(L); }
-    static readonly delegate* unmanaged[Cdecl]<nint, int, int> p_lua_resume = (delegate* unmanaged[Cdecl]<nint, int, int>)LuaJitLibrary.Symbol("lua_resume");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_resume(nint L, int narg) { return p_lua_resume(L, narg); }
-    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int> p_lua_status = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int>)LuaJitLibrary.Symbol("lua_status");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_status(nint L) { return p_lua_status(L); }
-    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, nint, int, void> p_lua_xmove = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, nint, int, void>)LuaJitLibrary.Symbol("lua_xmove");
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static void lua_xmove(nint from, nint to, int n) { p_lua_xmove(from, to, n); }
 }

@@ -7,8 +7,6 @@ public sealed class FileModuleSource : ILuaModuleSource
 
     public FileModuleSource(params string[] templates) => m_templates = templates.ToList();
 
-    public IReadOnlyList<string> Templates => m_templates;
-
     static string Bare(string fileName) => fileName.EndsWith(".lua", StringComparison.Ordinal) ? fileName[..^4] : fileName;
 
     public byte[]? ReadFile(string fileName)

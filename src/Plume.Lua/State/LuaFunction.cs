@@ -22,16 +22,6 @@ public sealed class LuaFunction : LuaRef
         return State.PopResults(L, top + 1, top);
     }
 
-    /// <summary>Calls with a receiver table first (a method bound to its table), then the arguments.</summary>
-    public object?[] CallWithSelf(LuaTable? self, object?[] args)
-    {
-        if (self is null) return Call(args);
-        var all = new object?[args.Length + 1];
-        all[0] = self;
-        args.CopyTo(all, 1);
-        return Call(all);
-    }
-
     /// <summary>Calls with no arguments, ignoring results.</summary>
     public void Invoke()
     {

@@ -1,0 +1,56 @@
+// Values crossing the boundary from C#: what each C# value becomes in Lua, and what comes back.
+using System.Numerics;
+using Plume.Engine;
+
+namespace Plume.Lua.Tests;
+
+public class MarshallingTests
+{
+    [Fact]
+    public void ValuesArriveInTheirLuaFormAndComeBack()
+    {
+        using var lua = new LuaState();
+        var cases = new (object? Value, string LuaCheck, object? Back)[]
+        {
+            (null, "v == nil", null),
+            (true, "v == true", true),
+            (42, "v == 42 and type(v) == 'number'", 42.0),
+            (-7L, "v == -7", -7.0),
+            ((byte)255, "v == 255", 255.0),
+            (0.5f, "v == 0.5", 0.5),
+            (1e300, "v == 1e300", 1e300),
+            ("汉字 and \0 inside", "v == '汉字 and \\0 inside' and #v == 19", "汉字 and \0 inside"),
+            (new byte[] { 0, 255, 10, 0 }, "v == '\\0\\255\\n\\0'", "\0\uFFFD\n\0"),
+            (new Vector3(1, 2, 3), "getmetatable(v) == Vector3 and v.z == 3", null),
+            (new Color(1, 0, 0, 0.5f), "getmetatable(v) == Color and v.a == 0.5", null),
+            (new Rect(1, 2, 3, 4), "v.width == 3 and v.height == 4", null),
+            (new[] { 3, 4, 5 }, "#v == 3 and v[1] == 3 and v[3] == 5", null),
+            (new List<string> { "a", "b" }, "#v == 2 and v[2] == 'b'", null),
+        };
+        foreach (var (value, check, back) in cases)
+        {
+            lua.SetGlobal("v", value);
+            Assert.True(lua.DoString($"return {check}")[0] is true, $"{value ?? "null"}: {check}");
+            if (back != null || value == null) Assert.Equal(back, lua.GetGlobal("v"));
+        }
+    }
+
+    [Fact]
+    public void TablesAndFunctionsComeBackAsReferences()
+    {
+        using var lua = new LuaState();
+        var t = (LuaTable)lua.DoString("return { 1, 2, x = 'y', [true] = false }")[0]!;
+        Assert.Equal(2, t.Length);
+        Assert.Equal("y", t["x"]);
+        Assert.Equal(2.0, t[2]);
+        Assert.Equal(4, t.Entries().Count);
+        t["z"] = 9;
+        lua.SetGlobal("t", t);
+        Assert.Equal(9.0, lua.DoString("return t.z")[0]);
+        var f = (LuaFunction)lua.DoString("return function(a, b) return b, a end")[0]!;
+        Assert.Equal(new object?[] { "b", 1.0 }, f.Call(1, "b"));
+        Assert.Equal(2.0, ((LuaFunction)lua.DoString("return function(x) return x * 2 end")[0]!).Invoke(1));
+        f.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => f.Call());
+    }
+}
