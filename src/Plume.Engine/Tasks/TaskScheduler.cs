@@ -38,6 +38,8 @@ public sealed class TaskScheduler
                 task.Stop();
                 return;
             }
+            // The routine may have stopped its own task (for example by deactivating its node).
+            if (!task.IsRunning) return;
             if (!moved)
             {
                 task.m_stack.Pop();

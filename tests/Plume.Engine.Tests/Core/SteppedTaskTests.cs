@@ -163,4 +163,26 @@ public class SteppedTaskTests
         Assert.False(t.IsRunning);
         Assert.Contains(fx.Logged, e => e.Level == LogLevel.Exception && e.StackTrace.Contains("task broke"));
     }
+
+    [Fact]
+    public void ARoutineThatDeactivatesItsOwnNodeFinishesItsStepAndEnds()
+    {
+        using var fx = new EngineFixture();
+        var host = NewHost();
+        bool after = false, later = false;
+        IEnumerator Routine()
+        {
+            yield return null;
+            host.Node.SetActive(false);
+            after = true;
+            yield return null;
+            later = true;
+        }
+        var task = host.StartTask(Routine());
+        fx.Frames(3);
+        Assert.True(after);
+        Assert.False(later);
+        Assert.False(task.IsRunning);
+        Assert.DoesNotContain(fx.Logged, e => e.Level >= LogLevel.Error);
+    }
 }
