@@ -134,7 +134,9 @@ sealed class AreaWriter
             if (found.Count == 0) { m_errors.Add($"{luaName}: {type.ToDisplayString()} has no public member '{cname}'"); continue; }
             if (found[0] is IMethodSymbol)
             {
-                var methods = found.OfType<IMethodSymbol>().ToList();
+                // Lua cannot hold a span: overloads taking or returning one are left out (FileStream.Write keeps its array form).
+                var methods = found.OfType<IMethodSymbol>().Where(m => !m.ReturnType.IsRefLikeType && !m.Parameters.Any(p => p.Type.IsRefLikeType)).ToList();
+                if (methods.Count == 0) { m_errors.Add($"{luaName}.{cname}: every overload takes or returns a span"); continue; }
                 bool isStatic = methods[0].IsStatic;
                 if (methods.Any(m => m.IsStatic != isStatic)) { m_errors.Add($"{luaName}.{cname}: static and instance overloads are mixed"); continue; }
                 if (methods.Any(m => m.IsGenericMethod)) { m_errors.Add($"{luaName}.{cname}: generic methods cannot be bound"); continue; }
@@ -195,11 +197,13 @@ sealed class AreaWriter
             default: return;
         }
         string tn = TypeCode.Name(type);
+        // The userdata of a struct holds a boxed copy; a write would change only that copy, so struct members are read-only.
+        if (type.IsValueType) canWrite = false;
         string target = isStatic ? $"{tn}.{member.Name}" : $"self.{member.Name}";
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = lua.AccessorSelf<{tn}>(L);");
+        if (!isStatic) m_wrappers.AppendLine($"                var self = {SelfOf(type, accessor: true)};");
         m_wrappers.AppendLine($"                {TypeCode.Push(ptype, target)}");
         m_wrappers.AppendLine("                return 1;");
         EndWrapper(full);
@@ -216,6 +220,9 @@ sealed class AreaWriter
         }
         m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s});");
     }
+
+    static string SelfOf(INamedTypeSymbol type, bool accessor) =>
+        type.IsValueType ? $"lua.CheckValueSelf<{TypeCode.Name(type)}>(L)" : $"lua.{(accessor ? "AccessorSelf" : "CheckSelf")}<{TypeCode.Name(type)}>(L)";
 
     void BeginWrapper(string name)
     {
@@ -272,7 +279,7 @@ sealed class AreaWriter
         // One signature, exact count, one result at most: the fixed-arity trampoline always passes exactly that many.
         bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max && shapes[0].Results <= 1;
         BeginWrapper(name);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = lua.CheckSelf<{tn}>(L);");
+        if (!isStatic) m_wrappers.AppendLine($"                var self = {SelfOf(type, accessor: false)};");
         if (simple)
         {
             WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);

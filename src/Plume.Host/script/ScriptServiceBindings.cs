@@ -12,7 +12,11 @@ namespace Plume.Host;
     "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetDictionaryStringObject", "CurrentTimeStamp",
     Constructible = true)]
 [LuaClass(typeof(LuaUtils), "SetPos", "SafeGetComponent", "SafeGetComponentsInChildren", "SafeFind", "GetObjPos", "GetObjLocalPos",
-    "GetObjRotate", "SetObjRotate")]
+    "GetObjRotate", "SetObjRotate", "Raycast")]
+[LuaClass(typeof(Ray), "origin", "direction", "GetPoint", Constructible = true)]
+[LuaClass(typeof(RayHit), "collider=Collider", "point=Point", "normal=Normal", "distance=Distance", "transform=Transform",
+    "rigidbody=Rigidbody")]
+[LuaClass(typeof(FileStream), "Write", "Close", "Flush", "Length", "Position")]
 [LuaClass(typeof(CThread), "StartThread")]
 [LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg",
     ReadOnly = new[] { "width", "height" })]

@@ -130,11 +130,15 @@ public sealed unsafe partial class LuaState
 
     /// <summary>The receiver of an instance member: must be a live T.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public T CheckSelf<T>(nint L) where T : class
+    public T CheckSelf<T>(nint L) where T : class => ToObject(L, 1) is T t ? t : throw SelfError<T>(L);
+
+    /// <summary>The receiver of a struct's member: a copy of the boxed value.</summary>
+    public T CheckValueSelf<T>(nint L) where T : struct => ToObject(L, 1) is T t ? t : throw SelfError<T>(L);
+
+    static LuaArgumentException SelfError<T>(nint L)
     {
-        if (ToObject(L, 1) is T t) return t;
         string hint = lua_type(L, 1) == LUA_TUSERDATA ? "" : "; call instance members with ':'";
-        throw new LuaArgumentException($"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
+        return new LuaArgumentException($"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public class HostLuaFileTests
         using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = new FileModuleSource(Path.Combine(LuaDir, "?.lua")),
-            Bindings = new Action<LuaState>[] { ScriptServiceBindings.Register },
+            Bindings = new Action<LuaState>[] { ScriptServiceBindings.Register, TestBindings.Register },
         });
         // What the files need from the host side: a scratch folder, a small node tree and a component type.
         var lua = runtime.State;
