@@ -6,6 +6,8 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new NetReceiveBench(),
+        new DownloadBench(),
         new TweenBench(),
         new LuaBindingBench(),
         new PbCodecBench(),

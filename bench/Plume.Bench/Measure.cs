@@ -19,6 +19,21 @@ public static class Measure
         return best;
     }
 
+    /// <summary>Best wall time of each action, the actions taking turns run by run so that a busy machine slows all of them alike.</summary>
+    public static double[] BestInTurns(int runs, params Action[] actions)
+    {
+        foreach (var a in actions) a();
+        var best = Enumerable.Repeat(double.MaxValue, actions.Length).ToArray();
+        for (int i = 0; i < runs; i++)
+            for (int k = 0; k < actions.Length; k++)
+            {
+                var sw = Stopwatch.StartNew();
+                actions[k]();
+                best[k] = Math.Min(best[k], sw.Elapsed.TotalSeconds);
+            }
+        return best;
+    }
+
     public static long AllocatedBytes(Action action)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();

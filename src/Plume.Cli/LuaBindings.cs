@@ -9,5 +9,7 @@ public static class LuaBindings
     {
         Plume.Lua.Samples.SampleBindings.Register,
         Plume.Host.ScriptServiceBindings.Register,
+        Plume.Host.NetBindings.Register,
+        Plume.Host.CoreBindings.Register,
     };
 }

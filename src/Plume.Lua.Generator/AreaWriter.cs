@@ -203,7 +203,7 @@ sealed class AreaWriter
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = {SelfOf(type, accessor: true)};");
+        if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
         m_wrappers.AppendLine($"                {TypeCode.Push(ptype, target)}");
         m_wrappers.AppendLine("                return 1;");
         EndWrapper(full);
@@ -213,7 +213,7 @@ sealed class AreaWriter
             string setter = Unique(id + "_set_" + lname);
             s = "&LuaWrappers." + setter;
             BeginWrapper(setter);
-            if (!isStatic) m_wrappers.AppendLine($"                var self = lua.AccessorSelf<{tn}>(L);");
+            if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
             m_wrappers.AppendLine($"                {target} = {TypeCode.Check(ptype, isStatic ? "1" : "2")};");
             m_wrappers.AppendLine("                return 0;");
             EndWrapper(full);
@@ -221,8 +221,19 @@ sealed class AreaWriter
         m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s});");
     }
 
-    static string SelfOf(INamedTypeSymbol type, bool accessor) =>
-        type.IsValueType ? $"lua.CheckValueSelf<{TypeCode.Name(type)}>(L)" : $"lua.{(accessor ? "AccessorSelf" : "CheckSelf")}<{TypeCode.Name(type)}>(L)";
+    // Members of a destroyed engine object are a script error, as the object already equals nil.
+    void WriteSelf(INamedTypeSymbol type, string tn, string check)
+    {
+        // A struct's userdata holds a boxed copy: the receiver is an unboxed copy of it.
+        if (type.IsValueType) check = "CheckValueSelf";
+        m_wrappers.AppendLine($"                var self = lua.{check}<{tn}>(L);");
+        for (var t = type; t != null; t = t.BaseType)
+            if (t.ToDisplayString() == "Plume.Engine.EngineObject")
+            {
+                m_wrappers.AppendLine("                if (self.IsDestroyed) throw LuaState.Destroyed(self);");
+                break;
+            }
+    }
 
     void BeginWrapper(string name)
     {
@@ -279,7 +290,7 @@ sealed class AreaWriter
         // One signature, exact count, one result at most: the fixed-arity trampoline always passes exactly that many.
         bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max && shapes[0].Results <= 1;
         BeginWrapper(name);
-        if (!isStatic) m_wrappers.AppendLine($"                var self = {SelfOf(type, accessor: false)};");
+        if (!isStatic) WriteSelf(type, tn, "CheckSelf");
         if (simple)
         {
             WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);

@@ -7,6 +7,7 @@ public static class VerbTable
     {
         new RunVerb(),
         new DemoVerb(),
+        new ServerVerb(),
         new DeepLinkVerb(),
         new LuaVerb(),
         new BuildVerb(),

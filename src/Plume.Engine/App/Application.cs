@@ -57,4 +57,31 @@ public sealed class ApplicationState
     internal void RaiseQuitting() => Quitting?.Invoke();
 
     public void Quit() => Engine.Require().RequestQuit();
+
+    /// <summary>Raised for every URL the game asks the system to open.</summary>
+    public event Action<string>? UrlOpened;
+
+    /// <summary>Opens a web link with the desktop's handler; other schemes and headless runs only log it.</summary>
+    public void OpenUrl(string url)
+    {
+        Log.Info($"open URL: {url}");
+        UrlOpened?.Invoke(url);
+        var engine = Engine.Require();
+        if (engine.Backend.IsHeadless) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"not opening '{url}': only http and https links are handed to the desktop");
+            return;
+        }
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            System.Diagnostics.Process.Start(psi)?.Dispose();
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            Log.Warning($"cannot open '{url}': {ex.Message}");
+        }
+    }
 }

@@ -153,6 +153,10 @@ public sealed unsafe partial class LuaState
         return CheckSelf<T>(L);
     }
 
+    /// <summary>The error for using a member of a destroyed engine object.</summary>
+    public static LuaArgumentException Destroyed(object o) =>
+        new($"the {ClassRegistry.LuaName(o.GetType())} has been destroyed (it equals nil; check with IsNil or Equals(nil))");
+
     /// <summary>Whether the value at idx can be passed where T is expected (used to pick among overloads).</summary>
     public bool Is<T>(nint L, int idx) => Is(L, idx, typeof(T));
 

@@ -1,6 +1,8 @@
-// Each Lua test file under lua/ is one case, run in a headless host with the runtime and the host's bindings.
+// Each Lua test file under lua/ is one case, run in a headless host with the runtime and the host's bindings,
+// and a demo game server and an HTTP server on 127.0.0.1 for the scripts to talk to.
 using Plume.Engine;
 using Plume.Lua;
+using DemoGameServer = Plume.DemoServer.DemoServer;
 
 namespace Plume.Host.Tests;
 
@@ -20,15 +22,35 @@ public class HostLuaFileTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void LuaFile(string file)
+    public async Task LuaFile(string file)
     {
-        using var host = new HeadlessHost();
+        using var stop = new CancellationTokenSource();
+        var server = new DemoGameServer(0, TimeSpan.FromMilliseconds(200), _ => { });
+        server.Start();
+        var serving = server.RunAsync(stop.Token);
+        await using var http = new HttpTestServer();
+        http.Add("a.bin", RawTcpServer.Body(100_000, 5));
+        try
+        {
+            using var host = new HeadlessHost();
+            RunFile(file, host, server.Port, http.BaseUrl);
+        }
+        finally
+        {
+            stop.Cancel();
+            await serving;
+        }
+    }
+
+    static void RunFile(string file, HeadlessHost host, int serverPort, string httpUrl)
+    {
         using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = new FileModuleSource(Path.Combine(LuaDir, "?.lua")),
-            Bindings = new Action<LuaState>[] { ScriptServiceBindings.Register, TestBindings.Register },
+            Modules = [Plume.Lua.Pb.PbModule.Open],
+            Bindings = new Action<LuaState>[] { ScriptServiceBindings.Register, NetBindings.Register, CoreBindings.Register, TestBindings.Register },
         });
-        // What the files need from the host side: a scratch folder, a small node tree and a component type.
+        // What the files need from the host side: a scratch folder, a small node tree, a component type and the servers.
         var lua = runtime.State;
         lua.SetGlobal("TEST_DIR", host.Folder("lua-files"));
         var root = new Node("root");
@@ -38,9 +60,16 @@ public class HostLuaFileTests
         lua.SetGlobal("TEST_ROOT", root);
         lua.SetGlobal("TEST_TITLE", title);
         lua.SetGlobal("TEST_MARKER_TYPE", typeof(Marker));
+        lua.SetGlobal("TEST_SERVER_PORT", serverPort.ToString());
+        lua.SetGlobal("TEST_HTTP_URL", httpUrl);
+        lua.SetGlobal("TEST_DEMO_PB", File.ReadAllBytes(Path.Combine(LuaDir, "demo.pb")));
 
         var results = (LuaTable)lua.DoBytes(File.ReadAllBytes(Path.Combine(LuaDir, "harness.lua")), "@harness.lua", Path.Combine(LuaDir, file))[0]!;
-        for (int frame = 0; frame < 3000 && results["done"] is not true; frame++) host.Engine.RunFrame();
+        for (int frame = 0; frame < 3000 && results["done"] is not true; frame++)
+        {
+            host.Engine.RunFrame();
+            Thread.Sleep(1); // sockets and downloads progress in real time
+        }
         var failures = ((LuaTable)results["failures"]!).Entries().Select(e => (string)e.Value!).ToList();
         Assert.True(results["done"] is true, $"{file} did not finish within 3000 frames; failures so far: {string.Join("\n", failures)}");
         Assert.True(failures.Count == 0, $"{failures.Count} failed in {file}:\n{string.Join("\n\n", failures)}");

@@ -1,0 +1,14 @@
+// The process-wide notification hub the scripts use to pass numbered events between their modules.
+namespace Plume.Host;
+
+public static class NotifySystem
+{
+    static readonly NotifyCenter<int, object?> notifyCenter = new();
+
+    public static void Send(int message, object? value) => notifyCenter.Send(message, value);
+    public static void Listening(int message, Action<object?> callback) => notifyCenter.Register(message, callback);
+    public static bool HasListening(int message, Action<object?>? callback) => notifyCenter.HasRegister(message, callback);
+    public static void RemoveListening(int message, Action<object?>? callback) => notifyCenter.RemoveNotify(message, callback);
+    public static void RemoveMessage(int message) => notifyCenter.RemoveCommand(message);
+    public static void RemoveAll() => notifyCenter.RemoveAll();
+}

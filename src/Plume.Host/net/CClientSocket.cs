@@ -1,0 +1,337 @@
+// The TCP link under CNetManager: asynchronous connect, send and receive, frames re-assembled in one fixed buffer.
+// Completions run on I/O threads and only append events to the queue; the main thread drains it.
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Plume.Engine;
+
+namespace Plume.Host;
+
+public sealed class CClientSocket
+{
+    public const int BUFFER_SIZE = 65536;
+    const int HeaderSize = 6;
+
+    Socket? m_Socket;
+    byte[] m_byBuffer = new byte[BUFFER_SIZE];
+    int m_nBufferLength;
+    readonly Queue<CSocketEvent> m_socketEventQueue = new();
+    // Main thread only: events already taken out of the locked queue, one batch at a time, so a busy link
+    // costs one lock per batch rather than one per message on either side.
+    readonly Queue<CSocketEvent> m_takenEvents = new();
+    // Receive chain only: the messages of one receive, queued together.
+    readonly List<CSocketEvent> m_parsedEvents = new();
+    int m_queuedCount;
+    // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
+    // completion of an earlier, locally closed link never touches the buffer of the next one.
+    readonly object m_receiveLock = new();
+
+    static readonly byte[] s_connected = { 0 };
+    static readonly byte[] s_failed = { 1 };
+
+    public bool IsConnect() => Volatile.Read(ref m_Socket) != null;
+
+    public bool ConnectServer(string strIP, string strPort, AddressFamily newAddressFamily)
+    {
+        if (Volatile.Read(ref m_Socket) != null) return false;
+        Socket? socket = null;
+        try
+        {
+            var endPoint = new IPEndPoint(IPAddress.Parse(strIP), ParsePort(strPort));
+            lock (m_socketEventQueue)
+            {
+                m_socketEventQueue.Clear();
+                Volatile.Write(ref m_queuedCount, 0);
+            }
+            m_takenEvents.Clear();
+            lock (m_receiveLock)
+            {
+                m_nBufferLength = 0;
+                m_byBuffer = new byte[BUFFER_SIZE];
+            }
+            socket = new Socket(newAddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            Volatile.Write(ref m_Socket, socket);
+            socket.BeginConnect(endPoint, ConnectServerCallBack, socket);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("ConnectServer : " + ex.Message);
+            // A link that failed to start must not look like one in progress.
+            if (socket != null && Interlocked.CompareExchange(ref m_Socket, null, socket) == socket) socket.Close();
+            return false;
+        }
+    }
+
+    static int ParsePort(string strPort)
+    {
+        int port = int.Parse(strPort, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture);
+        if (port > IPEndPoint.MaxPort) throw new FormatException($"port {strPort} is out of range");
+        return port;
+    }
+
+    void ConnectServerCallBack(IAsyncResult ar)
+    {
+        var socket = (Socket)ar.AsyncState!;
+        try
+        {
+            socket.EndConnect(ar);
+        }
+        catch (Exception ex)
+        {
+            if (!IsCurrent(socket)) return;
+            Log.Error("ConnectServerCallBack : " + ex.Message);
+            EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Connect, s_failed));
+            return;
+        }
+        SocketAsyncEventArgs args;
+        lock (m_receiveLock)
+        {
+            if (!TryAdd(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Connect, s_connected))) return;
+            args = new SocketAsyncEventArgs { UserToken = socket };
+            args.SetBuffer(m_byBuffer, 0, BUFFER_SIZE);
+            args.Completed += OnReceiveCompleted;
+        }
+        StartReceive(socket, args);
+    }
+
+    // One receive outstanding per link; a receive that completes at once is handled here rather than by recursion.
+    void StartReceive(Socket socket, SocketAsyncEventArgs args)
+    {
+        while (true)
+        {
+            bool pending;
+            try
+            {
+                lock (m_receiveLock)
+                {
+                    if (!IsCurrent(socket)) { args.Dispose(); return; }
+                    args.SetBuffer(m_nBufferLength, BUFFER_SIZE - m_nBufferLength);
+                }
+                pending = socket.ReceiveAsync(args);
+            }
+            catch (Exception ex)
+            {
+                FailReceive(socket, ex.Message);
+                args.Dispose();
+                return;
+            }
+            if (pending || !ReceiveData(socket, args)) return;
+        }
+    }
+
+    void OnReceiveCompleted(object? sender, SocketAsyncEventArgs args)
+    {
+        var socket = (Socket)args.UserToken!;
+        if (ReceiveData(socket, args)) StartReceive(socket, args);
+    }
+
+    /// <summary>Takes in one completed receive; false when the link has ended and no further receive may start.</summary>
+    bool ReceiveData(Socket socket, SocketAsyncEventArgs args)
+    {
+        try
+        {
+            lock (m_receiveLock)
+            {
+                if (!IsCurrent(socket)) { args.Dispose(); return false; }
+                if (args.SocketError != SocketError.Success)
+                    throw new SocketException((int)args.SocketError);
+                int n = args.BytesTransferred;
+                if (n <= 0)
+                {
+                    EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null));
+                    args.Dispose();
+                    return false;
+                }
+                m_nBufferLength += n;
+                return ParseFrames(socket);
+            }
+        }
+        catch (Exception ex)
+        {
+            FailReceive(socket, ex.Message);
+            args.Dispose();
+            return false;
+        }
+    }
+
+    // Queues every complete frame held in the buffer, then moves the unconsumed tail to the front. The loop
+    // works on locals: the fields share a cache line with what the main thread polls.
+    bool ParseFrames(Socket socket)
+    {
+        byte[] buffer = m_byBuffer;
+        int pos = 0, avail = m_nBufferLength;
+        while (avail >= HeaderSize)
+        {
+            short frameLength = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(pos));
+            if (avail < frameLength) break;
+            short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(pos + 4));
+            if (bodyLength < 0)
+            {
+                // A header with a negative body length is dropped for good: left in the buffer it would be
+                // met again on every pass and, piling up, squeeze out room that real frames need.
+                pos += HeaderSize;
+                avail -= HeaderSize;
+                continue;
+            }
+            if (avail - HeaderSize < bodyLength) break;
+            var message = BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength));
+            m_parsedEvents.Add(new CSocketEvent(EmSocketEventType.emSocketEventType_Receive, message));
+            pos += HeaderSize + bodyLength;
+            avail -= HeaderSize + bodyLength;
+        }
+        // everything before pos is consumed; the avail bytes from pos on wait for the next receive
+        m_nBufferLength = avail;
+        if (pos > 0 && avail > 0) Buffer.BlockCopy(buffer, pos, buffer, 0, avail);
+        bool current = TryAddParsed(socket);
+        m_parsedEvents.Clear();
+        return current;
+    }
+
+    void FailReceive(Socket socket, string message)
+    {
+        if (!IsCurrent(socket)) return;
+        Log.Error("ReceiveData:" + message);
+        EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null));
+    }
+
+    /// <summary>The script message for a frame's id, body length and body: 32-bit id, 32-bit length, body.</summary>
+    public byte[]? GetMessageData(byte[]? byData)
+    {
+        if (byData == null || byData.Length < 4) return null;
+        short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(byData.AsSpan(2));
+        if (bodyLength >= 0 && byData.Length - 4 < bodyLength) return null;
+        return BuildMessage(byData);
+    }
+
+    static byte[] BuildMessage(ReadOnlySpan<byte> frame)
+    {
+        short id = BinaryPrimitives.ReadInt16LittleEndian(frame);
+        short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(frame.Slice(2));
+        int n = Math.Max(0, (int)bodyLength);
+        var message = new byte[n + 8];
+        BinaryPrimitives.WriteInt32LittleEndian(message, id);
+        BinaryPrimitives.WriteInt32LittleEndian(message.AsSpan(4), bodyLength);
+        frame.Slice(4, n).CopyTo(message.AsSpan(8));
+        return message;
+    }
+
+    public void Send(byte[] buffer, short nMessageID)
+    {
+        var socket = Volatile.Read(ref m_Socket);
+        if (socket == null || !socket.Connected) return;
+        short frameLength = checked((short)(buffer.Length + HeaderSize));
+        var frame = new byte[frameLength];
+        BinaryPrimitives.WriteInt16LittleEndian(frame, frameLength);
+        BinaryPrimitives.WriteInt16LittleEndian(frame.AsSpan(2), nMessageID);
+        BinaryPrimitives.WriteInt16LittleEndian(frame.AsSpan(4), (short)buffer.Length);
+        buffer.CopyTo(frame, HeaderSize);
+        lock (socket)
+        {
+            try
+            {
+                var stream = new NetworkStream(socket, false);
+                stream.BeginWrite(frame, 0, frameLength, SendCallBack, stream);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("send:" + ex.Message);
+            }
+        }
+    }
+
+    static void SendCallBack(IAsyncResult ar)
+    {
+        var stream = (NetworkStream)ar.AsyncState!;
+        try
+        {
+            stream.EndWrite(ar);
+            stream.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("SendCallBack:" + ex.Message);
+        }
+        finally
+        {
+            stream.Close();
+        }
+    }
+
+    /// <summary>Closes the link locally; no event is produced, and nothing of this link is queued afterwards.</summary>
+    public void CloseConnect()
+    {
+        Socket? socket;
+        lock (m_socketEventQueue)
+        {
+            socket = m_Socket;
+            Volatile.Write(ref m_Socket, null);
+        }
+        socket?.Close();
+    }
+
+    /// <summary>The oldest event not yet delivered, or null; main thread only.</summary>
+    public CSocketEvent? GetSocketEvent()
+    {
+        // The count is read before taking the lock so that an idle link costs Run no lock at all.
+        if (m_takenEvents.Count == 0 && Volatile.Read(ref m_queuedCount) > 0)
+        {
+            lock (m_socketEventQueue)
+            {
+                while (m_socketEventQueue.Count > 0) m_takenEvents.Enqueue(m_socketEventQueue.Dequeue());
+                Volatile.Write(ref m_queuedCount, 0);
+            }
+        }
+        return m_takenEvents.Count > 0 ? m_takenEvents.Dequeue() : null;
+    }
+
+    public void AddSocketEventQueue(CSocketEvent socketEvent)
+    {
+        lock (m_socketEventQueue)
+        {
+            Append(socketEvent);
+        }
+    }
+
+    // Caller holds the queue lock.
+    void Append(CSocketEvent socketEvent)
+    {
+        m_socketEventQueue.Enqueue(socketEvent);
+        Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
+    }
+
+    bool IsCurrent(Socket socket) => Volatile.Read(ref m_Socket) == socket;
+
+    // Appends only while the socket is still the current link, so a local close cuts off its late completions.
+    bool TryAdd(Socket socket, CSocketEvent socketEvent)
+    {
+        lock (m_socketEventQueue)
+        {
+            if (m_Socket != socket) return false;
+            Append(socketEvent);
+            return true;
+        }
+    }
+
+    bool TryAddParsed(Socket socket)
+    {
+        lock (m_socketEventQueue)
+        {
+            if (m_Socket != socket) return false;
+            foreach (var e in m_parsedEvents) Append(e);
+            return true;
+        }
+    }
+
+    // Queues the link's last event and drops the link, once: only the first caller still finds it current.
+    void EndLink(Socket socket, CSocketEvent last)
+    {
+        lock (m_socketEventQueue)
+        {
+            if (m_Socket != socket) return;
+            Append(last);
+            Volatile.Write(ref m_Socket, null);
+        }
+        socket.Close();
+    }
+}

@@ -1,0 +1,82 @@
+// The scripts' game-server link: connect, send framed messages, and per frame deliver socket events to their callbacks.
+using System.Net;
+using System.Net.Sockets;
+using Plume.Engine;
+
+namespace Plume.Host;
+
+public sealed class CNetManager
+{
+    readonly CClientSocket m_clientSocket = new();
+    OnServerConnect? mOnConnect;
+    OnServerMessage? mServerMessage;
+    OnServerCloseConnect? mCloseConnect;
+
+    /// <summary>Connects to a numeric IPv4 or IPv6 address (no name lookup); a non-numeric address is a format error.</summary>
+    public bool ConnectServer(string strIP, string strPort)
+    {
+        var family = IPAddress.Parse(strIP).AddressFamily;
+        return m_clientSocket.ConnectServer(strIP, strPort, family);
+    }
+
+    /// <summary>Sends the bytes of the buffer's first WriteBuffer/WriteBytes as the body of one frame.</summary>
+    public void Send(ByteBuffer bytes, short nMessageID)
+    {
+        var body = new ByteBuffer(bytes.ToBytes()).ReadBytes();
+        m_clientSocket.Send(body, nMessageID);
+    }
+
+    /// <summary>Delivers every queued socket event, oldest first; a callback's error leaves the rest queued.</summary>
+    public void Run()
+    {
+        CSocketEvent? socketEvent;
+        while ((socketEvent = m_clientSocket.GetSocketEvent()) != null)
+        {
+            switch (socketEvent.eEventType)
+            {
+                case EmSocketEventType.emSocketEventType_Close:
+                    mCloseConnect?.Invoke();
+                    break;
+                case EmSocketEventType.emSocketEventType_Receive:
+                    mServerMessage?.Invoke(socketEvent.byData == null ? null : new ByteBuffer(socketEvent.byData));
+                    break;
+                case EmSocketEventType.emSocketEventType_Connect:
+                    mOnConnect?.Invoke(socketEvent.byData![0]);
+                    break;
+            }
+        }
+    }
+
+    public void SetOnConnectCallback(OnServerConnect? callback) => mOnConnect = callback;
+    public void SetServerMessageCallback(OnServerMessage? callback) => mServerMessage = callback;
+    public void SetCloseConnectCallback(OnServerCloseConnect? callback) => mCloseConnect = callback;
+
+    public bool IsConnect() => m_clientSocket.IsConnect();
+
+    /// <summary>Closes the link locally; the close callback is not called for it.</summary>
+    public void Destroy() => m_clientSocket.CloseConnect();
+
+    /// <summary>The address-family answer for a host: the host, "&&", then "ipv4" or "ipv6". Every host is IPv4 here.</summary>
+    public static string GetIPv6(string mHost, string mPort) => mHost + "&&ipv4";
+
+    public void getIPType(string serverIp, string serverPorts, out string newServerIp, out AddressFamily mIPType)
+    {
+        newServerIp = serverIp;
+        mIPType = AddressFamily.InterNetwork;
+        try
+        {
+            string answer = GetIPv6(serverIp, serverPorts);
+            if (string.IsNullOrEmpty(answer)) return;
+            var pieces = answer.Split("&&");
+            if (pieces.Length >= 2 && pieces[1] == "ipv6")
+            {
+                newServerIp = pieces[0];
+                mIPType = AddressFamily.InterNetworkV6;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("GetIPv6 error:" + ex);
+        }
+    }
+}
