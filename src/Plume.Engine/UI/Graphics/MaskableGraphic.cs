@@ -24,6 +24,7 @@ public abstract class MaskableGraphic : Graphic, IClippable
         bool cull = !validRect || !clipRect.Overlaps(RootCanvasRect());
         if (cull == m_culled) return;
         m_culled = cull;
+        m_drawingCanvas?.OnCullChanged(this, cull);
         SetGeometryDirty();
         CullStateChanged?.Invoke(cull);
     }
@@ -66,7 +67,7 @@ public abstract class MaskableGraphic : Graphic, IClippable
         else
         {
             SetClipRect(default, false);
-            if (m_culled) { m_culled = false; SetGeometryDirty(); CullStateChanged?.Invoke(false); }
+            if (m_culled) { m_culled = false; m_drawingCanvas?.OnCullChanged(this, false); SetGeometryDirty(); CullStateChanged?.Invoke(false); }
         }
     }
 
