@@ -32,6 +32,9 @@ public partial class CLuaFunction
 
     public static bool floatIsNaN(float num) => float.IsNaN(num);
 
+    /// <summary>An empty list for the UI toolkit's hit test to fill.</summary>
+    public static RaycastResultList GetRaycastResultList() => new();
+
     public static Dictionary<string, object> GetDictionaryStringObject() => new();
 
     /// <summary>Hands the package to the app's Android installer; nothing is awaited. <paramref name="isReTry"/> is not used.</summary>

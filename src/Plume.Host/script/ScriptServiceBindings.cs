@@ -9,7 +9,7 @@ namespace Plume.Host;
     "ConvertBytesToString", "ConvertStrToInt10", "CreateFileStream", "CreateByteArr", "GetDirectoryName", "LoadTexture",
     "WriteByteFile", "ReadByteFile", "CreatFolder", "WriteBundle", "InstallAPK", "GetSplitResult", "ClearFolder", "GetAllFiles",
     "GenerateQRImageConstantSize", "GenerateQRImageFreeSize", "GenerateQRImageWithIcon", "GenerateQRCode", "Encode",
-    "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetDictionaryStringObject", "CurrentTimeStamp",
+    "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetRaycastResultList", "GetDictionaryStringObject", "CurrentTimeStamp",
     Constructible = true)]
 [LuaClass(typeof(LuaUtils), "SetPos", "SafeGetComponent", "SafeGetComponentsInChildren", "SafeFind", "GetObjPos", "GetObjLocalPos",
     "GetObjRotate", "SetObjRotate", "Raycast")]
@@ -17,6 +17,7 @@ namespace Plume.Host;
 [LuaClass(typeof(RayHit), "collider=Collider", "point=Point", "normal=Normal", "distance=Distance", "transform=Transform",
     "rigidbody=Rigidbody")]
 [LuaClass(typeof(FileStream), "Write", "Close", "Flush", "Length", "Position")]
+[LuaClass(typeof(RaycastResultList), "Count", "Clear")]
 [LuaClass(typeof(CThread), "StartThread")]
 [LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg",
     ReadOnly = new[] { "width", "height" })]

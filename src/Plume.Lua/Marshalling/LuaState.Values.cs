@@ -174,7 +174,8 @@ public sealed unsafe partial class LuaState
             return t == LUA_TFUNCTION || t == LUA_TNIL || (t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx)));
         if (type == typeof(LuaTable)) return t == LUA_TTABLE || t == LUA_TNIL;
         if (LuaValueTypes.Handles(type)) return t == LUA_TTABLE;
-        if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return t == LUA_TTABLE || t == LUA_TNIL;
+        if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return t == LUA_TTABLE || t == LUA_TNIL || t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
         if (t == LUA_TNIL) return !type.IsValueType;
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
     }
@@ -298,6 +299,7 @@ public sealed unsafe partial class LuaState
 
     IList? CheckList(nint L, int idx, Type listType)
     {
+        if (HeldList(L, idx) is { } held && listType.IsInstanceOfType(held)) return held;
         var arr = CheckArray(L, idx, listType.GetGenericArguments()[0]);
         if (arr is null) return null;
         var list = (IList)Activator.CreateInstance(listType, arr.Length)!;
@@ -305,7 +307,11 @@ public sealed unsafe partial class LuaState
         return list;
     }
 
-    public List<T>? CheckList<T>(nint L, int idx) => CheckArray<T>(L, idx) is { } a ? new List<T>(a) : null;
+    public List<T>? CheckList<T>(nint L, int idx) =>
+        HeldList(L, idx) as List<T> ?? (CheckArray<T>(L, idx) is { } a ? new List<T>(a) : null);
+
+    // A list the scripts hold as an object (one made for C# to fill, such as a hit list) goes by reference, not as a copy.
+    IList? HeldList(nint L, int idx) => lua_type(L, idx) == LUA_TUSERDATA ? ToObject(L, idx) as IList : null;
 
     /// <summary>A C# value as Lua would print it, for messages.</summary>
     internal static string Describe(object? o) => o switch

@@ -153,6 +153,22 @@ function T.raycasts_hit_the_nearest_collider_within_distance_and_layers()
   expect.fails(function() ray.origin = Vector3.New(1, 1, 1) end, "origin", "a ray is a value")
 end
 
+function T.raycast_result_lists_are_filled_by_the_ui_hit_test()
+  local list = CLuaFunction.GetRaycastResultList()
+  expect.eq(list.Count, 0, "new and empty")
+  expect.truthy(list ~= CLuaFunction.GetRaycastResultList(), "a new list each call")
+  TestWorld.UiPanel("Back", 10, 10, 200, 100)
+  TestWorld.UiPanel("Front", 50, 20, 40, 40)
+  coroutine.step()
+  TestWorld.UiHits(60, 30, list)
+  expect.eq(list.Count, 2, "both panels under the point")
+  expect.eq(TestWorld.HitName(list, 1) .. "," .. TestWorld.HitName(list, 2), "Front,Back", "front to back")
+  TestWorld.UiHits(150, 30, list)
+  expect.eq(list.Count, 1, "refilled, not appended")
+  list:Clear()
+  expect.eq(list.Count, 0, "cleared")
+end
+
 function T.background_saves_land_in_call_order()
   local file = path("save/archive.json")
   CThread.StartThread(path("save"), file, string.rep("x", 3000000))

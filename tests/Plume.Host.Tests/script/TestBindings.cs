@@ -29,8 +29,33 @@ public static class TestWorld
         node.Transform.Position = new Vector3(x, y, z);
         return node.AddComponent<BoxCollider>();
     }
+
+    static Node? s_canvas;
+
+    /// <summary>An image on a screen-space canvas, its bottom-left corner at screen pixel (x, y).</summary>
+    public static Image UiPanel(string name, float x, float y, float w, float h)
+    {
+        if (EngineObject.IsNone(s_canvas))
+        {
+            s_canvas = new Node("Canvas", new RectTransform());
+            s_canvas.AddComponent<Canvas>();
+        }
+        var rect = new RectTransform();
+        new Node(name, rect).SetParent(s_canvas!, false);
+        rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        rect.Pivot = Vector2.Zero;
+        rect.SizeDelta = new Vector2(w, h);
+        rect.AnchoredPosition = new Vector2(x, y);
+        return rect.Node.AddComponent<Image>();
+    }
+
+    /// <summary>The UI toolkit's hit test at a screen point (origin bottom left), filling the caller's list as the event system does.</summary>
+    public static void UiHits(float x, float y, List<RaycastResult> results) => UiRaycaster.RaycastAll(new Vector2(x, y), results);
+
+    /// <summary>The name of the node of a hit, front to back from 1.</summary>
+    public static string HitName(List<RaycastResult> results, int index) => results[index - 1].Node?.Name ?? "";
 }
 
 [LuaClass(typeof(TestDevice), "Install", "Calls", "LiveReferences")]
-[LuaClass(typeof(TestWorld), "Box")]
+[LuaClass(typeof(TestWorld), "Box", "UiPanel", "UiHits", "HitName")]
 public static partial class TestBindings;
