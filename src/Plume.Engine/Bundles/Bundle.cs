@@ -213,6 +213,20 @@ public sealed class Bundle : EngineObject
         return op;
     }
 
+    /// <summary>Destroys one loaded object (a whole asset file: a texture with its sprites) and forgets it, so a
+    /// later load reads the file again; an object not loaded from this bundle is left alone.</summary>
+    public void UnloadAsset(EngineObject asset)
+    {
+        for (int i = 0; i < m_loaded.Length; i++)
+        {
+            var loaded = m_loaded[i];
+            if (loaded == null || !(ReferenceEquals(loaded.Main, asset) || (loaded.Sprites?.Any(s => ReferenceEquals(s, asset)) ?? false))) continue;
+            loaded.Destroy();
+            m_loaded[i] = null;
+            return;
+        }
+    }
+
     /// <summary>Closes the file; with true every object loaded from it is destroyed too, else they stay usable.</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {

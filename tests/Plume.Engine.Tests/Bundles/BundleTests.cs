@@ -135,7 +135,15 @@ public class BundleTests
 
         var second = Bundle.LoadFromFile(path, 8);
         Assert.NotSame(kept, second.LoadAsset("pic.png"));
+        // One object let go: it is destroyed and the next load reads the file again.
+        var once = second.LoadAsset<TextAsset>("note.txt")!;
+        second.UnloadAsset(once);
+        Assert.True(EngineObject.IsNone(once));
+        second.UnloadAsset(kept);
+        Assert.False(EngineObject.IsNone(kept));
         var text = second.LoadAsset<TextAsset>("note.txt")!;
+        Assert.NotSame(once, text);
+        Assert.Equal("note", text.Text);
         var sprite = second.LoadAsset<Sprite>("pic.png")!;
         var template = second.LoadAsset<NodeTemplate>("box")!;
         second.Unload(true);
