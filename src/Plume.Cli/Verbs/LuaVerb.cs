@@ -17,6 +17,8 @@ sealed class LuaVerb : IVerb
         if (!File.Exists(file)) { Console.Error.WriteLine($"plume lua: no file '{args[0]}'"); return 2; }
         string home = Path.Combine(Path.GetTempPath(), "plume-lua-" + Environment.ProcessId);
         using var engine = new Engine.Engine(new EngineOptions { ProductName = "PlumeLua", Headless = true, AppHome = home, WritePlayerLog = false });
+        // The simulated phone of the built-in profile answers the Android calls scripts make (installer, device ids).
+        Plume.Device.SimulatedDevice.Install(engine, Plume.Device.DeviceProfile.Default());
         try
         {
             using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
