@@ -78,11 +78,7 @@ public static class DeviceQueries
         string result = "0";
         try
         {
-            using var activity = AndroidBridge.Current.CurrentActivity();
-            using var application = activity.Call<AndroidObject>("getApplication");
-            using var activityManager = application.Call<AndroidObject>("getSystemService", "activity");
-            using var info = activityManager.Call<AndroidObject>("getDeviceConfigurationInfo");
-            int version = info.Get<int>("reqGlEsVersion");
+            int version = ReadGlEsVersion();
             result = new AndroidClass("java.lang.Integer").CallStatic<string>("toString", version, 16);
         }
         catch (Exception ex)
@@ -90,6 +86,16 @@ public static class DeviceQueries
             Log.Warning(", GetOpenGL, Exception: " + ex.Message);
         }
         return result;
+    }
+
+    // Major version in the upper 16 bits, minor in the lower; the objects on the way are released once it is read.
+    static int ReadGlEsVersion()
+    {
+        using var activity = AndroidBridge.Current.CurrentActivity();
+        using var application = activity.Call<AndroidObject>("getApplication");
+        using var activityManager = application.Call<AndroidObject>("getSystemService", "activity");
+        using var info = activityManager.Call<AndroidObject>("getDeviceConfigurationInfo");
+        return info.Get<int>("reqGlEsVersion");
     }
 
     /// <summary>

@@ -78,15 +78,23 @@ public class DeviceQueriesTests
         Assert.Equal(", GetOpenGL, Exception: java.lang.IllegalStateException: there is no current activity", Assert.Single(log).Message);
 
         // Objects obtained before a failing step are released too.
-        var device = host.InstallDevice();
-        AndroidBridge.Current.Register(new NoIntegerClass());
+        var bridge = AndroidBridge.Current;
+        bridge.Activity = new LockedActivity();
         Assert.Equal("0", DeviceQueries.GetOpenGL());
-        Assert.Contains(log, e => e.Message.StartsWith(", GetOpenGL, Exception: java.lang.NoSuchMethodError", StringComparison.Ordinal));
-        Assert.Equal(0, device.Bridge.LiveReferences);
+        Assert.Equal(", GetOpenGL, Exception: java.lang.SecurityException: no activity service", log[^1].Message);
+        Assert.Equal(0, bridge.LiveReferences);
     }
 
-    /// <summary>A java.lang.Integer without the toString the query needs.</summary>
-    sealed class NoIntegerClass() : SimulatedClass("java.lang.Integer");
+    /// <summary>An activity whose application refuses the activity service.</summary>
+    sealed class LockedActivity() : SimulatedObject("android.app.Activity")
+    {
+        public override object? Call(AndroidArgs args) => args.Method == "getApplication" ? new LockedApplication() : throw args.NoSuchMethod();
+    }
+
+    sealed class LockedApplication() : SimulatedObject("android.app.Application")
+    {
+        public override object? Call(AndroidArgs args) => throw new AndroidException("java.lang.SecurityException", "no activity service");
+    }
 
     [Fact]
     public void Landscape_turns_to_auto_rotation_at_the_end_of_the_frame_and_portrait_stays()
