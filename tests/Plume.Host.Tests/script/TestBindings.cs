@@ -30,18 +30,20 @@ public static class TestWorld
         return node.AddComponent<BoxCollider>();
     }
 
-    static Node? s_canvas;
+    static (Engine.Engine? engine, Node? node) s_canvas;
 
     /// <summary>An image on a screen-space canvas, its bottom-left corner at screen pixel (x, y).</summary>
     public static Image UiPanel(string name, float x, float y, float w, float h)
     {
-        if (EngineObject.IsNone(s_canvas))
+        // One canvas per engine: each Lua test file runs on an engine of its own.
+        var engine = Engine.Engine.Require();
+        if (s_canvas.engine != engine || EngineObject.IsNone(s_canvas.node))
         {
-            s_canvas = new Node("Canvas", new RectTransform());
-            s_canvas.AddComponent<Canvas>();
+            s_canvas = (engine, new Node("Canvas", new RectTransform()));
+            s_canvas.node!.AddComponent<Canvas>();
         }
         var rect = new RectTransform();
-        new Node(name, rect).SetParent(s_canvas!, false);
+        new Node(name, rect).SetParent(s_canvas.node!, false);
         rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         rect.Pivot = Vector2.Zero;
         rect.SizeDelta = new Vector2(w, h);
