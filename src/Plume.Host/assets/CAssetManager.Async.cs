@@ -60,14 +60,18 @@ public partial class CAssetManager
         {
             m_curLoadTask = RequireManager().StartTask(LoadAsyncDependenciesBundle(name, key));
             yield return null;
+            if (!InCatalogue(data))
+            {
+                Finish(callBack, null);
+                yield break;
+            }
         }
         if (!IsOpen(data))
         {
             var open = Bundle.LoadFromFileAsync(data.strAssetPath, BundleFormat.PrefixLength);
             yield return open;
             // Something else may have opened the file meanwhile; that open bundle serves as well.
-            if (open.Bundle != null) data.assetBundle = open.Bundle;
-            if (!IsOpen(data))
+            if (!Keep(data, open.Bundle) || !IsOpen(data))
             {
                 Finish(callBack, null);
                 yield break;
@@ -99,6 +103,21 @@ public partial class CAssetManager
     {
         var open = Bundle.LoadFromFileAsync(data.strAssetPath, BundleFormat.PrefixLength);
         yield return open;
-        if (open.Bundle != null) data.assetBundle = open.Bundle;
+        Keep(data, open.Bundle);
+    }
+
+    // A ClearAllBundle while a request waits drops its records: the request then ends with none, and a bundle it
+    // opened is closed again, so the rebuilt catalogue can open the file anew.
+    static bool InCatalogue(AssetBundleData data) => m_dicAssetBundle.ContainsValue(data);
+
+    static bool Keep(AssetBundleData data, Bundle? opened)
+    {
+        if (!InCatalogue(data))
+        {
+            opened?.Unload(false);
+            return false;
+        }
+        if (opened != null) data.assetBundle = opened;
+        return true;
     }
 }

@@ -251,19 +251,24 @@ public partial class CAssetManager : Component
         data.listUseBundleName.Remove(key);
         // Every user of this bundle is also a user of each dependency, so they stay open while it is used.
         foreach (var name in GetDependencies(key)) UnloadDependenciesBundle(name, key);
-        if (data.listUseBundleName.Count > 0 || !IsOpen(data)) return;
-        var bundle = data.assetBundle!;
-        foreach (var asset in bundle.GetAllAssetNames())
-            if (asset.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) m_dicSpriteAtlas.Remove(asset.ToLowerInvariant());
-        bundle.Unload(true);
+        if (data.listUseBundleName.Count == 0 && IsOpen(data)) UnloadWithObjects(data.assetBundle!);
     }
 
     public static void UnloadDependenciesBundle(string keyName, string useName)
     {
         var data = GetAssetBundleByName(keyName);
         data.listUseBundleName.Remove(useName);
-        if (data.listUseBundleName.Count == 0 && IsOpen(data)) data.assetBundle!.Unload(true);
+        if (data.listUseBundleName.Count == 0 && IsOpen(data)) UnloadWithObjects(data.assetBundle!);
         foreach (var d in GetDependencies(keyName)) UnloadDependenciesBundle(d, keyName);
+    }
+
+    // The bundle's atlases leave the sprite cache with it, whichever way it closes, so the cache never hands out
+    // destroyed sprites.
+    static void UnloadWithObjects(Bundle bundle)
+    {
+        foreach (var asset in bundle.GetAllAssetNames())
+            if (asset.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) m_dicSpriteAtlas.Remove(asset.ToLowerInvariant());
+        bundle.Unload(true);
     }
 
     /// <summary>Forgets the asset index and closes every bundle, keeping what was loaded; SetGameModule rebuilds it.</summary>

@@ -109,4 +109,56 @@ public class AsyncLoadTests
         Assert.Equal(done[0].Item3, done[1].Item3);
         Assert.Null(done[2].Item2);
     }
+
+    [Fact]
+    public void ARequestWaitingThroughClearAllBundleGivesNoneAndLeavesNothingOpen()
+    {
+        using var host = new CatalogueHost();
+        host.SetGameModule();
+        // Closed bundles make the request reopen asynchronously; clearing lands while it waits.
+        foreach (var url in new[] { "hud/hud.mat.json", "base/note.txt" })
+        {
+            CAssetManager.GetAsset(url);
+            CAssetManager.UnloadAsset(url);
+        }
+        Assert.Empty(Bundle.AllOpen);
+        var cases = new[] { "hud/hud.mat.json", "base/note.txt" };
+        foreach (var url in cases)
+        {
+            bool done = false;
+            EngineObject? asset = null;
+            CAssetManager.LoadResAsync(url, o => { asset = o; done = true; });
+            CAssetManager.ClearAllBundle();
+            host.RunUntil(() => done);
+            Assert.Null(asset);
+            for (int i = 0; i < 5; i++) { host.Engine.RunFrame(); Thread.Sleep(2); }
+            Assert.Empty(Bundle.AllOpen);
+            Assert.Empty(CAssetManager.dictAbName);
+            host.SetGameModule();
+            Assert.True(CAssetManager.GetAsset(url), url);
+            CAssetManager.UnloadAsset(url);
+        }
+    }
+
+    [Fact]
+    public void StopCurAsyncLoadingStopsOnlyTheLatestTaskAndKeepsItsHandle()
+    {
+        using var host = new CatalogueHost();
+        host.SetGameModule();
+        var called = new List<string>();
+        CAssetManager.LoadResAsync("base/note.txt", _ => called.Add("note"));
+        CAssetManager.LoadResAsync("ui/title.txt", _ => called.Add("title"));
+        var running = CAssetManager.m_curLoadTask!;
+        CAssetManager.StopCurAsyncLoading();
+        Assert.False(running.IsRunning);
+        Assert.Same(running, CAssetManager.m_curLoadTask);
+        // The loader still counts as busy, so requests wait until the queue is cleared.
+        for (int i = 0; i < 10; i++) { host.Engine.RunFrame(); Thread.Sleep(2); }
+        Assert.Empty(called);
+        Assert.Single(CAssetManager.m_listLoadData);
+        CAssetManager.ClearAsyncLoadingTask();
+        CAssetManager.LoadResAsync("ui/title.txt", _ => called.Add("after"));
+        host.RunUntil(() => called.Count > 0);
+        Assert.Equal(new[] { "after" }, called);
+    }
 }

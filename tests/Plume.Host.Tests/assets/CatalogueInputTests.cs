@@ -58,6 +58,15 @@ public class CatalogueInputTests
         Assert.Contains(host.Raw + "/base", ex.Message);
         Assert.Null(CAssetManager.GetLuaScript("main"));
         Assert.True(host.LoggedLine(m => m.Contains("main") && m.Contains(host.Raw + "/lua")));
+
+        // An asynchronous reopen that fails gives none; the error names the file and the queue moves on.
+        var done = new List<EngineObject?>();
+        CAssetManager.LoadResAsync("base/note.txt", done.Add);
+        CAssetManager.LoadResAsync("ui/title.txt", done.Add);
+        host.RunUntil(() => done.Count == 2);
+        Assert.Null(done[0]);
+        Assert.True(done[1]);
+        Assert.True(host.LoggedLine(m => m.Contains(host.Raw + "/base") && m.Contains("damaged")));
     }
 
     [Theory]

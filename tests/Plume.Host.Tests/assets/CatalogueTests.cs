@@ -165,5 +165,22 @@ public class CatalogueTests
         Assert.False(IsOpen("base"));
         Assert.Empty(CAssetManager.m_dicSpriteAtlas);
         Assert.Equal("star", CAssetManager.GetAssetSprite("star", "base/atlas.png")!.Name);
+
+        // Closing as a dependency drops the atlas too, so no destroyed sprite comes back.
+        var cached = CAssetManager.GetAssetSprite("Star", "base/atlas.png")!;
+        CAssetManager.GetAsset("ui/title.txt");
+        CAssetManager.UnloadAsset("ui/title.txt");
+        Assert.False(cached);
+        Assert.True(CAssetManager.GetAssetSprite("Star", "base/atlas.png"));
+    }
+
+    [Fact]
+    public void TextAssetsServeTheXmlLoader()
+    {
+        using var host = new CatalogueHost();
+        host.SetGameModule();
+        Assert.Contains("name = \"Plume\"", LuaXml.LoadXml("UI/Config"));
+        Assert.Equal(new[] { "assets/ui/config.xml" }, Users("ui"));
+        Assert.Equal("", LuaXml.LoadXml("ui/missing"));
     }
 }
