@@ -1,4 +1,5 @@
-// What scripts see of the service library, scene queries, background saves and the textures those hand out.
+// What scripts see of the service library, scene queries, background saves, and what those hand out: textures, rays
+// and hit records, file streams, UI hit lists.
 using Plume.Engine;
 using Plume.Lua;
 
@@ -9,8 +10,8 @@ namespace Plume.Host;
     "ConvertBytesToString", "ConvertStrToInt10", "CreateFileStream", "CreateByteArr", "GetDirectoryName", "LoadTexture",
     "WriteByteFile", "ReadByteFile", "CreatFolder", "WriteBundle", "InstallAPK", "GetSplitResult", "ClearFolder", "GetAllFiles",
     "GenerateQRImageConstantSize", "GenerateQRImageFreeSize", "GenerateQRImageWithIcon", "GenerateQRCode", "Encode",
-    "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetRaycastResultList", "GetDictionaryStringObject", "CurrentTimeStamp",
-    Constructible = true)]
+    "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetRaycastResultList", "GetDictionaryStringObject",
+    "CurrentTimeStamp", Constructible = true)]
 [LuaClass(typeof(LuaUtils), "SetPos", "SafeGetComponent", "SafeGetComponentsInChildren", "SafeFind", "GetObjPos", "GetObjLocalPos",
     "GetObjRotate", "SetObjRotate", "Raycast")]
 [LuaClass(typeof(Ray), "origin", "direction", "GetPoint", Constructible = true)]
