@@ -78,7 +78,7 @@ static class TypeCode
         if (ValueClass(t) != null) return $"lua.Push(L, {expr});";
         if (t is IArrayTypeSymbol || ListElement(t) != null) return $"lua.PushArray(L, {expr});";
         bool plainClass = t.TypeKind == TypeKind.Class && t.SpecialType == SpecialType.None
-            && t.ToDisplayString() is not ("System.Array" or "Plume.Lua.LuaFunction" or "Plume.Lua.LuaTable" or "Plume.Lua.LuaRef");
+            && t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString() is not ("System.Array" or "Plume.Lua.LuaFunction" or "Plume.Lua.LuaTable" or "Plume.Lua.LuaRef");
         if (plainClass) return $"lua.PushObject(L, {expr});";
         return $"lua.Push(L, (object)({expr}));";
     }

@@ -1,4 +1,5 @@
-// The 2D physics of the current engine: contacts and triggers between box and circle colliders, ray and point casts.
+// The 2D physics of the current engine: contacts and triggers between box and circle colliders, ray and point casts,
+// and pointer presses on colliders (IMouseEvents).
 using System.Numerics;
 using Phase = Plume.Engine.ContactPairs<Plume.Engine.Collider2D, Plume.Engine.ContactRecord2D>.Phase;
 
@@ -6,7 +7,8 @@ namespace Plume.Engine;
 
 public sealed class PhysicsWorld2D : ContactWorld<Collider2D, Rigidbody2D, ContactRecord2D, IContactEvents2D>
 {
-    PhysicsWorld2D(Engine engine) : base(engine) { }
+    // The presses live as an input system of the engine, as long as this world.
+    PhysicsWorld2D(Engine engine) : base(engine) => _ = new PointerPresses2D(this, engine);
 
     public static PhysicsWorld2D Current
     {

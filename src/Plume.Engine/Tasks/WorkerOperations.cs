@@ -19,17 +19,21 @@ sealed class WorkerOperations
     });
 
     /// <summary>Calls finish on the main thread once work has ended, never in the frame it was started.</summary>
+    /// <remarks>The time-out runs on the wall clock: work on another thread takes real time even when headless
+    /// frames run faster than real time.</remarks>
     public void Add(Task work, Action finish, double timeoutSeconds = 0, Action? timedOut = null)
     {
-        double deadline = timeoutSeconds > 0 ? m_engine.TimeState.RealTime + timeoutSeconds : double.PositiveInfinity;
+        double deadline = timeoutSeconds > 0 ? WallClock() + timeoutSeconds : double.PositiveInfinity;
         m_pending.Add(new Pending(work, m_engine.TimeState.FrameCount, deadline, finish, timedOut));
     }
+
+    static double WallClock() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     void Pump()
     {
         if (m_pending.Count == 0) return;
         int frame = m_engine.TimeState.FrameCount;
-        double now = m_engine.TimeState.RealTime;
+        double now = WallClock();
         for (int i = 0; i < m_pending.Count; i++)
         {
             var p = m_pending[i];

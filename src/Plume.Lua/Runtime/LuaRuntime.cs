@@ -17,6 +17,9 @@ public sealed class LuaRuntimeSetup
     public Action<string>? Print { get; init; }
     /// <summary>Name of the node that carries the looper.</summary>
     public string NodeName { get; init; } = "LuaRuntime";
+    /// <summary>A node the host made beforehand to carry the looper (it then survives scene loads); when null, a new
+    /// node named <see cref="NodeName"/>.</summary>
+    public Node? Node { get; init; }
 }
 
 public sealed class LuaRuntime : IDisposable
@@ -45,7 +48,7 @@ public sealed class LuaRuntime : IDisposable
             CJsonModule.Open(lua);
             Native.LuaApi.lua_settop(lua.Handle, 0);
             foreach (var bind in setup.Bindings) bind(lua);
-            var node = new Node(setup.NodeName);
+            var node = setup.Node ?? new Node(setup.NodeName);
             var runner = setup.TaskRunner ?? node.AddComponent<LuaTaskRunner>();
             var tasks = LuaTasks.Register(lua, runner);
             lua.Require("runeko");

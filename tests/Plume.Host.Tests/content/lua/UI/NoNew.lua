@@ -1,0 +1,3 @@
+-- A class table without New.
+NoNew = {}
+function NoNew.Awake() end

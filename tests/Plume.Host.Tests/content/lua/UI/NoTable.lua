@@ -1,0 +1,2 @@
+-- Defines no global table of its base name.
+NotTheRightName = {}
