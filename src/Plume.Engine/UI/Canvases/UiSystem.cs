@@ -73,6 +73,8 @@ public sealed class UiSystem
         if (!m_layoutQueue.Contains(layout)) m_layoutQueue.Add(layout);
     }
 
+    internal bool IsLayoutQueued(ILayoutRebuildable layout) => m_layoutQueue.Contains(layout);
+
     /// <summary>A rect's size preferences changed: layout controllers on it and its parent rebuild.</summary>
     public void MarkLayoutDirty(RectTransform rect)
     {

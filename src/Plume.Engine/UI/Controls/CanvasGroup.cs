@@ -18,7 +18,7 @@ public sealed class CanvasGroup : Component
             value = Mathf.Clamp01(value);
             if (m_alpha == value) return;
             m_alpha = value;
-            RedrawBelow();
+            if (IsActiveAndEnabled) RedrawBelow();
         }
     }
 
@@ -26,7 +26,7 @@ public sealed class CanvasGroup : Component
     public bool Interactable
     {
         get => m_interactable;
-        set { if (m_interactable != value) { m_interactable = value; TellSelectables(); } }
+        set { if (m_interactable != value) { m_interactable = value; if (IsActiveAndEnabled) TellSelectables(); } }
     }
 
     /// <summary>When off, raycasts pass through the graphics below as if they were not there.</summary>
@@ -36,7 +36,14 @@ public sealed class CanvasGroup : Component
     public bool IgnoreParentGroups
     {
         get => m_ignoreParentGroups;
-        set { if (m_ignoreParentGroups != value) { m_ignoreParentGroups = value; RedrawBelow(); TellSelectables(); } }
+        set
+        {
+            if (m_ignoreParentGroups == value) return;
+            m_ignoreParentGroups = value;
+            if (!IsActiveAndEnabled) return;
+            RedrawBelow();
+            TellSelectables();
+        }
     }
 
     /// <summary>The product of the alphas of the live groups on the node and above it.</summary>
@@ -77,9 +84,9 @@ public sealed class CanvasGroup : Component
         return true;
     }
 
+    /// <summary>Graphics below build their streams again with the alpha as it now stands.</summary>
     void RedrawBelow()
     {
-        if (!IsActiveAndEnabled) return;
         s_graphics.Clear();
         Node.GetComponentsInChildren(s_graphics);
         foreach (var g in s_graphics) g.SetVerticesDirty();
@@ -102,11 +109,7 @@ public sealed class CanvasGroup : Component
 
     protected internal override void OnDisable()
     {
-        // Still live in the hierarchy walk while disabling, so redraw once the flag is down (next rebuild).
-        s_graphics.Clear();
-        Node.GetComponentsInChildren(s_graphics);
-        foreach (var g in s_graphics) g.SetVerticesDirty();
-        s_graphics.Clear();
+        RedrawBelow();
         TellSelectables();
     }
 }

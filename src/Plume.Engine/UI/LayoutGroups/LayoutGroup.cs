@@ -63,9 +63,13 @@ public abstract class LayoutGroup : Component, ILayoutRebuildable, ILayoutElemen
 
     public void RebuildLayout()
     {
-        if (!IsActiveAndEnabled) return;
+        if (IsActiveAndEnabled) Arrange(true);
+    }
+
+    void Arrange(bool fit)
+    {
         // A size fitter on this node sizes the group first, so children are placed in the final rect.
-        if (Node.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter) fitter.ApplySize();
+        if (fit && Node.GetComponent<ContentSizeFitter>() is { IsActiveAndEnabled: true } fitter) fitter.ApplySize();
         CollectChildren();
         CalculateLayoutInputHorizontal();
         SetLayoutHorizontal();
@@ -157,7 +161,10 @@ public abstract class LayoutGroup : Component, ILayoutRebuildable, ILayoutElemen
     protected internal override void OnDisable()
     {
         RectTransform.RemoveListener(this);
-        // The children stay where they are; only a layout above may need to adapt.
+        // A layout asked for and not yet done is done now, in the rect as it is (a fitter no longer sees this
+        // group), so the children keep the arrangement the group was given even when it is switched off in the
+        // frame it was built; from then on they stay put.
+        if (UiSystem.Current.IsLayoutQueued(this) && Node.ActiveInHierarchy) Arrange(false);
         if (Node.Parent?.Transform is RectTransform parent) UiSystem.Current.MarkLayoutDirty(parent);
     }
 

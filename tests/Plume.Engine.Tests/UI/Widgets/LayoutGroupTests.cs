@@ -124,6 +124,20 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void A_grid_switched_off_in_the_frame_it_was_built_still_leaves_its_children_laid_out()
+    {
+        using var ui = new UiTestEngine(800, 600);
+        var (grid, cells, _, _) = MixedGrid(ui);
+        var fitter = grid.Node.AddComponent<ContentSizeFitter>();
+        fitter.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        grid.Enabled = false;
+        fitter.Enabled = false;
+        ui.Frame();
+        Assert.Equal("5,8 115,8 225,8 5,63 115,63 225,63", string.Join(" ", Corners(cells).Select(c => $"{c.x},{c.y}")));
+        Assert.Equal(300f, grid.RectTransform.Rect.height);   // the fitter was off before it ever ran
+    }
+
+    [Fact]
     public void A_row_shares_surplus_width_by_flexible_size_and_a_column_stacks_with_spacing()
     {
         using var ui = new UiTestEngine(800, 600);
@@ -155,5 +169,27 @@ public class LayoutGroupTests
         ui.Frame();
         Assert.Equal(new[] { 0f, 34f }, new[] { a, b }.Select(c => -(c.AnchoredPosition.Y + c.Rect.yMax)).ToArray());
         Assert.Equal(200f, a.Rect.width);
+    }
+
+    [Fact]
+    public void Texts_and_images_give_groups_their_preferred_sizes()
+    {
+        using var ui = new UiTestEngine(800, 600);
+        var column = ui.Box("Column", 0, 0, 300, 500);
+        var v = column.Node.AddComponent<VerticalLayoutGroup>();
+        v.ChildForceExpandHeight = false;
+        var one = ui.Rect("One", column).Node.AddComponent<Text>();
+        one.text = "one line";
+        var two = ui.Rect("Two", column).Node.AddComponent<Text>();
+        two.text = "first line\nsecond line";
+        var image = ui.Rect("Image", column).Node.AddComponent<Image>();
+        image.Sprite = Sprite.Whole(new Texture(64, 32));
+        ui.Frame();
+        ui.Frame();
+        Assert.True(one.RectTransform.Rect.height > 10, $"one line got {one.RectTransform.Rect.height}");
+        Assert.Equal(2 * one.RectTransform.Rect.height, two.RectTransform.Rect.height, 0);
+        Assert.Equal(one.PreferredHeight, one.RectTransform.Rect.height, 3);
+        Assert.Equal(32f, image.RectTransform.Rect.height);
+        Assert.Equal(300f, image.RectTransform.Rect.width);   // widths still follow the column
     }
 }

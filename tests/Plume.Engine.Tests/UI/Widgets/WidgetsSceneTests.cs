@@ -1,4 +1,5 @@
-// The widgets test scene driven headless by the scripted pointer: a toggle click, a drag of the list, a button click.
+// The widgets test scene driven headless by the scripted pointer: a toggle click, a drag of the list, a button
+// click, while its tweens run.
 using Plume.Engine;
 
 namespace Plume.Engine.Tests.UI.Widgets;
@@ -16,6 +17,8 @@ public class WidgetsSceneTests
         var chosen = Node.FindByName("Chosen")!.GetComponent<Text>()!;
         var status = Node.FindByName("Status")!.GetComponent<Text>()!;
         var view = Node.FindByName("List")!.GetComponent<ScrollView>()!;
+        var slider = (RectTransform)Node.FindByName("Slider")!.Transform;
+        float sliderStart = slider.AnchoredPosition.X;
 
         input.MoveTo(650, 144).Press(650, 144).Release();
         Play(world, 2);
@@ -30,6 +33,8 @@ public class WidgetsSceneTests
         input.MoveTo(200, 300).Press(200, 300).Release();
         Play(world, 2);
         Assert.StartsWith("Clicked Button ", status.text);
+        // The anchored-position tween has been moving the slider all along.
+        Assert.True(slider.AnchoredPosition.X > sliderStart + 50, $"slider at {slider.AnchoredPosition.X}");
     }
 
     static void Play(EngineFixture world, int extra)
