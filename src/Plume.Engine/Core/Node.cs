@@ -222,6 +222,42 @@ public sealed class Node : EngineObject
         return null;
     }
 
+    // By run-time type, for callers that hold a Type rather than a type parameter (scripts).
+    public List<Component> GetComponents(Type type)
+    {
+        var list = new List<Component>();
+        foreach (var c in m_components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) list.Add(c);
+        return list;
+    }
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !m_activeInHierarchy) return null;
+        var own = GetComponent(type);
+        if (own != null) return own;
+        foreach (var child in m_children)
+        {
+            var found = child.GetComponentInChildren(type, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<Component> GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        var all = GetComponentsInChildren<Component>(includeInactive);
+        all.RemoveAll(c => !type.IsInstanceOfType(c));
+        return all;
+    }
+
+    public Component? GetComponentInParent(Type type)
+    {
+        for (var n = this; n != null; n = n.m_parent)
+            if (n.GetComponent(type) is { } c) return c;
+        return null;
+    }
+
     public void RemoveComponent(Component component) => Destroy(component);
 
     /// <summary>Calls the public method of that name on this node's live components now; see NodeMessages.Send.</summary>

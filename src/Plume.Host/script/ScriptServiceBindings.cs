@@ -1,5 +1,5 @@
-// What scripts see of the service library, scene queries, background saves, and what those hand out: textures, rays
-// and hit records, file streams, UI hit lists.
+// What scripts see of the service library, scene queries and background saves, and of what they hand out: rays and
+// hit records, file streams, UI hit lists (textures are bound with the engine's assets).
 using Plume.Engine;
 using Plume.Lua;
 
@@ -20,6 +20,4 @@ namespace Plume.Host;
 [LuaClass(typeof(FileStream), "Write", "Close", "Flush", "Length", "Position")]
 [LuaClass(typeof(RaycastResultList), "Count", "Clear")]
 [LuaClass(typeof(CThread), "StartThread")]
-[LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg",
-    ReadOnly = new[] { "width", "height" })]
 public static partial class ScriptServiceBindings;

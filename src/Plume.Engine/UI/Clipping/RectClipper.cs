@@ -111,21 +111,7 @@ public class RectClipper : Component, IClipper
 
     Rect RootCanvasRect(RectTransform rect)
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
-        var root = Graphic.FindCanvas(Node)?.RootCanvas;
-        if (root != null)
-        {
-            var toRoot = root.Transform.WorldToLocalMatrix;
-            for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], toRoot);
-        }
-        float minX = corners[0].X, minY = corners[0].Y, maxX = minX, maxY = minY;
-        for (int i = 1; i < 4; i++)
-        {
-            minX = MathF.Min(minX, corners[i].X); maxX = MathF.Max(maxX, corners[i].X);
-            minY = MathF.Min(minY, corners[i].Y); maxY = MathF.Max(maxY, corners[i].Y);
-        }
-        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+        return RectTransformUtility.BoundsInCanvas(rect, Graphic.FindCanvas(Node)?.RootCanvas);
     }
 
     /// <summary>Graphics below look for their nearest clipping parent again (this one coming or going).</summary>
