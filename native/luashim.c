@@ -22,9 +22,7 @@ typedef int (*lua_CFunction)(lua_State *L);
 extern int lua_gettop(lua_State *L);
 extern void lua_settop(lua_State *L, int idx);
 extern void lua_pushvalue(lua_State *L, int idx);
-extern void lua_remove(lua_State *L, int idx);
 extern void lua_insert(lua_State *L, int idx);
-extern void lua_replace(lua_State *L, int idx);
 extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
@@ -72,8 +70,9 @@ int plume_trampoline(lua_State *L)
 }
 
 /*
- * Instance __index: upvalues (slot, members). A member is a method (a function, returned as it is) or a property getter
- * (a light userdata: the C# function, which reads the object at 1 and pushes the value). The fewest API calls win here.
+ * Instance property read, behind binder.lua's __index (which returns methods itself, where the JIT can follow it, and
+ * tail-calls this for anything else): upvalues (slot, getters). A getter is a light userdata, the C# function that
+ * reads the object at 1 and pushes the value. A key that is no property reads as nil.
  */
 static int instance_index(lua_State *L)
 {
@@ -82,16 +81,16 @@ static int instance_index(lua_State *L)
     return get == NULL ? 1 : finish(L, get(L));
 }
 
-/* Instance __newindex: upvalues (slot, setters, members, class name). A setter is a C# function of (obj, value). */
+/*
+ * Instance __newindex: upvalues (slot, setters, getters, class name). A setter is a C# function that reads the object
+ * at 1 and the value at 3, as __newindex was called.
+ */
 static int instance_newindex(lua_State *L)
 {
     lua_pushvalue(L, 2);
     lua_rawget(L, lua_upvalueindex(2));
     lua_CFunction set = (lua_CFunction)lua_touserdata(L, -1);
-    if (set != NULL) {
-        lua_remove(L, 2);
-        return finish(L, set(L));
-    }
+    if (set != NULL) return finish(L, set(L));
     lua_settop(L, 3);
     int readonly = rawlookup(L, 3, 2) == LUA_TLIGHTUSERDATA;
     const char *name = lua_tolstring(L, lua_upvalueindex(4), NULL);
@@ -123,15 +122,12 @@ static int class_index(lua_State *L)
     return 1;
 }
 
-/* Class table __newindex: upvalues (slot, static setters, constants, static getters, class name). */
+/* Class table __newindex: upvalues (slot, static setters, constants, static getters, class name). Setters read the value at 3. */
 static int class_newindex(lua_State *L)
 {
     lua_settop(L, 3);
     if (rawlookup(L, 2, 2) == LUA_TLIGHTUSERDATA) {
         lua_CFunction set = (lua_CFunction)lua_touserdata(L, -1);
-        lua_settop(L, 3);
-        lua_replace(L, 1);
-        lua_settop(L, 1);
         return finish(L, set(L));
     }
     int readonly = rawlookup(L, 3, 2) != LUA_TNIL || rawlookup(L, 4, 2) != LUA_TNIL;
@@ -154,7 +150,7 @@ MAKER(make_instance_newindex, instance_newindex, 4)
 MAKER(make_class_index, class_index, 5)
 MAKER(make_class_newindex, class_newindex, 5)
 
-/* Returns the makers of the instance __index, instance __newindex, class table __index and class table __newindex. */
+/* Returns the makers of the instance property read, instance __newindex, class table __index and class table __newindex. */
 int plume_makers(lua_State *L)
 {
     lua_pushcclosure(L, make_instance_index, 0);

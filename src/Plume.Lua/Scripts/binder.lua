@@ -3,7 +3,7 @@
 local slot, makers, objgc, objeq, objtostring = ...
 local rawget, rawset, setmetatable, type = rawget, rawset, setmetatable, type
 local gmatch = string.gmatch
-local newindex, newnewindex, newclassindex, newclassnewindex = makers()
+local newgetprop, newnewindex, newclassindex, newclassnewindex = makers()
 
 local core = {}
 
@@ -39,17 +39,23 @@ end
 -- ---- classes -----------------------------------------------------------------------------
 
 -- One record per bound type: members of instances, members of the class table, and the metatable of instances.
--- Methods are functions; getters and setters are C# function pointers that the C metamethods call directly. An
--- instance's members (methods and getters in one table, one lookup) are also kept apart as the class table's methods.
+-- Methods are functions; getters and setters are C# function pointers that the shim's C functions call directly.
 function core.class(name)
-  local members, methods, setters = {}, {}, {}
+  local methods, getters, setters = {}, {}, {}
   local sconsts, sgetters, ssetters = {}, {}, {}
   local meta, cls = { __name = name }, {}
-  local rec = { name = name, members = members, methods = methods, setters = setters,
+  local rec = { name = name, methods = methods, getters = getters, setters = setters,
                 sconsts = sconsts, sgetters = sgetters, ssetters = ssetters, meta = meta, cls = cls }
 
-  meta.__index = newindex(slot, members)
-  meta.__newindex = newnewindex(slot, setters, members, name)
+  -- A Lua __index, so that LuaJIT compiles method lookups into the calling trace; properties are the shim's (a tail
+  -- call: its errors then name the script's line).
+  local getprop = newgetprop(slot, getters)
+  meta.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    return getprop(o, k)
+  end
+  meta.__newindex = newnewindex(slot, setters, getters, name)
   meta.__eq = objeq
   meta.__tostring = objtostring
   meta.__gc = objgc
@@ -70,8 +76,8 @@ end
 
 function core.setbase(rec, base)
   rec.base = base
-  inherit(rec.members, base.members)
   inherit(rec.methods, base.methods)
+  inherit(rec.getters, base.getters)
   inherit(rec.setters, base.setters)
 end
 
