@@ -1,9 +1,9 @@
 -- The runtime's private Lua half: class tables and instance metatables of bound types, and the helpers C# calls through
 -- pcall. Member lookup and the calls into C# are the native shim's C functions (luashim.c), made here by its makers.
 local slot, makers, objgc, objeq, objtostring = ...
-local rawget, rawset, setmetatable, type = rawget, rawset, setmetatable, type
-local gmatch = string.gmatch
-local newgetprop, newnewindex, newclassindex, newclassnewindex = makers()
+local error, rawget, rawset, setmetatable, type, tostring = error, rawget, rawset, setmetatable, type, tostring
+local format, gmatch = string.format, string.gmatch
+local newaccess, newclassindex, newclassnewindex = makers()
 
 local core = {}
 
@@ -47,15 +47,22 @@ function core.class(name)
   local rec = { name = name, methods = methods, getters = getters, setters = setters,
                 sconsts = sconsts, sgetters = sgetters, ssetters = ssetters, meta = meta, cls = cls }
 
-  -- A Lua __index, so that LuaJIT compiles method lookups into the calling trace; properties are the shim's (a tail
-  -- call: its errors then name the script's line).
-  local getprop = newgetprop(slot, getters)
+  -- Lua metamethods, so that LuaJIT compiles the lookups into the calling trace; the shim calls the accessor (a tail
+  -- call, so that its errors name the script's line).
+  local access = newaccess(slot)
   meta.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
-    return getprop(o, k)
+    local g = getters[k]
+    if g ~= nil then return access(o, g) end
+    return nil
   end
-  meta.__newindex = newnewindex(slot, setters, getters, name)
+  meta.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s ~= nil then return access(o, s, v) end
+    if getters[k] ~= nil then error(format("property '%s' of %s is read-only", tostring(k), name), 2) end
+    error(format("%s has no field or property '%s'", name, tostring(k)), 2)
+  end
   meta.__eq = objeq
   meta.__tostring = objtostring
   meta.__gc = objgc

@@ -19,6 +19,10 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly ConcurrentQueue<int> m_releases = new();
     int m_releasePosted;
     readonly Dictionary<string, LuaFunction> m_functionCache = new();
+    // The host calls one script function many times in a row (every frame, every message): the path looked up last is
+    // compared by reference before the cache hashes it.
+    string? m_lastPath;
+    LuaFunction? m_lastFunction;
     internal readonly ObjectTable Objects = new();
 
     // Registry references to the binder's pieces.
@@ -340,14 +344,19 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaFunction? GetFunction(string path)
     {
         CheckThread();
-        if (m_functionCache.TryGetValue(path, out var cached) && !cached.IsDisposed) return cached;
-        nint L = Handle;
-        int top = lua_gettop(L);
-        PushPath(L, path);
-        if (lua_type(L, -1) != LUA_TFUNCTION) { lua_settop(L, top); return null; }
-        var f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
-        lua_settop(L, top);
-        m_functionCache[path] = f;
+        if (ReferenceEquals(path, m_lastPath) && !m_lastFunction!.IsDisposed) return m_lastFunction;
+        if (!m_functionCache.TryGetValue(path, out var f) || f.IsDisposed)
+        {
+            nint L = Handle;
+            int top = lua_gettop(L);
+            PushPath(L, path);
+            if (lua_type(L, -1) != LUA_TFUNCTION) { lua_settop(L, top); return null; }
+            f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+            lua_settop(L, top);
+            m_functionCache[path] = f;
+        }
+        m_lastPath = path;
+        m_lastFunction = f;
         return f;
     }
 
@@ -408,6 +417,8 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         foreach (var f in m_functionCache.Values) f.Dispose();
         m_functionCache.Clear();
+        m_lastPath = null;
+        m_lastFunction = null;
         nint L = Handle;
         lua_close(L);   // runs every userdata's __gc while the state can still be found
         Handle = 0;
