@@ -22,9 +22,7 @@ typedef int (*lua_CFunction)(lua_State *L);
 extern int lua_gettop(lua_State *L);
 extern void lua_settop(lua_State *L, int idx);
 extern void lua_pushvalue(lua_State *L, int idx);
-extern void lua_remove(lua_State *L, int idx);
 extern void lua_insert(lua_State *L, int idx);
-extern void lua_replace(lua_State *L, int idx);
 extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
@@ -72,33 +70,14 @@ int plume_trampoline(lua_State *L)
 }
 
 /*
- * Instance __index: upvalues (slot, members). A member is a method (a function, returned as it is) or a property getter
- * (a light userdata: the C# function, which reads the object at 1 and pushes the value). The fewest API calls win here.
+ * Instance properties: binder.lua's __index and __newindex look the accessor up themselves (LuaJIT compiles those
+ * lookups into the calling trace) and call these with (object, accessor[, value]), upvalue (slot). An accessor is a
+ * light userdata, the C# function: a getter reads the object at 1 and pushes the value, a setter reads the value at 3.
  */
-static int instance_index(lua_State *L)
+static int instance_access(lua_State *L)
 {
-    lua_rawget(L, lua_upvalueindex(2));
-    lua_CFunction get = (lua_CFunction)lua_touserdata(L, -1);
-    return get == NULL ? 1 : finish(L, get(L));
-}
-
-/* Instance __newindex: upvalues (slot, setters, members, class name). A setter is a C# function of (obj, value). */
-static int instance_newindex(lua_State *L)
-{
-    lua_pushvalue(L, 2);
-    lua_rawget(L, lua_upvalueindex(2));
-    lua_CFunction set = (lua_CFunction)lua_touserdata(L, -1);
-    if (set != NULL) {
-        lua_remove(L, 2);
-        return finish(L, set(L));
-    }
-    lua_settop(L, 3);
-    int readonly = rawlookup(L, 3, 2) == LUA_TLIGHTUSERDATA;
-    const char *name = lua_tolstring(L, lua_upvalueindex(4), NULL);
-    const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : "?";
-    if (readonly) lua_pushfstring(L, "property '%s' of %s is read-only", key, name);
-    else lua_pushfstring(L, "%s has no field or property '%s'", name, key);
-    return raise_at_caller(L);
+    lua_CFunction access = (lua_CFunction)lua_touserdata(L, 2);
+    return finish(L, access(L));
 }
 
 /* Class table __index: upvalues (slot, constants, static getters, methods, class record). */
@@ -123,15 +102,12 @@ static int class_index(lua_State *L)
     return 1;
 }
 
-/* Class table __newindex: upvalues (slot, static setters, constants, static getters, class name). */
+/* Class table __newindex: upvalues (slot, static setters, constants, static getters, class name). Setters read the value at 3. */
 static int class_newindex(lua_State *L)
 {
     lua_settop(L, 3);
     if (rawlookup(L, 2, 2) == LUA_TLIGHTUSERDATA) {
         lua_CFunction set = (lua_CFunction)lua_touserdata(L, -1);
-        lua_settop(L, 3);
-        lua_replace(L, 1);
-        lua_settop(L, 1);
         return finish(L, set(L));
     }
     int readonly = rawlookup(L, 3, 2) != LUA_TNIL || rawlookup(L, 4, 2) != LUA_TNIL;
@@ -149,17 +125,15 @@ static int class_newindex(lua_State *L)
 
 /* Makers for binder.lua: each closes over its arguments, in order, as the new function's upvalues. */
 #define MAKER(name, fn, n) static int name(lua_State *L) { lua_settop(L, n); lua_pushcclosure(L, fn, n); return 1; }
-MAKER(make_instance_index, instance_index, 2)
-MAKER(make_instance_newindex, instance_newindex, 4)
+MAKER(make_instance_access, instance_access, 1)
 MAKER(make_class_index, class_index, 5)
 MAKER(make_class_newindex, class_newindex, 5)
 
-/* Returns the makers of the instance __index, instance __newindex, class table __index and class table __newindex. */
+/* Returns the makers of the instance property accessor call, the class table's __index and its __newindex. */
 int plume_makers(lua_State *L)
 {
-    lua_pushcclosure(L, make_instance_index, 0);
-    lua_pushcclosure(L, make_instance_newindex, 0);
+    lua_pushcclosure(L, make_instance_access, 0);
     lua_pushcclosure(L, make_class_index, 0);
     lua_pushcclosure(L, make_class_newindex, 0);
-    return 4;
+    return 3;
 }

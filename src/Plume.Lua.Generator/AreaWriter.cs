@@ -213,7 +213,7 @@ sealed class AreaWriter
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
-        if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
+        if (!isStatic) WriteSelf(type, tn);
         m_bodies.AppendLine($"                {TypeCode.Push(ptype, target)}");
         m_bodies.AppendLine("                return 1;");
         EndWrapper(full);
@@ -223,8 +223,9 @@ sealed class AreaWriter
             string setter = Unique(id + "_set_" + lname);
             s = "&LuaWrappers." + setter;
             BeginWrapper(setter);
-            if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
-            m_bodies.AppendLine($"                {target} = {TypeCode.Check(ptype, isStatic ? "1" : "2")};");
+            if (!isStatic) WriteSelf(type, tn);
+            // Setters are called by the class's __newindex as it was called: (object or class table, key, value).
+            m_bodies.AppendLine($"                {target} = {TypeCode.Check(ptype, "3")};");
             m_bodies.AppendLine("                return 0;");
             EndWrapper(full);
         }
@@ -232,10 +233,10 @@ sealed class AreaWriter
     }
 
     // Members of a destroyed engine object are a script error, as the object already equals nil.
-    void WriteSelf(INamedTypeSymbol type, string tn, string check)
+    void WriteSelf(INamedTypeSymbol type, string tn)
     {
         // A struct's userdata holds a boxed copy: the receiver is an unboxed copy of it.
-        if (type.IsValueType) check = "CheckValueSelf";
+        string check = type.IsValueType ? "CheckValueSelf" : "CheckSelf";
         m_bodies.AppendLine($"                var self = lua.{check}<{tn}>(L);");
         for (var t = type; t != null; t = t.BaseType)
             if (t.ToDisplayString() == "Plume.Engine.EngineObject")
@@ -306,7 +307,7 @@ sealed class AreaWriter
         // One signature and an exact count: the arguments are read without testing how many came.
         bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max;
         BeginWrapper(name);
-        if (!isStatic) WriteSelf(type, tn, "CheckSelf");
+        if (!isStatic) WriteSelf(type, tn);
         if (simple)
         {
             WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);

@@ -37,12 +37,6 @@ public sealed unsafe class ClassBuilder
     public ClassBuilder Method(string name, delegate* unmanaged[Cdecl]<nint, int> fn)
     {
         SetIn("methods", name, L => m_lua.PushFunction(L, fn));
-        SetIn("members", name, L =>
-        {
-            LuaMarshal.RawGetField(L, -2, "methods");
-            LuaMarshal.RawGetField(L, -1, name);
-            lua_remove(L, -2);
-        });
         return this;
     }
 
@@ -54,17 +48,18 @@ public sealed unsafe class ClassBuilder
     }
 
     /// <summary>
-    /// An instance property; no setter marks it read-only. The class's C metamethods call the accessors directly: the
-    /// getter sees (obj) and pushes one value, the setter sees (obj, value); both may fail as any C# function does.
+    /// An instance property; no setter marks it read-only. The shim's C functions call the accessors directly: the
+    /// getter reads the object at 1 and pushes one value, the setter reads the object at 1 and the value at 3 (as
+    /// __newindex is called); both may fail as any C# function does.
     /// </summary>
     public ClassBuilder Property(string name, delegate* unmanaged[Cdecl]<nint, int> getter, delegate* unmanaged[Cdecl]<nint, int> setter)
     {
-        if (getter != null) SetIn("members", name, L => lua_pushlightuserdata(L, (void*)getter));
+        if (getter != null) SetIn("getters", name, L => lua_pushlightuserdata(L, (void*)getter));
         if (setter != null) SetIn("setters", name, L => lua_pushlightuserdata(L, (void*)setter));
         return this;
     }
 
-    /// <summary>A static property: the getter sees nothing in particular and pushes one value, the setter sees (value).</summary>
+    /// <summary>A static property: the getter pushes one value, the setter reads the value at 3 (as __newindex is called).</summary>
     public ClassBuilder StaticProperty(string name, delegate* unmanaged[Cdecl]<nint, int> getter, delegate* unmanaged[Cdecl]<nint, int> setter)
     {
         if (getter != null) SetIn("sgetters", name, L => lua_pushlightuserdata(L, (void*)getter));

@@ -130,27 +130,24 @@ public sealed unsafe partial class LuaState
 
     /// <summary>The receiver of an instance member: must be a live T.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public T CheckSelf<T>(nint L) where T : class => ToObject(L, 1) is T t ? t : throw SelfError<T>(L);
-
-    /// <summary>The receiver of a struct's member: a copy of the boxed value.</summary>
-    public T CheckValueSelf<T>(nint L) where T : struct => ToObject(L, 1) is T t ? t : throw SelfError<T>(L);
-
-    static LuaArgumentException SelfError<T>(nint L)
+    public T CheckSelf<T>(nint L) where T : class
     {
-        string hint = lua_type(L, 1) == LUA_TUSERDATA ? "" : "; call instance members with ':'";
-        return new LuaArgumentException($"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
+        if (ToObject(L, 1) is T t) return t;
+        throw SelfError(L, typeof(T));
     }
 
-    /// <summary>
-    /// The receiver of a property accessor. Accessors are reached only through the __index and __newindex of bound
-    /// classes' metatables, so argument 1 is always one of our userdata and the type test can be skipped.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public T AccessorSelf<T>(nint L) where T : class
+    /// <summary>The receiver of a struct's member: a copy of the boxed value.</summary>
+    public T CheckValueSelf<T>(nint L) where T : struct
     {
-        int* p = (int*)lua_touserdata(L, 1);
-        if (p != null && p[0] == ObjectTable.Magic && Objects.Get(p[1]) is T t) return t;
-        return CheckSelf<T>(L);
+        if (ToObject(L, 1) is T t) return t;
+        throw SelfError(L, typeof(T));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static LuaArgumentException SelfError(nint L, Type expected)
+    {
+        string hint = lua_type(L, 1) == LUA_TUSERDATA ? "" : "; call instance members with ':'";
+        return new($"bad argument #1 ({ClassRegistry.LuaName(expected)} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
     }
 
     /// <summary>The error for using a member of a destroyed engine object.</summary>
@@ -185,6 +182,7 @@ public sealed unsafe partial class LuaState
     static readonly object s_true = true, s_false = false;
     static readonly object[] s_smallNumbers = Enumerable.Range(-16, 273).Select(i => (object)(double)i).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static object Box(double d)
     {
         int i = (int)d;

@@ -1,9 +1,9 @@
 -- The runtime's private Lua half: class tables and instance metatables of bound types, and the helpers C# calls through
 -- pcall. Member lookup and the calls into C# are the native shim's C functions (luashim.c), made here by its makers.
 local slot, makers, objgc, objeq, objtostring = ...
-local rawget, rawset, setmetatable, type = rawget, rawset, setmetatable, type
-local gmatch = string.gmatch
-local newindex, newnewindex, newclassindex, newclassnewindex = makers()
+local error, rawget, rawset, setmetatable, type, tostring = error, rawget, rawset, setmetatable, type, tostring
+local format, gmatch = string.format, string.gmatch
+local newaccess, newclassindex, newclassnewindex = makers()
 
 local core = {}
 
@@ -39,17 +39,30 @@ end
 -- ---- classes -----------------------------------------------------------------------------
 
 -- One record per bound type: members of instances, members of the class table, and the metatable of instances.
--- Methods are functions; getters and setters are C# function pointers that the C metamethods call directly. An
--- instance's members (methods and getters in one table, one lookup) are also kept apart as the class table's methods.
+-- Methods are functions; getters and setters are C# function pointers that the shim's C functions call directly.
 function core.class(name)
-  local members, methods, setters = {}, {}, {}
+  local methods, getters, setters = {}, {}, {}
   local sconsts, sgetters, ssetters = {}, {}, {}
   local meta, cls = { __name = name }, {}
-  local rec = { name = name, members = members, methods = methods, setters = setters,
+  local rec = { name = name, methods = methods, getters = getters, setters = setters,
                 sconsts = sconsts, sgetters = sgetters, ssetters = ssetters, meta = meta, cls = cls }
 
-  meta.__index = newindex(slot, members)
-  meta.__newindex = newnewindex(slot, setters, members, name)
+  -- Lua metamethods, so that LuaJIT compiles the lookups into the calling trace; the shim calls the accessor (a tail
+  -- call, so that its errors name the script's line).
+  local access = newaccess(slot)
+  meta.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g ~= nil then return access(o, g) end
+    return nil
+  end
+  meta.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s ~= nil then return access(o, s, v) end
+    if getters[k] ~= nil then error(format("property '%s' of %s is read-only", tostring(k), name), 2) end
+    error(format("%s has no field or property '%s'", name, tostring(k)), 2)
+  end
   meta.__eq = objeq
   meta.__tostring = objtostring
   meta.__gc = objgc
@@ -70,8 +83,8 @@ end
 
 function core.setbase(rec, base)
   rec.base = base
-  inherit(rec.members, base.members)
   inherit(rec.methods, base.methods)
+  inherit(rec.getters, base.getters)
   inherit(rec.setters, base.setters)
 end
 

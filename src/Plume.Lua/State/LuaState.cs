@@ -19,9 +19,10 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly ConcurrentQueue<int> m_releases = new();
     int m_releasePosted;
     readonly Dictionary<string, LuaFunction> m_functionCache = new();
-    // Host code names the functions it calls with literals: this small table, keyed by the path string's identity,
-    // answers those without hashing the text.
-    readonly (string? Path, LuaFunction? Function)[] m_recentPaths = new (string?, LuaFunction?)[32];
+    // The host calls one script function many times in a row (every frame, every message): the path looked up last is
+    // compared by reference before the cache hashes it.
+    string? m_lastPath;
+    LuaFunction? m_lastFunction;
     internal readonly ObjectTable Objects = new();
 
     // Registry references to the binder's pieces.
@@ -285,7 +286,12 @@ public sealed unsafe partial class LuaState : IDisposable
         int n = lua_gettop(L) - above;
         if (n <= 0) { lua_settop(L, top); return Array.Empty<object?>(); }
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = ToAny(L, above + 1 + i);
+        for (int i = 0; i < n; i++)
+        {
+            // Numbers are the common result of script calls: read them without the general conversion's call.
+            int idx = above + 1 + i;
+            results[i] = lua_type(L, idx) == LUA_TNUMBER ? Box(lua_tonumber(L, idx)) : ToAny(L, idx);
+        }
         lua_settop(L, top);
         return results;
     }
@@ -338,8 +344,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaFunction? GetFunction(string path)
     {
         CheckThread();
-        ref var recent = ref m_recentPaths[RuntimeHelpers.GetHashCode(path) & (m_recentPaths.Length - 1)];
-        if (ReferenceEquals(recent.Path, path) && !recent.Function!.IsDisposed) return recent.Function;
+        if (ReferenceEquals(path, m_lastPath) && !m_lastFunction!.IsDisposed) return m_lastFunction;
         if (!m_functionCache.TryGetValue(path, out var f) || f.IsDisposed)
         {
             nint L = Handle;
@@ -350,7 +355,8 @@ public sealed unsafe partial class LuaState : IDisposable
             lua_settop(L, top);
             m_functionCache[path] = f;
         }
-        recent = (path, f);
+        m_lastPath = path;
+        m_lastFunction = f;
         return f;
     }
 
@@ -411,7 +417,8 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         foreach (var f in m_functionCache.Values) f.Dispose();
         m_functionCache.Clear();
-        Array.Clear(m_recentPaths);
+        m_lastPath = null;
+        m_lastFunction = null;
         nint L = Handle;
         lua_close(L);   // runs every userdata's __gc while the state can still be found
         Handle = 0;
