@@ -108,8 +108,12 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void CheckThread()
     {
-        if (Environment.CurrentManagedThreadId != m_thread || Handle == 0) ThrowUnusable();
+        if (CurrentThread != m_thread || Handle == 0) ThrowUnusable();
     }
+
+    // A thread-static read is inlined where Environment.CurrentManagedThreadId is a call; this check is on every call.
+    [ThreadStatic] static int t_thread;
+    static int CurrentThread => t_thread != 0 ? t_thread : t_thread = Environment.CurrentManagedThreadId;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     void ThrowUnusable()
@@ -343,8 +347,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The function at a dotted path, or null; the reference is cached by path and reused by later calls.</summary>
     public LuaFunction? GetFunction(string path)
     {
-        CheckThread();
+        // A hit touches no Lua (calling the function checks the thread).
         if (ReferenceEquals(path, m_lastPath) && !m_lastFunction!.IsDisposed) return m_lastFunction;
+        CheckThread();
         if (!m_functionCache.TryGetValue(path, out var f) || f.IsDisposed)
         {
             nint L = Handle;
