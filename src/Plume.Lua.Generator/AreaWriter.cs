@@ -14,6 +14,8 @@ sealed class AreaWriter
     readonly List<string> m_errors;
     readonly StringBuilder m_register = new();
     readonly StringBuilder m_wrappers = new();
+    readonly StringBuilder m_bodies = new();
+    string m_current = "";
     readonly HashSet<string> m_wrapperNames = new();
 
     public AreaWriter(INamedTypeSymbol area, List<AttributeData> attrs, List<string> errors)
@@ -90,6 +92,11 @@ sealed class AreaWriter
         sb.AppendLine("    {");
         sb.Append(m_wrappers);
         sb.AppendLine("    }");
+        sb.AppendLine();
+        sb.AppendLine("    static unsafe class LuaBodies");
+        sb.AppendLine("    {");
+        sb.Append(m_bodies);
+        sb.AppendLine("    }");
         sb.AppendLine("}");
         foreach (var _ in containers) sb.AppendLine("}");
         if (hasNs) sb.AppendLine("}");
@@ -122,8 +129,8 @@ sealed class AreaWriter
                 else
                 {
                     string w = Unique(id + "_New");
-                    int fixedArgs = WriteMethodGroup(w, luaName + ".New", type, ctors, isStatic: true, isCtor: true);
-                    m_register.AppendLine($"            c.StaticMethod(\"New\", &LuaWrappers.{w}, {fixedArgs});");
+                    WriteMethodGroup(w, luaName + ".New", type, ctors, isStatic: true, isCtor: true);
+                    m_register.AppendLine($"            c.StaticMethod(\"New\", &LuaWrappers.{w});");
                 }
             }
         }
@@ -137,13 +144,15 @@ sealed class AreaWriter
             if (found[0] is IMethodSymbol)
             {
                 // Generic overloads have no Lua form; the others of the name are bound (AddComponent(Type) beside AddComponent<T>()).
-                var methods = found.OfType<IMethodSymbol>().Where(m => !m.IsGenericMethod).ToList();
-                if (methods.Count == 0) { m_errors.Add($"{luaName}.{cname}: generic methods cannot be bound"); continue; }
+                // Lua cannot hold a span either: overloads taking or returning one are left out (FileStream.Write keeps its array form).
+                var methods = found.OfType<IMethodSymbol>()
+                    .Where(m => !m.IsGenericMethod && !m.ReturnType.IsRefLikeType && !m.Parameters.Any(p => p.Type.IsRefLikeType)).ToList();
+                if (methods.Count == 0) { m_errors.Add($"{luaName}.{cname}: only generic or span overloads, which cannot be bound"); continue; }
                 bool isStatic = methods[0].IsStatic;
                 if (methods.Any(m => m.IsStatic != isStatic)) { m_errors.Add($"{luaName}.{cname}: static and instance overloads are mixed"); continue; }
                 string w = Unique(id + "_" + lname);
-                int fixedArgs = WriteMethodGroup(w, luaName + "." + lname, type, methods, isStatic, isCtor: false);
-                m_register.AppendLine($"            c.{(isStatic ? "StaticMethod" : "Method")}({Lit(lname)}, &LuaWrappers.{w}, {fixedArgs});");
+                WriteMethodGroup(w, luaName + "." + lname, type, methods, isStatic, isCtor: false);
+                m_register.AppendLine($"            c.{(isStatic ? "StaticMethod" : "Method")}({Lit(lname)}, &LuaWrappers.{w});");
             }
             else WriteProperty(id, luaName, type, lname, found[0], readOnly.Contains(lname) || readOnly.Contains(cname));
         }
@@ -198,13 +207,15 @@ sealed class AreaWriter
             default: return;
         }
         string tn = TypeCode.Name(type);
+        // The userdata of a struct holds a boxed copy; a write would change only that copy, so struct members are read-only.
+        if (type.IsValueType) canWrite = false;
         string target = isStatic ? $"{TypeCode.Name(member.ContainingType)}.{member.Name}" : $"self.{member.Name}";
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
-        if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
-        m_wrappers.AppendLine($"                {TypeCode.Push(ptype, target)}");
-        m_wrappers.AppendLine("                return 1;");
+        if (!isStatic) WriteSelf(type, tn);
+        m_bodies.AppendLine($"                {TypeCode.Push(ptype, target)}");
+        m_bodies.AppendLine("                return 1;");
         EndWrapper(full);
         string s = "null";
         if (canWrite && !markedReadOnly)
@@ -212,40 +223,51 @@ sealed class AreaWriter
             string setter = Unique(id + "_set_" + lname);
             s = "&LuaWrappers." + setter;
             BeginWrapper(setter);
-            if (!isStatic) WriteSelf(type, tn, "AccessorSelf");
-            m_wrappers.AppendLine($"                {target} = {TypeCode.Check(ptype, isStatic ? "1" : "2")};");
-            m_wrappers.AppendLine("                return 0;");
+            if (!isStatic) WriteSelf(type, tn);
+            // Setters are called by the class's __newindex as it was called: (object or class table, key, value).
+            m_bodies.AppendLine($"                {target} = {TypeCode.Check(ptype, "3")};");
+            m_bodies.AppendLine("                return 0;");
             EndWrapper(full);
         }
         m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s});");
     }
 
     // Members of a destroyed engine object are a script error, as the object already equals nil.
-    void WriteSelf(INamedTypeSymbol type, string tn, string check)
+    void WriteSelf(INamedTypeSymbol type, string tn)
     {
-        m_wrappers.AppendLine($"                var self = lua.{check}<{tn}>(L);");
+        // A struct's userdata holds a boxed copy: the receiver is an unboxed copy of it.
+        string check = type.IsValueType ? "CheckValueSelf" : "CheckSelf";
+        m_bodies.AppendLine($"                var self = lua.{check}<{tn}>(L);");
         for (var t = type; t != null; t = t.BaseType)
             if (t.ToDisplayString() == "Plume.Engine.EngineObject")
             {
-                m_wrappers.AppendLine("                if (self.IsDestroyed) throw LuaState.Destroyed(self);");
+                m_bodies.AppendLine("                if (self.IsDestroyed) throw LuaState.Destroyed(self);");
                 break;
             }
     }
 
+    // Each wrapper is an [UnmanagedCallersOnly] entry that only catches, and a body that does the work: P/Invokes inside
+    // a try region are not inlined, which would make every Lua API call of the body several times slower.
     void BeginWrapper(string name)
     {
-        m_wrappers.AppendLine("        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]");
-        m_wrappers.AppendLine($"        public static int {name}(nint L)");
-        m_wrappers.AppendLine("        {");
-        m_wrappers.AppendLine("            var lua = LuaState.Of(L);");
-        m_wrappers.AppendLine("            try");
-        m_wrappers.AppendLine("            {");
+        m_current = name;
+        m_bodies.AppendLine("        [MethodImpl(MethodImplOptions.NoInlining)]");
+        m_bodies.AppendLine($"        public static int {name}(nint L)");
+        m_bodies.AppendLine("        {");
+        m_bodies.AppendLine("            var lua = LuaState.Of(L);");
+        m_bodies.AppendLine("            {");
     }
 
     void EndWrapper(string full)
     {
-        m_wrappers.AppendLine("            }");
-        m_wrappers.AppendLine($"            catch (System.Exception ex) {{ return lua.Fail(L, ex, {Lit(full)}); }}");
+        m_bodies.AppendLine("            }");
+        m_bodies.AppendLine("        }");
+        m_bodies.AppendLine();
+        m_wrappers.AppendLine("        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]");
+        m_wrappers.AppendLine($"        public static int {m_current}(nint L)");
+        m_wrappers.AppendLine("        {");
+        m_wrappers.AppendLine($"            try {{ return LuaBodies.{m_current}(L); }}");
+        m_wrappers.AppendLine($"            catch (System.Exception ex) {{ return LuaState.Of(L).Fail(L, ex, {Lit(full)}); }}");
         m_wrappers.AppendLine("        }");
         m_wrappers.AppendLine();
     }
@@ -258,10 +280,9 @@ sealed class AreaWriter
         public List<IParameterSymbol> Inputs = new();   // parameters read from Lua, in order (not out)
         public int Min, Max;                            // Lua argument counts accepted (Max = -1 for params arrays)
         public bool HasParams;
-        public int Results;
     }
 
-    static Shape ShapeOf(IMethodSymbol m, bool isCtor)
+    static Shape ShapeOf(IMethodSymbol m)
     {
         var s = new Shape { Method = m };
         foreach (var p in m.Parameters)
@@ -272,29 +293,28 @@ sealed class AreaWriter
             if (!s.Inputs[i].IsOptional && !s.Inputs[i].IsParams) required = i + 1;
         s.Min = required;
         s.Max = s.HasParams ? -1 : s.Inputs.Count;
-        s.Results = (isCtor || !m.ReturnsVoid ? 1 : 0) + m.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref);
         return s;
     }
 
     static bool Accepts(Shape s, int n) => n >= s.Min && (s.Max < 0 || n <= s.Max);
 
-    /// <summary>Writes the dispatching wrapper; returns the fixed Lua arity (receiver included) or -1.</summary>
-    int WriteMethodGroup(string name, string full, INamedTypeSymbol type, List<IMethodSymbol> methods, bool isStatic, bool isCtor)
+    /// <summary>Writes the wrapper that picks the overload and calls it.</summary>
+    void WriteMethodGroup(string name, string full, INamedTypeSymbol type, List<IMethodSymbol> methods, bool isStatic, bool isCtor)
     {
-        var shapes = methods.Select(m => ShapeOf(m, isCtor)).ToList();
+        var shapes = methods.Select(ShapeOf).ToList();
         int first = isStatic ? 1 : 2;
         string tn = TypeCode.Name(type);
-        // One signature, exact count, one result at most: the fixed-arity trampoline always passes exactly that many.
-        bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max && shapes[0].Results <= 1;
+        // One signature and an exact count: the arguments are read without testing how many came.
+        bool simple = shapes.Count == 1 && shapes[0].Min == shapes[0].Max;
         BeginWrapper(name);
-        if (!isStatic) WriteSelf(type, tn, "CheckSelf");
+        if (!isStatic) WriteSelf(type, tn);
         if (simple)
         {
             WriteCall(shapes[0], shapes[0].Max, false, first, tn, isStatic, isCtor);
             EndWrapper(full);
-            return shapes[0].Max + (isStatic ? 0 : 1);
+            return;
         }
-        m_wrappers.AppendLine($"                int n = LuaApi.lua_gettop(L){(isStatic ? "" : " - 1")};");
+        m_bodies.AppendLine($"                int n = LuaApi.lua_gettop(L){(isStatic ? "" : " - 1")};");
         foreach (var s in shapes)
         {
             int maxFinite = s.Max < 0 ? s.Min : s.Max;
@@ -305,15 +325,14 @@ sealed class AreaWriter
                 var cond = new List<string> { last ? $"n >= {k}" : $"n == {k}" };
                 if (ambiguous)
                     for (int i = 0; i < k; i++) cond.Add(TypeCode.Is(s.Inputs[i].Type, (first + i).ToString()));
-                m_wrappers.AppendLine($"                if ({string.Join(" && ", cond)})");
-                m_wrappers.AppendLine("                {");
+                m_bodies.AppendLine($"                if ({string.Join(" && ", cond)})");
+                m_bodies.AppendLine("                {");
                 WriteCall(s, k, last, first, tn, isStatic, isCtor);
-                m_wrappers.AppendLine("                }");
+                m_bodies.AppendLine("                }");
             }
         }
-        m_wrappers.AppendLine($"                return lua.Fail(L, \"no overload of '{full}' takes \" + n + \" argument(s) of these types\");");
+        m_bodies.AppendLine($"                return lua.Fail(L, \"no overload of '{full}' takes \" + n + \" argument(s) of these types\");");
         EndWrapper(full);
-        return -1;
     }
 
     void WriteCall(Shape s, int k, bool withParams, int first, string tn, bool isStatic, bool isCtor)
@@ -328,7 +347,7 @@ sealed class AreaWriter
             if (p.RefKind == RefKind.Out)
             {
                 string v = "o" + p.Ordinal;
-                m_wrappers.AppendLine($"{ind}{TypeCode.Name(p.Type)} {v};");
+                m_bodies.AppendLine($"{ind}{TypeCode.Name(p.Type)} {v};");
                 args.Add($"{pn}: out {v}");
                 outs.Add((v, p.Type));
                 continue;
@@ -338,14 +357,14 @@ sealed class AreaWriter
             {
                 var el = ((IArrayTypeSymbol)p.Type).ElementType;
                 string v = "a" + p.Ordinal;
-                m_wrappers.AppendLine($"{ind}var {v} = new {TypeCode.Name(el)}[n - {pos}];");
-                m_wrappers.AppendLine($"{ind}for (int i = 0; i < {v}.Length; i++) {v}[i] = {TypeCode.Check(el, $"{first + pos} + i")};");
+                m_bodies.AppendLine($"{ind}var {v} = new {TypeCode.Name(el)}[n - {pos}];");
+                m_bodies.AppendLine($"{ind}for (int i = 0; i < {v}.Length; i++) {v}[i] = {TypeCode.Check(el, $"{first + pos} + i")};");
                 args.Add($"{pn}: {v}");
                 continue;
             }
             if (pos >= k) continue;   // optional parameter left to its default
             string a = "a" + p.Ordinal;
-            m_wrappers.AppendLine($"{ind}var {a} = {TypeCode.Check(p.Type, (first + pos).ToString())};");
+            m_bodies.AppendLine($"{ind}var {a} = {TypeCode.Check(p.Type, (first + pos).ToString())};");
             if (p.RefKind == RefKind.Ref) { args.Add($"{pn}: ref {a}"); outs.Add((a, p.Type)); }
             else args.Add($"{pn}: {a}");
         }
@@ -354,13 +373,13 @@ sealed class AreaWriter
         int results = 0;
         if (isCtor || !s.Method.ReturnsVoid)
         {
-            m_wrappers.AppendLine($"{ind}var r = {call};");
-            m_wrappers.AppendLine($"{ind}{TypeCode.Push(isCtor ? s.Method.ContainingType : s.Method.ReturnType, "r")}");
+            m_bodies.AppendLine($"{ind}var r = {call};");
+            m_bodies.AppendLine($"{ind}{TypeCode.Push(isCtor ? s.Method.ContainingType : s.Method.ReturnType, "r")}");
             results++;
         }
-        else m_wrappers.AppendLine($"{ind}{call};");
-        foreach (var (v, t) in outs) { m_wrappers.AppendLine($"{ind}{TypeCode.Push(t, v)}"); results++; }
-        m_wrappers.AppendLine($"{ind}return {results};");
+        else m_bodies.AppendLine($"{ind}{call};");
+        foreach (var (v, t) in outs) { m_bodies.AppendLine($"{ind}{TypeCode.Push(t, v)}"); results++; }
+        m_bodies.AppendLine($"{ind}return {results};");
     }
 
     // ---- enums and callback types ------------------------------------------------------------------
@@ -378,16 +397,16 @@ sealed class AreaWriter
             m_register.AppendLine($"            c.Constant({Lit(f.Name)}, {tn}.{f.Name});");
         string conv = Unique(id + "_IntToEnum");
         BeginWrapper(conv);
-        m_wrappers.AppendLine($"                lua.Push(L, (object)({tn})LuaMarshal.CheckInt64(L, 1));");
-        m_wrappers.AppendLine("                return 1;");
+        m_bodies.AppendLine($"                lua.Push(L, (object)({tn})LuaMarshal.CheckInt64(L, 1));");
+        m_bodies.AppendLine("                return 1;");
         EndWrapper(luaName + ".IntToEnum");
         string toInt = Unique(id + "_ToInt");
         BeginWrapper(toInt);
-        m_wrappers.AppendLine($"                LuaApi.lua_pushnumber(L, (double)System.Convert.ToInt64(lua.CheckEnum<{tn}>(L, 1)));");
-        m_wrappers.AppendLine("                return 1;");
+        m_bodies.AppendLine($"                LuaApi.lua_pushnumber(L, (double)System.Convert.ToInt64(lua.CheckEnum<{tn}>(L, 1)));");
+        m_bodies.AppendLine("                return 1;");
         EndWrapper(luaName + ".ToInt");
-        m_register.AppendLine($"            c.StaticMethod(\"IntToEnum\", &LuaWrappers.{conv}, 1);");
-        m_register.AppendLine($"            c.Method(\"ToInt\", &LuaWrappers.{toInt}, 1);");
+        m_register.AppendLine($"            c.StaticMethod(\"IntToEnum\", &LuaWrappers.{conv});");
+        m_register.AppendLine($"            c.Method(\"ToInt\", &LuaWrappers.{toInt});");
         m_register.AppendLine("            c.End();");
         m_register.AppendLine("        }");
     }
@@ -399,8 +418,8 @@ sealed class AreaWriter
         if (type.TypeKind != TypeKind.Delegate) { m_errors.Add($"{name}: {type.Name} is not a delegate type"); return; }
         string w = Unique("Callback_" + name);
         BeginWrapper(w);
-        m_wrappers.AppendLine($"                lua.PushObject(L, lua.Delegates.Create(L, typeof({TypeCode.Name(type)}), 1, 2));");
-        m_wrappers.AppendLine("                return 1;");
+        m_bodies.AppendLine($"                lua.PushObject(L, lua.Delegates.Create(L, typeof({TypeCode.Name(type)}), 1, 2));");
+        m_bodies.AppendLine("                return 1;");
         EndWrapper(name);
         if (NamedType(a, "Outer") is { } outer)
             m_register.AppendLine($"        lua.Classes.SetStaticFunction(typeof({TypeCode.Name(outer)}), {Lit(name)}, &LuaWrappers.{w});");

@@ -16,6 +16,8 @@ public class LuaVerbTests
             ("coroutine.step(2)\nlocal t = nil\nprint(t.field)", Array.Empty<string>(), 1, "", "3: attempt to index local 't' (a nil value)\nstack traceback:"),
             ("return +", Array.Empty<string>(), 1, "", "unexpected symbol"),
             ("error(SampleCounter.New():Fail('from C#'))", Array.Empty<string>(), 1, "", "1: from C#"),
+            // The simulated phone answers Android calls.
+            ("CLuaFunction.InstallAPK('/sdcard/new.apk', false) print('asked')", Array.Empty<string>(), 0, "asked", ""),
         };
         var (stdout, stderr) = (Console.Out, Console.Error);
         try

@@ -1,4 +1,5 @@
 // A headless engine over a fresh temporary app home, removed again on dispose.
+using Plume.Device;
 using Plume.Engine;
 
 namespace Plume.Host.Tests;
@@ -15,6 +16,10 @@ sealed class HeadlessHost : IDisposable
     public string Home { get; }
     public Engine.Engine Engine { get; }
     public string Persistent => Engine.Application.PersistentDataPath;
+
+    /// <summary>Puts the simulated phone under the engine: the built-in profile changed by the JSON text.</summary>
+    public SimulatedDevice InstallDevice(string profileJson = "{}") =>
+        SimulatedDevice.Install(Engine, DeviceProfile.Parse(profileJson, "test.json"), interactive: false);
 
     /// <summary>A new empty folder under the app home.</summary>
     public string Folder(string name)

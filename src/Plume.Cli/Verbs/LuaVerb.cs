@@ -28,6 +28,8 @@ sealed class LuaVerb : IVerb
         {
             ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = false, Title = "Plume — " + args[0],
         });
+        // The simulated phone of the built-in profile answers the Android calls scripts make (installer, device ids).
+        Plume.Device.SimulatedDevice.Install(engine, Plume.Device.DeviceProfile.Default(), interactive: false);
         try
         {
             using var runtime = LuaRuntime.Create(new LuaRuntimeSetup

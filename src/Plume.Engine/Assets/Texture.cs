@@ -68,6 +68,28 @@ public sealed class Texture : EngineObject
     /// <summary>A pixel as scripts read it: a float colour, y upward.</summary>
     public Color ReadPixel(int x, int y) => GetPixelBottomUp(x, y);
 
+    /// <summary>
+    /// Copies the pixels of the drawn frame inside <paramref name="source"/> (frame pixels, origin at the bottom left) into
+    /// this texture with its bottom-left corner at (destX, destY), y upward; whatever lies outside the frame or the
+    /// texture is left out. Read it at the end of a frame, after drawing; a backend without frames (headless) fails.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var frame = Engine.Require().Backend.ReadFrame(out int fw, out int fh)
+            ?? throw new InvalidOperationException("there is no drawn frame to read pixels from (the backend draws nothing)");
+        int x0 = (int)source.x, y0 = (int)source.y, w = (int)source.width, h = (int)source.height;
+        for (int row = 0; row < h; row++)
+        {
+            int sy = y0 + row, dy = destY + row;
+            if ((uint)sy >= (uint)fh || (uint)dy >= (uint)Height) continue;
+            // Both keep their rows from the top.
+            int srcRow = (fh - 1 - sy) * fw, dstRow = (Height - 1 - dy) * Width;
+            int from = Math.Max(0, Math.Max(-x0, -destX)), to = Math.Min(w, Math.Min(fw - x0, Width - destX));
+            if (to <= from) continue;
+            frame.AsSpan((srcRow + x0 + from) * 4, (to - from) * 4).CopyTo(m_pixels.AsSpan((dstRow + destX + from) * 4));
+        }
+    }
+
     /// <summary>Marks the pixels changed so the next draw uploads them.</summary>
     public void Apply() => m_gpuDirty = true;
 

@@ -6,7 +6,7 @@ using Plume.Engine;
 
 namespace Plume.Host;
 
-public partial class CAssetManager : Component, ITextAssetSource
+public partial class CAssetManager : Component
 {
     public static CAssetManager? m_assetManager;
     public static Dictionary<string, string> dictAbName = new(StringComparer.Ordinal);
@@ -32,10 +32,7 @@ public partial class CAssetManager : Component, ITextAssetSource
         strPersistentDataPath = app.PersistentDataPath;
         m_assetManager = this;
         strRawPath = app.Platform == RuntimePlatform.IPhonePlayer ? app.DataPath + "/Raw" : app.StreamingAssetsPath;
-        LuaXml.AssetSource = this;
     }
-
-    string? ITextAssetSource.GetTextAsset(string strAssetUrl) => (GetAsset(strAssetUrl) as TextAsset)?.Text;
 
     // The catalogue lives as long as the engine whose bundles it holds; a new engine starts it empty.
     static void HookReset(ApplicationState app)
@@ -44,7 +41,6 @@ public partial class CAssetManager : Component, ITextAssetSource
         s_resetHooked = app;
         app.Quitting += () =>
         {
-            if (LuaXml.AssetSource is CAssetManager) LuaXml.AssetSource = null;
             m_assetManager = null;
             dictAbName.Clear();
             m_dicAssetBundle.Clear();

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Plume.Engine;
+using Plume.Engine.Android;
 
 namespace Plume.Host;
 
@@ -210,9 +211,6 @@ public static class MiscUtils
 
     // ---- device and network -------------------------------------------------------------------
 
-    /// <summary>The device layer (telephony ids, secure settings); null until the device stand-in registers one.</summary>
-    public static IDeviceIdentity? DeviceIdentity { get; set; }
-
     public static string GetDeviceMacAddress()
     {
         foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
@@ -223,37 +221,33 @@ public static class MiscUtils
         return "";
     }
 
-    /// <summary>IMEIs of SIM slots 0 and 1, comma-separated; empty when the device layer cannot give them.</summary>
+    /// <summary>IMEIs of SIM slots 0 and 1 from the telephony service, "first,second"; empty when anything fails.</summary>
     public static string GetDeviceIMEI_IDFA()
     {
         try
         {
-            var identity = RequireIdentity();
-            if (identity == null) return "";
-            string? first = identity.GetImei(0);
-            string? second = identity.GetImei(1);
+            using var activity = AndroidBridge.Current.CurrentActivity();
+            using var phone = activity.Call<AndroidObject>("getSystemService", "phone");
+            if (phone == null) return "";
+            string? first = phone.Call<string>("getImei", 0);
             if (string.IsNullOrEmpty(first)) return "";
+            string? second = phone.Call<string>("getImei", 1);
             return string.IsNullOrEmpty(second) ? first : first + "," + second;
         }
         catch (Exception ex)
         {
+            // Most often the phone-state permission was refused.
             Log.Warning("GetDeviceIMEI_IDFA: " + ex.Message);
             return "";
         }
     }
 
-    public static string GetAndroidId() => RequireIdentity()?.GetSecureSetting("android_id") ?? "";
-
-    static bool s_warnedNoIdentity;
-
-    static IDeviceIdentity? RequireIdentity()
+    /// <summary>The secure setting "android_id"; null when the device has none.</summary>
+    public static string? GetAndroidId()
     {
-        if (DeviceIdentity == null && !s_warnedNoIdentity)
-        {
-            s_warnedNoIdentity = true;
-            Log.Warning("MiscUtils: no device layer is registered; device ids are empty");
-        }
-        return DeviceIdentity;
+        using var activity = AndroidBridge.Current.CurrentActivity();
+        using var resolver = activity.Call<AndroidObject>("getContentResolver");
+        return new AndroidClass("android.provider.Settings$Secure").CallStatic<string>("getString", resolver, "android_id");
     }
 
     /// <summary>1 for IPv4, 2 for IPv6: the last unicast address of that family; null for IPv6 on a system without it.</summary>

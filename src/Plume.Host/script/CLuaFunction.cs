@@ -1,13 +1,11 @@
 // Class-wide services the scripts call for what Lua cannot do on the device: logging, conversions, factories, the installer.
 using Plume.Engine;
+using Plume.Engine.Android;
 
 namespace Plume.Host;
 
 public partial class CLuaFunction
 {
-    /// <summary>The app's Android layer for handing packages to the installer; null until the device layer registers it.</summary>
-    public static IApkInstaller? Installer { get; set; }
-
     public static void Log(string str)
     {
         if (ProjectSetting.instance.showLog) Engine.Log.Info(str);
@@ -34,16 +32,17 @@ public partial class CLuaFunction
 
     public static bool floatIsNaN(float num) => float.IsNaN(num);
 
+    /// <summary>An empty list for the UI toolkit's hit test to fill.</summary>
+    public static RaycastResultList GetRaycastResultList() => new();
+
     public static Dictionary<string, object> GetDictionaryStringObject() => new();
 
+    /// <summary>Hands the package to the app's Android installer; nothing is awaited. <paramref name="isReTry"/> is not used.</summary>
     public static void InstallAPK(string path, bool isReTry)
     {
         Engine.Log.Info("开始安装新包");
-        if (Installer == null)
-        {
-            Engine.Log.Warning("InstallAPK: no Android layer is registered; the package is not installed");
-            return;
-        }
-        Installer.InstallApk(path);
+        using var activity = AndroidBridge.Current.CurrentActivity();
+        using var file = new AndroidObject("java.io.File", path);
+        activity.Call("installApk", file);
     }
 }

@@ -1,4 +1,4 @@
-// Safe node look-ups and transform accessors for scripts: a missing node or type gives none instead of an error.
+// Safe node look-ups, transform accessors and ray casts for scripts: a missing node or type gives none instead of an error.
 using System.Numerics;
 using Plume.Engine;
 
@@ -40,6 +40,12 @@ public static class LuaUtils
     public static Quaternion GetObjRotate(Node obj) => obj.Transform.Rotation;
 
     public static void SetObjRotate(Node obj, Quaternion rotation) => obj.Transform.Rotation = rotation;
+
+    /// <summary>The nearest hit along the whole ray, or an empty record (no collider, distance 0).</summary>
+    public static RayHit Raycast(Ray ray) => PhysicsWorld.Current.Raycast(ray);
+
+    /// <summary>The nearest hit within the distance on the layers of the mask, or an empty record.</summary>
+    public static RayHit Raycast(Ray ray, float maxDistance, int layerMask) => PhysicsWorld.Current.Raycast(ray, maxDistance, layerMask);
 
     static Node? StartNode(Node? go, string? path, Type? componentType)
     {

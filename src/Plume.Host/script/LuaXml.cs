@@ -1,21 +1,15 @@
 // XML configuration turned into the text of a Lua table constructor, which the scripts load as a chunk.
 using System.Text;
 using System.Xml;
+using Plume.Engine;
 
 namespace Plume.Host;
 
 public static class LuaXml
 {
-    /// <summary>The bundle catalogue's text assets; set when the catalogue starts.</summary>
-    public static ITextAssetSource? AssetSource { get; set; }
-
-    /// <summary>Converts the text asset at the URL plus ".xml"; "" when there is no such text asset.</summary>
-    public static string LoadXml(string strXmlPath)
-    {
-        var source = AssetSource ?? throw new InvalidOperationException($"LoadXml('{strXmlPath}'): the asset catalogue is not running");
-        string? text = source.GetTextAsset(strXmlPath + ".xml");
-        return text == null ? "" : LoadXmlForText(text);
-    }
+    /// <summary>Converts the text asset at the URL plus ".xml" (a new user of its bundle); "" when there is no such text asset.</summary>
+    public static string LoadXml(string strXmlPath) =>
+        CAssetManager.GetAsset(strXmlPath + ".xml") is TextAsset text ? LoadXmlForText(text.Text) : "";
 
     public static string LoadXmlForText(string strTextContent)
     {

@@ -1,4 +1,6 @@
-// What scripts see of the service library, scene queries and background saves (textures are bound with the engine's assets).
+// What scripts see of the service library, scene queries and background saves, and of what they hand out: rays and
+// hit records, file streams, UI hit lists (textures are bound with the engine's assets).
+using Plume.Engine;
 using Plume.Lua;
 
 namespace Plume.Host;
@@ -8,9 +10,14 @@ namespace Plume.Host;
     "ConvertBytesToString", "ConvertStrToInt10", "CreateFileStream", "CreateByteArr", "GetDirectoryName", "LoadTexture",
     "WriteByteFile", "ReadByteFile", "CreatFolder", "WriteBundle", "InstallAPK", "GetSplitResult", "ClearFolder", "GetAllFiles",
     "GenerateQRImageConstantSize", "GenerateQRImageFreeSize", "GenerateQRImageWithIcon", "GenerateQRCode", "Encode",
-    "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetDictionaryStringObject", "CurrentTimeStamp",
-    Constructible = true)]
+    "MixImagAndQRCode", "StringToUnicode", "UnicodeToString", "floatIsNaN", "GetRaycastResultList", "GetDictionaryStringObject",
+    "CurrentTimeStamp", Constructible = true)]
 [LuaClass(typeof(LuaUtils), "SetPos", "SafeGetComponent", "SafeGetComponentsInChildren", "SafeFind", "GetObjPos", "GetObjLocalPos",
-    "GetObjRotate", "SetObjRotate")]
+    "GetObjRotate", "SetObjRotate", "Raycast")]
+[LuaClass(typeof(Ray), "origin", "direction", "GetPoint", Constructible = true)]
+[LuaClass(typeof(RayHit), "collider=Collider", "point=Point", "normal=Normal", "distance=Distance", "transform=Transform",
+    "rigidbody=Rigidbody")]
+[LuaClass(typeof(FileStream), "Write", "Close", "Flush", "Length", "Position")]
+[LuaClass(typeof(RaycastResultList), "Count", "Clear")]
 [LuaClass(typeof(CThread), "StartThread")]
 public static partial class ScriptServiceBindings;

@@ -33,32 +33,37 @@ public sealed unsafe class ClassBuilder
         lua_settop(L, top);
     }
 
-    /// <summary>An instance method (called with ':'); fixedArgs counts the receiver, -1 for overloads or several results.</summary>
-    public ClassBuilder Method(string name, delegate* unmanaged[Cdecl]<nint, int> fn, int fixedArgs = -1)
+    /// <summary>An instance method (called with ':').</summary>
+    public ClassBuilder Method(string name, delegate* unmanaged[Cdecl]<nint, int> fn)
     {
-        SetIn("methods", name, L => m_lua.PushFunction(L, fn, fixedArgs));
+        SetIn("methods", name, L => m_lua.PushFunction(L, fn));
         return this;
     }
 
     /// <summary>A member of the class table (static methods, "New", callback constructors).</summary>
-    public ClassBuilder StaticMethod(string name, delegate* unmanaged[Cdecl]<nint, int> fn, int fixedArgs = -1)
+    public ClassBuilder StaticMethod(string name, delegate* unmanaged[Cdecl]<nint, int> fn)
     {
-        SetIn("cls", name, L => m_lua.PushFunction(L, fn, fixedArgs));
+        SetIn("cls", name, L => m_lua.PushFunction(L, fn));
         return this;
     }
 
-    /// <summary>An instance property: the getter returns one value or the failure pair; no setter marks it read-only.</summary>
+    /// <summary>
+    /// An instance property; no setter marks it read-only. The shim's C functions call the accessors directly: the
+    /// getter reads the object at 1 and pushes one value, the setter reads the object at 1 and the value at 3 (as
+    /// __newindex is called); both may fail as any C# function does.
+    /// </summary>
     public ClassBuilder Property(string name, delegate* unmanaged[Cdecl]<nint, int> getter, delegate* unmanaged[Cdecl]<nint, int> setter)
     {
-        if (getter != null) SetIn("getters", name, L => m_lua.PushRawFunction(L, getter));
-        if (setter != null) SetIn("setters", name, L => m_lua.PushRawFunction(L, setter));
+        if (getter != null) SetIn("getters", name, L => lua_pushlightuserdata(L, (void*)getter));
+        if (setter != null) SetIn("setters", name, L => lua_pushlightuserdata(L, (void*)setter));
         return this;
     }
 
+    /// <summary>A static property: the getter pushes one value, the setter reads the value at 3 (as __newindex is called).</summary>
     public ClassBuilder StaticProperty(string name, delegate* unmanaged[Cdecl]<nint, int> getter, delegate* unmanaged[Cdecl]<nint, int> setter)
     {
-        if (getter != null) SetIn("sgetters", name, L => m_lua.PushRawFunction(L, getter));
-        if (setter != null) SetIn("ssetters", name, L => m_lua.PushRawFunction(L, setter));
+        if (getter != null) SetIn("sgetters", name, L => lua_pushlightuserdata(L, (void*)getter));
+        if (setter != null) SetIn("ssetters", name, L => lua_pushlightuserdata(L, (void*)setter));
         return this;
     }
 

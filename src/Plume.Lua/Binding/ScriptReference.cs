@@ -101,7 +101,8 @@ public static class ScriptReference
                 if (found.Count == 0) continue;   // the generator has already refused the build
                 if (found[0] is MethodInfo)
                 {
-                    foreach (var m in found.Cast<MethodInfo>().Where(m => !m.IsGenericMethod))
+                    // As the generator does: generic and span overloads are not bound.
+                    foreach (var m in found.Cast<MethodInfo>().Where(m => !m.IsGenericMethod && !TakesSpan(m)))
                     {
                         string call = m.IsStatic ? $"{name}.{lname}" : $"{self}:{lname}";
                         var results = new List<string>();
@@ -119,7 +120,8 @@ public static class ScriptReference
                         FieldInfo f => (f.FieldType, !f.IsInitOnly && !f.IsLiteral, f.IsStatic),
                         _ => throw new InvalidOperationException(),
                     };
-                    writable &= !readOnly.Contains(lname) && !readOnly.Contains(cname);
+                    // A struct's members are read-only: scripts hold a boxed copy.
+                    writable &= !readOnly.Contains(lname) && !readOnly.Contains(cname) && !c.Type.IsValueType;
                     string access = isStatic ? $"{name}.{lname}" : $"{self}.{lname}";
                     rows.Add(($"{access}: {LuaType(type)}", (isStatic ? "static " : "") + (writable ? "property" : "read-only property")));
                 }
@@ -128,6 +130,8 @@ public static class ScriptReference
             sb.Append("| Member | Kind |\n|---|---|\n");
             foreach (var (member, kind) in rows) sb.Append($"| {Code(member)} | {kind} |\n");
         }
+
+        static bool TakesSpan(MethodInfo m) => m.ReturnType.IsByRefLike || m.GetParameters().Any(p => p.ParameterType.IsByRefLike);
 
         Type? BoundBase(Type t)
         {

@@ -25,6 +25,7 @@ public static unsafe class LuaMarshal
         _ => "thread",
     };
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static LuaArgumentException ArgError(nint L, int idx, string expected) =>
         new($"bad argument #{idx} ({expected} expected, got {TypeName(L, idx)})");
 
@@ -44,8 +45,12 @@ public static unsafe class LuaMarshal
     {
         double d = CheckNumber(L, idx);
         if (d >= min && d <= max) return d;
-        throw new LuaArgumentException($"bad argument #{idx} ({d} is out of the range of {name})");
+        throw RangeError(idx, d, name);
     }
+
+    // Messages are built out of line: inlined into every bound member, they would widen each one's frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static LuaArgumentException RangeError(int idx, double d, string name) => new($"bad argument #{idx} ({d} is out of the range of {name})");
 
     public static int CheckInt32(nint L, int idx) => (int)CheckIntegral(L, idx, int.MinValue, int.MaxValue, "int");
     public static uint CheckUInt32(nint L, int idx) => (uint)CheckIntegral(L, idx, uint.MinValue, uint.MaxValue, "uint");
@@ -62,7 +67,7 @@ public static unsafe class LuaMarshal
     {
         double d = CheckNumber(L, idx);
         if (double.IsFinite(d) && (d > float.MaxValue || d < float.MinValue))
-            throw new LuaArgumentException($"bad argument #{idx} ({d} is out of the range of float)");
+            throw RangeError(idx, d, "float");
         return (float)d;
     }
 

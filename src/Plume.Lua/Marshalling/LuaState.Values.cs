@@ -133,20 +133,21 @@ public sealed unsafe partial class LuaState
     public T CheckSelf<T>(nint L) where T : class
     {
         if (ToObject(L, 1) is T t) return t;
-        string hint = lua_type(L, 1) == LUA_TUSERDATA ? "" : "; call instance members with ':'";
-        throw new LuaArgumentException($"bad argument #1 ({ClassRegistry.LuaName(typeof(T))} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
+        throw SelfError(L, typeof(T));
     }
 
-    /// <summary>
-    /// The receiver of a property accessor. Accessors are reached only through the __index and __newindex of bound
-    /// classes' metatables, so argument 1 is always one of our userdata and the type test can be skipped.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public T AccessorSelf<T>(nint L) where T : class
+    /// <summary>The receiver of a struct's member: a copy of the boxed value.</summary>
+    public T CheckValueSelf<T>(nint L) where T : struct
     {
-        int* p = (int*)lua_touserdata(L, 1);
-        if (p != null && p[0] == ObjectTable.Magic && Objects.Get(p[1]) is T t) return t;
-        return CheckSelf<T>(L);
+        if (ToObject(L, 1) is T t) return t;
+        throw SelfError(L, typeof(T));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static LuaArgumentException SelfError(nint L, Type expected)
+    {
+        string hint = lua_type(L, 1) == LUA_TUSERDATA ? "" : "; call instance members with ':'";
+        return new($"bad argument #1 ({ClassRegistry.LuaName(expected)} expected, got {LuaMarshal.TypeName(L, 1)}{hint})");
     }
 
     /// <summary>The error for using a member of a destroyed engine object.</summary>
@@ -171,7 +172,8 @@ public sealed unsafe partial class LuaState
         if (type == typeof(LuaTable)) return t == LUA_TTABLE || t == LUA_TNIL;
         if (type == typeof(Type)) return t == LUA_TNIL || Classes.TypeOfClassTable(L, idx) != null || ToObject(L, idx) is Type;
         if (LuaValueTypes.Handles(type)) return t == LUA_TTABLE;
-        if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return t == LUA_TTABLE || t == LUA_TNIL;
+        if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return t == LUA_TTABLE || t == LUA_TNIL || t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
         if (t == LUA_TNIL) return !type.IsValueType;
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
     }
@@ -180,6 +182,7 @@ public sealed unsafe partial class LuaState
     static readonly object s_true = true, s_false = false;
     static readonly object[] s_smallNumbers = Enumerable.Range(-16, 273).Select(i => (object)(double)i).ToArray();
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static object Box(double d)
     {
         int i = (int)d;
@@ -305,6 +308,7 @@ public sealed unsafe partial class LuaState
 
     IList? CheckList(nint L, int idx, Type listType)
     {
+        if (HeldList(L, idx) is { } held && listType.IsInstanceOfType(held)) return held;
         var arr = CheckArray(L, idx, listType.GetGenericArguments()[0]);
         if (arr is null) return null;
         var list = (IList)Activator.CreateInstance(listType, arr.Length)!;
@@ -312,7 +316,11 @@ public sealed unsafe partial class LuaState
         return list;
     }
 
-    public List<T>? CheckList<T>(nint L, int idx) => CheckArray<T>(L, idx) is { } a ? new List<T>(a) : null;
+    public List<T>? CheckList<T>(nint L, int idx) =>
+        HeldList(L, idx) as List<T> ?? (CheckArray<T>(L, idx) is { } a ? new List<T>(a) : null);
+
+    // A list the scripts hold as an object (one made for C# to fill, such as a hit list) goes by reference, not as a copy.
+    IList? HeldList(nint L, int idx) => lua_type(L, idx) == LUA_TUSERDATA ? ToObject(L, idx) as IList : null;
 
     /// <summary>A C# value as Lua would print it, for messages.</summary>
     internal static string Describe(object? o) => o switch

@@ -49,14 +49,17 @@ unsafe sealed class ObjectTable
 
     /// <summary>The slot stored in the userdata at idx, or 0 when the value is not one of ours.</summary>
     /// <remarks>
-    /// The size is not checked on this hot path: LuaJIT's smallest allocation leaves 8 readable bytes behind any userdata
-    /// header, and a foreign userdata would also have to carry the tag and a live slot number to pass.
+    /// One API call on this hot path: the type is not asked. A light userdata gives its own pointer here, and the light
+    /// userdata a script can reach are NULL (cjson.null), small slot numbers (the runtime's upvalues) and C# function
+    /// pointers (into mapped code), so anything below 64 KiB is refused and the rest is safe to read. The size is not
+    /// checked either: LuaJIT's smallest allocation leaves 8 readable bytes behind any userdata header, and a foreign
+    /// value would also have to carry the tag and a live slot number to pass.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int SlotOf(nint L, int idx)
     {
         int* p = (int*)lua_touserdata(L, idx);
-        if (p == null || lua_type(L, idx) != LUA_TUSERDATA || p[0] != Magic) return 0;
+        if ((nuint)p < 0x10000 || p[0] != Magic) return 0;
         return p[1];
     }
 }

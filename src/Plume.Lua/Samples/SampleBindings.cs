@@ -3,10 +3,12 @@ namespace Plume.Lua.Samples;
 
 [LuaClass(typeof(SampleCounter), "Sum", "Created", "Value", "Name", "Mode", "Field", "Add", "Describe", "Scale", "TryParse",
     "Swap", "Join", "Reverse", "TakeByte", "TakeShort", "TakeLong", "TakeFloat", "TakeNullable", "Move", "Darker", "Area",
-    "Widen", "Range", "Total", "Words", "Count", "Self", "Nothing", "Fail", "Increment=Add",
+    "Widen", "Range", "Total", "Words", "Count", "Fill", "NewList", "Self", "Nothing", "Fail", "Increment=Add",
     Constructible = true, ReadOnly = new[] { "Name" })]
 [LuaClass(typeof(SampleCounter.Step), "Size", "Apply", Constructible = true)]
 [LuaClass(typeof(SampleSquare), "Side", Constructible = true)]
+[LuaClass(typeof(SamplePoint), "X", "Y", "Length", Constructible = true)]
+[LuaClass(typeof(WordList), "Count")]
 [LuaClass(typeof(SampleShape), "Kind", "Area", "Label")]
 [LuaClass(typeof(SampleEvents), "AddListener", "RemoveListener", "ListenerCount", "Fire", "Apply", "Format", "Same",
     "OnText", "OnProxy", Constructible = true)]

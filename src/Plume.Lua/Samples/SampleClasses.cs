@@ -28,6 +28,8 @@ public class SampleCounter
     public string Describe(string s) => "string " + s;
     public string Describe(int a, int b) => "two " + (a + b);
     public string Describe(SampleCounter other) => "counter " + other.Value;
+    // Lua cannot pass a span: this overload is left out of the binding.
+    public string Describe(ReadOnlySpan<char> chars) => "span " + chars.Length;
 
     public float Scale(float factor = 2f, float offset = 0.5f) => Value * factor + offset;
     public bool TryParse(string text, out int value) => int.TryParse(text, out value);
@@ -50,6 +52,9 @@ public class SampleCounter
     public int Total(int[] values) => values.Sum();
     public List<string> Words(string text) => text.Split(' ').ToList();
     public int Count(List<string> items) => items.Count;
+    /// <summary>Adds to the caller's list: a list the script holds as an object comes by reference.</summary>
+    public void Fill(List<string> into, string word) => into.Add(word);
+    public WordList NewList() => new();
 
     public SampleCounter Self() => this;
     public SampleCounter? Nothing() => null;
@@ -64,6 +69,17 @@ public class SampleCounter
         public int Size { get; }
         public int Apply(SampleCounter c) => c.Add(Size);
     }
+}
+
+/// <summary>A list class of its own, so scripts hold it as an object rather than getting a table copy.</summary>
+public sealed class WordList : List<string>;
+
+/// <summary>A struct: scripts hold a boxed copy, read its members and call its methods, but cannot change it.</summary>
+public struct SamplePoint(float x, float y)
+{
+    public float X = x;
+    public float Y { get; set; } = y;
+    public readonly float Length() => MathF.Sqrt(X * X + Y * Y);
 }
 
 /// <summary>A base class bound after the class deriving from it: lookups still find its members.</summary>

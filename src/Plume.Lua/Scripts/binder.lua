@@ -1,37 +1,11 @@
--- The runtime's private Lua half: the trampolines that turn a C# failure into a Lua error once the C# frame has
--- returned, the class tables and instance metatables of bound types, and the helpers C# calls through pcall.
-local ERR, objgc, objeq, objtostring = ...
-local error, rawget, rawset, setmetatable, getmetatable, type, tostring, select =
-      error, rawget, rawset, setmetatable, getmetatable, type, tostring, select
-local format, gmatch, concat = string.format, string.gmatch, table.concat
+-- The runtime's private Lua half: class tables and instance metatables of bound types, and the helpers C# calls through
+-- pcall. Member lookup and the calls into C# are the native shim's C functions (luashim.c), made here by its makers.
+local slot, makers, objgc, objeq, objtostring = ...
+local error, rawget, rawset, setmetatable, type, tostring = error, rawget, rawset, setmetatable, type, tostring
+local format, gmatch = string.format, string.gmatch
+local newaccess, newclassindex, newclassnewindex = makers()
 
-local core = { ERR = ERR }
-
--- A C function reports failure by returning ERR and the message; the trampoline raises it at the script's line.
-local function check(r, ...)
-  if r == ERR then error((...), 2) end
-  return r, ...
-end
-
-function core.wrap(cf)
-  return function(...) return check(cf(...)) end
-end
-
--- Fixed-arity trampolines skip the vararg path for members with one signature and at most one result.
-local fixed = {}
-function core.wrapfixed(cf, n)
-  local make = fixed[n]
-  if not make then
-    local a = {}
-    for i = 1, n do a[i] = "a" .. i end
-    a = concat(a, ",")
-    make = loadstring(format(
-      "local cf, ERR, error = ... return function(%s) local r, e = cf(%s) if r == ERR then error(e, 2) end return r end", a, a),
-      "=binder")
-    fixed[n] = make
-  end
-  return make(cf, ERR, error)
-end
+local core = {}
 
 function core.handler(e)
   return { e, debug.traceback("", 2) }
@@ -64,72 +38,37 @@ end
 
 -- ---- classes -----------------------------------------------------------------------------
 
-local function readonly(name, k)
-  error(format("property '%s' of %s is read-only", k, name), 3)
-end
-
-local function missing(name, k)
-  error(format("%s has no field or property '%s'", name, k), 3)
-end
-
 -- One record per bound type: members of instances, members of the class table, and the metatable of instances.
+-- Methods are functions; getters and setters are C# function pointers that the shim's C functions call directly.
 function core.class(name)
   local methods, getters, setters = {}, {}, {}
   local sconsts, sgetters, ssetters = {}, {}, {}
   local meta, cls = { __name = name }, {}
+  local rec = { name = name, methods = methods, getters = getters, setters = setters,
+                sconsts = sconsts, sgetters = sgetters, ssetters = ssetters, meta = meta, cls = cls }
 
+  -- Lua metamethods, so that LuaJIT compiles the lookups into the calling trace; the shim calls the accessor (a tail
+  -- call, so that its errors name the script's line).
+  local access = newaccess(slot)
   meta.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
     local g = getters[k]
-    if g ~= nil then
-      local v, e = g(o)
-      if v == ERR then error(e, 2) end
-      return v
-    end
+    if g ~= nil then return access(o, g) end
     return nil
   end
   meta.__newindex = function(o, k, v)
     local s = setters[k]
-    if s == nil then
-      if getters[k] ~= nil then readonly(name, k) else missing(name, k) end
-    end
-    local r, e = s(o, v)
-    if r == ERR then error(e, 2) end
+    if s ~= nil then return access(o, s, v) end
+    if getters[k] ~= nil then error(format("property '%s' of %s is read-only", tostring(k), name), 2) end
+    error(format("%s has no field or property '%s'", name, tostring(k)), 2)
   end
   meta.__eq = objeq
   meta.__tostring = objtostring
   meta.__gc = objgc
-
-  local rec = { name = name, methods = methods, getters = getters, setters = setters,
-                sconsts = sconsts, sgetters = sgetters, ssetters = ssetters, meta = meta, cls = cls }
   setmetatable(cls, {
-    __index = function(t, k)
-      local c = sconsts[k]
-      if c ~= nil then return c end
-      local g = sgetters[k]
-      if g ~= nil then
-        local v, e = g()
-        if v == ERR then error(e, 2) end
-        return v
-      end
-      -- Instance methods are reachable from the class table too: Class.Method(obj, ...).
-      local m = methods[k]
-      if m ~= nil then return m end
-      local base = rec.base
-      if base then return base.cls[k] end
-      return nil
-    end,
-    __newindex = function(t, k, v)
-      local s = ssetters[k]
-      if s == nil then
-        if sconsts[k] ~= nil or sgetters[k] ~= nil then readonly(name, k) end
-        rawset(t, k, v)   -- scripts may extend class tables with their own helpers
-        return
-      end
-      local r, e = s(v)
-      if r == ERR then error(e, 2) end
-    end,
+    __index = newclassindex(slot, sconsts, sgetters, methods, rec),
+    __newindex = newclassnewindex(slot, ssetters, sconsts, sgetters, name),
     __tostring = function() return name end,
   })
   return rec

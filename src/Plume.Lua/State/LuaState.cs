@@ -19,10 +19,14 @@ public sealed unsafe partial class LuaState : IDisposable
     readonly ConcurrentQueue<int> m_releases = new();
     int m_releasePosted;
     readonly Dictionary<string, LuaFunction> m_functionCache = new();
+    // The host calls one script function many times in a row (every frame, every message): the path looked up last is
+    // compared by reference before the cache hashes it.
+    string? m_lastPath;
+    LuaFunction? m_lastFunction;
     internal readonly ObjectTable Objects = new();
 
     // Registry references to the binder's pieces.
-    readonly int m_core, m_err, m_handler, m_wrap, m_wrapFixed, m_cache;
+    readonly int m_core, m_handler, m_cache;
     internal readonly int m_getPath, m_setPath, m_classFn, m_setBaseFn, m_placeFn;
 
     public LuaState()
@@ -40,9 +44,7 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         luaL_openlibs(L);
 
-        // The error sentinel and the weak-valued cache of userdata by slot.
-        lua_newtable(L);
-        m_err = luaL_ref(L, LUA_REGISTRYINDEX);
+        // The weak-valued cache of userdata by slot.
         lua_newtable(L);
         lua_newtable(L);
         LuaMarshal.PushString(L, "v");
@@ -50,16 +52,15 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_setmetatable(L, -2);
         m_cache = luaL_ref(L, LUA_REGISTRYINDEX);
 
-        // binder.lua gets the sentinel and the C functions every instance metatable shares.
+        // binder.lua gets the state's slot, the shim's metamethod makers and the C functions every instance metatable shares.
         LoadChunk(L, LuaStateResources.Read("binder.lua"), "=binder");
-        lua_rawgeti(L, LUA_REGISTRYINDEX, m_err);
-        PushRawFunction(L, &ObjectCallbacks.Gc);
-        PushRawFunction(L, &ObjectCallbacks.Eq);
-        PushRawFunction(L, &ObjectCallbacks.ToStringMeta);
-        if (lua_pcall(L, 4, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
+        lua_pushlightuserdata(L, (void*)(nint)m_slot);
+        lua_pushcclosure(L, LuaShim.Makers, 0);
+        PushFunction(L, &ObjectCallbacks.Gc);
+        PushFunction(L, &ObjectCallbacks.Eq);
+        PushFunction(L, &ObjectCallbacks.ToStringMeta);
+        if (lua_pcall(L, 5, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
         m_core = luaL_ref(L, LUA_REGISTRYINDEX);
-        m_wrap = CoreRef("wrap");
-        m_wrapFixed = CoreRef("wrapfixed");
         m_handler = CoreRef("handler");
         m_getPath = CoreRef("getpath");
         m_setPath = CoreRef("setpath");
@@ -104,39 +105,34 @@ public sealed unsafe partial class LuaState : IDisposable
         return r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void CheckThread()
     {
-        if (Environment.CurrentManagedThreadId != m_thread)
-            throw new InvalidOperationException("the Lua state is used only from the thread that created it (the engine's main thread)");
+        if (CurrentThread != m_thread || Handle == 0) ThrowUnusable();
+    }
+
+    // A thread-static read is inlined where Environment.CurrentManagedThreadId is a call; this check is on every call.
+    [ThreadStatic] static int t_thread;
+    static int CurrentThread => t_thread != 0 ? t_thread : t_thread = Environment.CurrentManagedThreadId;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void ThrowUnusable()
+    {
         if (Handle == 0) throw new ObjectDisposedException(nameof(LuaState));
+        throw new InvalidOperationException("the Lua state is used only from the thread that created it (the engine's main thread)");
     }
 
     // ---- C functions ---------------------------------------------------------------------------
 
-    /// <summary>Pushes a C function as it is (no trampoline): it must report failure by returning <see cref="Fail"/>'s ERR pair to Lua code that checks it.</summary>
-    public void PushRawFunction(nint L, delegate* unmanaged[Cdecl]<nint, int> fn)
+    /// <summary>
+    /// Pushes a C# function behind the shim's trampoline, which raises the error once the C# frame has returned when the
+    /// function fails (returns <see cref="Fail"/>).
+    /// </summary>
+    public void PushFunction(nint L, delegate* unmanaged[Cdecl]<nint, int> fn)
     {
         lua_pushlightuserdata(L, (void*)(nint)m_slot);
-        lua_pushcclosure(L, fn, 1);
-    }
-
-    /// <summary>
-    /// Pushes a C function behind the Lua trampoline: when the function returns <see cref="Fail"/>, the trampoline raises
-    /// the error after the C# frame is gone. fixedArgs &gt;= 0 uses the faster fixed-arity trampoline (one result at most).
-    /// </summary>
-    public void PushFunction(nint L, delegate* unmanaged[Cdecl]<nint, int> fn, int fixedArgs = -1)
-    {
-        int top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, fixedArgs >= 0 ? m_wrapFixed : m_wrap);
-        PushRawFunction(L, fn);
-        int n = 1;
-        if (fixedArgs >= 0) { lua_pushinteger(L, fixedArgs); n = 2; }
-        if (lua_pcall(L, n, 1, 0) != LUA_OK)
-        {
-            string msg = LuaMarshal.ToStringValue(L, -1);
-            lua_settop(L, top);
-            throw new InvalidOperationException("cannot wrap a C function: " + msg);
-        }
+        lua_pushlightuserdata(L, (void*)fn);
+        lua_pushcclosure(L, LuaShim.Trampoline, 2);
     }
 
     /// <summary>Sets a global (dotted paths create tables on the way) to a trampolined C function.</summary>
@@ -153,7 +149,7 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// How a C function fails: logs a C# exception with its stack, then hands the message to the trampoline.
+    /// How a C# function called from Lua fails: logs a C# exception with its stack, then hands the message to the shim.
     /// Use as <c>return lua.Fail(L, ex, "Class.Member")</c>.
     /// </summary>
     public int Fail(nint L, Exception ex, string? member = null)
@@ -176,9 +172,8 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public int Fail(nint L, string message)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, m_err);
         LuaMarshal.PushString(L, message);
-        return 2;
+        return LuaShim.Error;
     }
 
     // ---- protected calls -----------------------------------------------------------------------
@@ -295,7 +290,12 @@ public sealed unsafe partial class LuaState : IDisposable
         int n = lua_gettop(L) - above;
         if (n <= 0) { lua_settop(L, top); return Array.Empty<object?>(); }
         var results = new object?[n];
-        for (int i = 0; i < n; i++) results[i] = ToAny(L, above + 1 + i);
+        for (int i = 0; i < n; i++)
+        {
+            // Numbers are the common result of script calls: read them without the general conversion's call.
+            int idx = above + 1 + i;
+            results[i] = lua_type(L, idx) == LUA_TNUMBER ? Box(lua_tonumber(L, idx)) : ToAny(L, idx);
+        }
         lua_settop(L, top);
         return results;
     }
@@ -347,15 +347,21 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>The function at a dotted path, or null; the reference is cached by path and reused by later calls.</summary>
     public LuaFunction? GetFunction(string path)
     {
+        // A hit touches no Lua (calling the function checks the thread).
+        if (ReferenceEquals(path, m_lastPath) && !m_lastFunction!.IsDisposed) return m_lastFunction;
         CheckThread();
-        if (m_functionCache.TryGetValue(path, out var cached) && !cached.IsDisposed) return cached;
-        nint L = Handle;
-        int top = lua_gettop(L);
-        PushPath(L, path);
-        if (lua_type(L, -1) != LUA_TFUNCTION) { lua_settop(L, top); return null; }
-        var f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
-        lua_settop(L, top);
-        m_functionCache[path] = f;
+        if (!m_functionCache.TryGetValue(path, out var f) || f.IsDisposed)
+        {
+            nint L = Handle;
+            int top = lua_gettop(L);
+            PushPath(L, path);
+            if (lua_type(L, -1) != LUA_TFUNCTION) { lua_settop(L, top); return null; }
+            f = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+            lua_settop(L, top);
+            m_functionCache[path] = f;
+        }
+        m_lastPath = path;
+        m_lastFunction = f;
         return f;
     }
 
@@ -416,6 +422,8 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         foreach (var f in m_functionCache.Values) f.Dispose();
         m_functionCache.Clear();
+        m_lastPath = null;
+        m_lastFunction = null;
         nint L = Handle;
         lua_close(L);   // runs every userdata's __gc while the state can still be found
         Handle = 0;

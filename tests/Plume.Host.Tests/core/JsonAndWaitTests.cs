@@ -82,31 +82,4 @@ public class JsonAndWaitTests
         Assert.NotNull(MiscUtils.GetIP(1));
         Assert.Matches("^[0-9A-F]*$", MiscUtils.GetDeviceMacAddress());
     }
-
-    sealed class Identity : IDeviceIdentity
-    {
-        public string?[] Imeis = { "861234567890123", "861234567890124" };
-        public string? GetImei(int slot) => slot < Imeis.Length ? Imeis[slot] : throw new UnauthorizedAccessException("READ_PHONE_STATE");
-        public string? GetSecureSetting(string name) => name == "android_id" ? "9774d56d682e549c" : null;
-    }
-
-    [Fact]
-    public void Device_ids_come_from_the_device_layer()
-    {
-        using var host = new HeadlessHost();
-        var identity = new Identity();
-        try
-        {
-            MiscUtils.DeviceIdentity = null;
-            Assert.Equal("", MiscUtils.GetDeviceIMEI_IDFA());
-            MiscUtils.DeviceIdentity = identity;
-            Assert.Equal("861234567890123,861234567890124", MiscUtils.GetDeviceIMEI_IDFA());
-            Assert.Equal("9774d56d682e549c", MiscUtils.GetAndroidId());
-            identity.Imeis = new string?[] { "861234567890123", null };
-            Assert.Equal("861234567890123", MiscUtils.GetDeviceIMEI_IDFA());
-            identity.Imeis = Array.Empty<string?>();
-            Assert.Equal("", MiscUtils.GetDeviceIMEI_IDFA());
-        }
-        finally { MiscUtils.DeviceIdentity = null; }
-    }
 }

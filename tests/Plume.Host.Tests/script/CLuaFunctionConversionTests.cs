@@ -1,4 +1,5 @@
 using Plume.Engine;
+using Plume.Engine.Android;
 
 namespace Plume.Host.Tests;
 
@@ -53,33 +54,27 @@ public class CLuaFunctionConversionTests
         Assert.NotSame(map, CLuaFunction.GetDictionaryStringObject());
     }
 
-    sealed class Installer : IApkInstaller
-    {
-        public readonly List<string> Paths = new();
-        public void InstallApk(string path) => Paths.Add(path);
-    }
-
     [Fact]
-    public void Logging_and_installer_go_to_the_engine_log_and_the_android_layer()
+    public void Logging_goes_to_the_engine_log_and_the_installer_to_the_activity()
     {
         using var host = new HeadlessHost();
         var log = host.CaptureLog();
-        var installer = new Installer();
-        try
-        {
-            CLuaFunction.Log("hidden");
-            ProjectSetting.instance.showLog = true;
-            CLuaFunction.Log("shown");
-            CLuaFunction.LogWarning("warn");
-            CLuaFunction.LogError("err");
-            CLuaFunction.Installer = installer;
-            CLuaFunction.InstallAPK("/sdcard/new.apk", true);
-        }
-        finally
-        {
-            CLuaFunction.Installer = null;
-        }
-        Assert.Equal(new[] { "Info:shown", "Warning:warn", "Error:err", "Info:开始安装新包" }, log.Select(e => e.Level + ":" + e.Message));
-        Assert.Equal(new[] { "/sdcard/new.apk" }, installer.Paths);
+        CLuaFunction.Log("hidden");
+        ProjectSetting.instance.showLog = true;
+        CLuaFunction.Log("shown");
+        CLuaFunction.LogWarning("warn");
+        CLuaFunction.LogError("err");
+        Assert.Equal(new[] { "Info:shown", "Warning:warn", "Error:err" }, log.Select(e => e.Level + ":" + e.Message));
+
+        // No phone: the call fails into the script after saying what it was about to do.
+        var none = Assert.Throws<AndroidException>(() => CLuaFunction.InstallAPK("/sdcard/new.apk", false));
+        Assert.Equal("java.lang.IllegalStateException", none.JavaClass);
+        Assert.Equal("开始安装新包", log[^1].Message);
+
+        var device = host.InstallDevice();
+        CLuaFunction.InstallAPK("/sdcard/new.apk", true);
+        var call = Assert.Single(device.CallsTo("installApk"));
+        Assert.Equal(("com.zendrako.plume.MainActivity", "java.io.File(/sdcard/new.apk)"), (call.ClassName, call.Arguments));
+        Assert.Equal(0, device.Bridge.LiveReferences);
     }
 }

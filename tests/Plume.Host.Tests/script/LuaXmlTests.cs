@@ -1,3 +1,4 @@
+using Plume.Lua;
 using System.Xml;
 
 namespace Plume.Host.Tests;
@@ -110,29 +111,35 @@ public class LuaXmlTests
         Assert.Contains("<a>", ex.Message);
     }
 
-    sealed class Assets : ITextAssetSource
-    {
-        public readonly List<string> Asked = new();
-        public string? GetTextAsset(string strAssetUrl)
-        {
-            Asked.Add(strAssetUrl);
-            return strAssetUrl == "config/shop.xml" ? "<shop/>" : null;
-        }
-    }
+    static readonly string s_shopAsLua = Lines(
+        "{",
+        "\tName = \"shop\",", "\tAttributes = { ", "\t\tcurrency = \"gold\",", "\t},", "\tChildNodes = { ",
+        "\t\t[1] = { ", "\t\t\t\tName = \"item\",", "\t\tAttributes = { ", "\t\t\tid = \"1\",", "\t\t\tprice = \"30\",", "\t\t},",
+        "\t\tChildNodes = { ", "\t\t}, ", "\t\tInnerText = \"sword\",", "\t\t},",
+        "\t\t[2] = { ", "\t\t\t\tName = \"item\",", "\t\tAttributes = { ", "\t\t\tid = \"2\",", "\t\t\tprice = \"45\",", "\t\t},",
+        "\t\tChildNodes = { ", "\t\t}, ", "\t\tInnerText = \"\",", "\t\t},",
+        "\t}, ", "\tInnerText = \"\",",
+        "}");
 
     [Fact]
-    public void LoadXml_reads_the_xml_asset_through_the_catalogue()
+    public void LoadXml_converts_the_xml_asset_of_a_built_bundle()
     {
-        var assets = new Assets();
-        try
+        using var host = new CatalogueHost();
+        Assert.Equal("", CLuaFunction.LoadXml("ui/shop"));   // no catalogue index yet
+        host.SetGameModule();
+        Assert.Equal(s_shopAsLua, CLuaFunction.LoadXml("ui/shop"));
+        Assert.Equal("", CLuaFunction.LoadXml("ui/title"));   // title.txt is there, title.xml is not
+
+        // Scripts load the text as a table constructor.
+        using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
-            LuaXml.AssetSource = null;
-            Assert.Throws<InvalidOperationException>(() => CLuaFunction.LoadXml("config/shop"));
-            LuaXml.AssetSource = assets;
-            Assert.StartsWith("{\n\tName = \"shop\",", CLuaFunction.LoadXml("config/shop"));
-            Assert.Equal("", CLuaFunction.LoadXml("config/missing"));
-            Assert.Equal(new[] { "config/shop.xml", "config/missing.xml" }, assets.Asked);
-        }
-        finally { LuaXml.AssetSource = null; }
+            Source = new FileModuleSource(Path.Combine(AppContext.BaseDirectory, "lua", "?.lua")),
+            Bindings = new Action<LuaState>[] { ScriptServiceBindings.Register },
+        });
+        var got = runtime.State.DoString("""
+            local shop = assert(loadstring("return " .. CLuaFunction.LoadXml("ui/shop")))()
+            return shop.Attributes.currency .. " " .. #shop.ChildNodes .. " " .. shop.ChildNodes[1].InnerText .. " " .. shop.ChildNodes[2].Attributes.price
+            """);
+        Assert.Equal("gold 2 sword 45", got[0]);
     }
 }

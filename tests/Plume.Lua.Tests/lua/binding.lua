@@ -152,6 +152,22 @@ function T.identity_equality_and_text()
   expect.truthy(b == c2, "two destroyed objects are both none")
 end
 
+function T.structs_spans_and_lists_held_as_objects()
+  local p = SamplePoint.New(3, 4)
+  expect.eq(p.X .. "," .. p.Y, "3,4", "field and property")
+  expect.eq(p:Length(), 5, "method on the copy")
+  expect.fails(function() p.X = 1 end, "X", "a struct's members cannot change")
+  expect.fails(function() p.Y = 1 end, "Y", "nor its properties")
+  local c = SampleCounter.New()
+  expect.eq(c:Describe("abc"), "string abc", "the span overload is left out")
+  local words = c:NewList()
+  c:Fill(words, "a")
+  c:Fill(words, "b")
+  expect.eq(words.Count, 2, "filled in place")
+  expect.eq(c:Count(words), 2, "a held list passed where a list is expected")
+  expect.eq(c:Count({ "x" }), 1, "a table is still copied in")
+end
+
 function T.enums()
   local c = SampleCounter.New()
   expect.eq(c.Mode, SampleMode.Off, "default")

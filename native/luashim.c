@@ -1,0 +1,139 @@
+/*
+ * The native half of the Lua runtime: the C functions Lua calls in front of every C# function.
+ *
+ * LuaJIT raises errors by unwinding the native stack, which .NET frames do not survive. A C# function therefore never
+ * raises: it returns the number of its results, or PLUME_ERROR with the message on top of the stack, and the C code
+ * here raises the error once the C# frame has returned, so the unwind only ever crosses C frames.
+ *
+ * Every closure made here keeps the state's slot (a light userdata) as upvalue 1, which is how C# finds its LuaState.
+ * Built by ./plume into .build/native/libplumeshim.so; the lua_* names resolve against LuaJIT, loaded globally first.
+ */
+#include <stddef.h>
+
+typedef struct lua_State lua_State;
+typedef int (*lua_CFunction)(lua_State *L);
+
+#define LUA_GLOBALSINDEX (-10002)
+#define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
+#define LUA_TNIL 0
+#define LUA_TLIGHTUSERDATA 2
+#define LUA_TSTRING 4
+
+extern int lua_gettop(lua_State *L);
+extern void lua_settop(lua_State *L, int idx);
+extern void lua_pushvalue(lua_State *L, int idx);
+extern void lua_insert(lua_State *L, int idx);
+extern int lua_type(lua_State *L, int idx);
+extern void *lua_touserdata(lua_State *L, int idx);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
+extern void lua_pushcclosure(lua_State *L, lua_CFunction fn, int n);
+extern const char *lua_pushfstring(lua_State *L, const char *fmt, ...);
+extern void lua_rawget(lua_State *L, int idx);
+extern void lua_rawset(lua_State *L, int idx);
+extern void lua_gettable(lua_State *L, int idx);
+extern void lua_getfield(lua_State *L, int idx, const char *k);
+extern void lua_concat(lua_State *L, int n);
+extern int lua_error(lua_State *L);
+extern void luaL_where(lua_State *L, int lvl);
+
+#define PLUME_ERROR (-1)
+
+/* Raises the message on top of the stack, prefixed with the script position that called the running C function. */
+static int raise_at_caller(lua_State *L)
+{
+    if (lua_type(L, -1) == LUA_TSTRING) {
+        luaL_where(L, 1);
+        lua_insert(L, -2);
+        lua_concat(L, 2);
+    }
+    return lua_error(L);
+}
+
+static int finish(lua_State *L, int n)
+{
+    return n >= 0 ? n : raise_at_caller(L);
+}
+
+/* Looks key (at idx) up in the table at upvalue `up`; leaves the value on top. */
+static int rawlookup(lua_State *L, int up, int idx)
+{
+    lua_pushvalue(L, idx);
+    lua_rawget(L, lua_upvalueindex(up));
+    return lua_type(L, -1);
+}
+
+/* A C# function: upvalues (slot, C# function pointer). */
+int plume_trampoline(lua_State *L)
+{
+    lua_CFunction fn = (lua_CFunction)lua_touserdata(L, lua_upvalueindex(2));
+    return finish(L, fn(L));
+}
+
+/*
+ * Instance properties: binder.lua's __index and __newindex look the accessor up themselves (LuaJIT compiles those
+ * lookups into the calling trace) and call these with (object, accessor[, value]), upvalue (slot). An accessor is a
+ * light userdata, the C# function: a getter reads the object at 1 and pushes the value, a setter reads the value at 3.
+ */
+static int instance_access(lua_State *L)
+{
+    lua_CFunction access = (lua_CFunction)lua_touserdata(L, 2);
+    return finish(L, access(L));
+}
+
+/* Class table __index: upvalues (slot, constants, static getters, methods, class record). */
+static int class_index(lua_State *L)
+{
+    if (rawlookup(L, 2, 2) != LUA_TNIL) return 1;
+    lua_settop(L, 2);
+    if (rawlookup(L, 3, 2) == LUA_TLIGHTUSERDATA) {
+        lua_CFunction get = (lua_CFunction)lua_touserdata(L, -1);
+        lua_settop(L, 2);
+        return finish(L, get(L));
+    }
+    lua_settop(L, 2);
+    /* Instance methods are reachable from the class table too: Class.Method(obj, ...). */
+    if (rawlookup(L, 4, 2) != LUA_TNIL) return 1;
+    lua_settop(L, 2);
+    lua_getfield(L, lua_upvalueindex(5), "base");
+    if (lua_type(L, -1) == LUA_TNIL) return 1;
+    lua_getfield(L, -1, "cls");
+    lua_pushvalue(L, 2);
+    lua_gettable(L, -2);
+    return 1;
+}
+
+/* Class table __newindex: upvalues (slot, static setters, constants, static getters, class name). Setters read the value at 3. */
+static int class_newindex(lua_State *L)
+{
+    lua_settop(L, 3);
+    if (rawlookup(L, 2, 2) == LUA_TLIGHTUSERDATA) {
+        lua_CFunction set = (lua_CFunction)lua_touserdata(L, -1);
+        return finish(L, set(L));
+    }
+    int readonly = rawlookup(L, 3, 2) != LUA_TNIL || rawlookup(L, 4, 2) != LUA_TNIL;
+    lua_settop(L, 3);
+    if (readonly) {
+        const char *name = lua_tolstring(L, lua_upvalueindex(5), NULL);
+        const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : "?";
+        lua_pushfstring(L, "property '%s' of %s is read-only", key, name);
+        return raise_at_caller(L);
+    }
+    /* Scripts may extend class tables with their own helpers. */
+    lua_rawset(L, 1);
+    return 0;
+}
+
+/* Makers for binder.lua: each closes over its arguments, in order, as the new function's upvalues. */
+#define MAKER(name, fn, n) static int name(lua_State *L) { lua_settop(L, n); lua_pushcclosure(L, fn, n); return 1; }
+MAKER(make_instance_access, instance_access, 1)
+MAKER(make_class_index, class_index, 5)
+MAKER(make_class_newindex, class_newindex, 5)
+
+/* Returns the makers of the instance property accessor call, the class table's __index and its __newindex. */
+int plume_makers(lua_State *L)
+{
+    lua_pushcclosure(L, make_instance_access, 0);
+    lua_pushcclosure(L, make_class_index, 0);
+    lua_pushcclosure(L, make_class_newindex, 0);
+    return 3;
+}

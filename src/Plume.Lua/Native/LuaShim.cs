@@ -1,0 +1,44 @@
+// The runtime's native shim (native/luashim.c, built by ./plume into libplumeshim.so beside the program): the C functions
+// Lua calls in front of C# functions, which raise a C# function's failure as a Lua error after the C# frame has returned.
+using System.Runtime.InteropServices;
+
+namespace Plume.Lua.Native;
+
+public static unsafe class LuaShim
+{
+    public const string FileName = "libplumeshim.so";
+    /// <summary>What a C# function behind the shim returns to fail: the error message is on top of the stack.</summary>
+    public const int Error = -1;
+
+    const int RTLD_NOW = 0x2;
+    [DllImport("libc", EntryPoint = "dlopen")] static extern IntPtr dlopen(string path, int flags);
+    [DllImport("libc", EntryPoint = "dlsym")] static extern IntPtr dlsym(IntPtr handle, string name);
+    [DllImport("libc", EntryPoint = "dlerror")] static extern IntPtr dlerror();
+
+    static readonly IntPtr s_handle = Load();
+
+    /// <summary>The C function that calls the C# function in its upvalue 2 (upvalue 1 is the state's slot).</summary>
+    public static readonly delegate* unmanaged[Cdecl]<nint, int> Trampoline = (delegate* unmanaged[Cdecl]<nint, int>)Symbol("plume_trampoline");
+
+    /// <summary>Returns the makers of the C metamethods of bound classes (binder.lua takes them).</summary>
+    public static readonly delegate* unmanaged[Cdecl]<nint, int> Makers = (delegate* unmanaged[Cdecl]<nint, int>)Symbol("plume_makers");
+
+    static IntPtr Load()
+    {
+        _ = LuaJitLibrary.Handle;   // the shim's lua_* names resolve against the globally loaded LuaJIT
+        string path = Path.Combine(AppContext.BaseDirectory, FileName);
+        if (!File.Exists(path))
+            throw new DllNotFoundException($"'{path}' not found: run ./plume to build it from native/luashim.c (it needs the Debian package gcc)");
+        var handle = dlopen(path, RTLD_NOW);
+        if (handle == IntPtr.Zero)
+            throw new DllNotFoundException($"cannot load '{path}': {Marshal.PtrToStringUTF8(dlerror()) ?? "unknown error"}");
+        return handle;
+    }
+
+    static IntPtr Symbol(string name)
+    {
+        var p = dlsym(s_handle, name);
+        if (p == IntPtr.Zero) throw new EntryPointNotFoundException($"{FileName} has no symbol '{name}': rebuild it with ./plume");
+        return p;
+    }
+}
