@@ -2,12 +2,7 @@
 local T = {}
 
 local function pump(net, done, what)
-  for _ = 1, 1000 do
-    net:Run()
-    if done() then return end
-    coroutine.step()
-  end
-  error("timed out waiting for " .. what)
+  waitUntil(done, what, function() net:Run() end)
 end
 
 local function hex(s) return (s:gsub(".", function(c) return string.format("%02X", c:byte()) end)) end
