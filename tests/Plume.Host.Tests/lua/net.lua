@@ -83,8 +83,11 @@ function T.login_echo_push_and_destroy()
 
   net:Destroy()
   expect.eq(net:IsConnect(), false)
+  -- What arrived before Destroy may still come out of the next Run (a new connect drops it); nothing that arrives
+  -- after it does. 300 frames are over 300 ms, longer than the server's push interval.
+  net:Run()
   local before = #messages
-  for _ = 1, 30 do net:Run(); coroutine.step() end
+  for _ = 1, 300 do net:Run(); coroutine.step() end
   expect.eq(closes, 0, "no close callback after Destroy")
   expect.eq(#messages, before, "nothing after Destroy")
 end
