@@ -1,9 +1,13 @@
-// Every binding area the command's Lua hosts register, in order: the runtime's samples, then the host's catalogue.
+// Every binding area the command's Lua hosts register, in order.
 using Plume.Lua;
 
 namespace Plume.Cli;
 
 public static class LuaBindings
 {
+    /// <summary>What game scripts see: the script host's areas (the engine's among them); the script reference lists these.</summary>
+    public static IReadOnlyList<Action<LuaState>> Scripts => Plume.Host.LuaBindingCatalogue.All;
+
+    /// <summary>`plume lua` adds the runtime's sample classes.</summary>
     public static readonly Action<LuaState>[] All = [Plume.Lua.Samples.SampleBindings.Register, .. Plume.Host.LuaBindingCatalogue.All];
 }

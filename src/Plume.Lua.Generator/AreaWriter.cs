@@ -106,6 +106,7 @@ sealed class AreaWriter
         var readOnly = new HashSet<string>(NamedStrings(a, "ReadOnly"));
         var members = a.ConstructorArguments.Length > 1 && a.ConstructorArguments[1].Kind == TypedConstantKind.Array
             ? a.ConstructorArguments[1].Values.Select(v => (string)v.Value!).ToList() : new List<string>();
+        var statics = NamedType(a, "StaticsFrom") as INamedTypeSymbol;
         string tn = TypeCode.Name(type);
         string outer = type.ContainingType is { } o ? $"typeof({TypeCode.Name(o)})" : "null";
         string id = Unique(luaName);
@@ -131,13 +132,15 @@ sealed class AreaWriter
             int eq = entry.IndexOf('=');
             string lname = eq < 0 ? entry : entry.Substring(0, eq), cname = eq < 0 ? entry : entry.Substring(eq + 1);
             var found = FindMembers(type, cname);
+            if (found.Count == 0 && statics != null) found = FindMembers(statics, cname).Where(m => m.IsStatic).ToList();
             if (found.Count == 0) { m_errors.Add($"{luaName}: {type.ToDisplayString()} has no public member '{cname}'"); continue; }
             if (found[0] is IMethodSymbol)
             {
-                var methods = found.OfType<IMethodSymbol>().ToList();
+                // Generic overloads have no Lua form; the others of the name are bound (AddComponent(Type) beside AddComponent<T>()).
+                var methods = found.OfType<IMethodSymbol>().Where(m => !m.IsGenericMethod).ToList();
+                if (methods.Count == 0) { m_errors.Add($"{luaName}.{cname}: generic methods cannot be bound"); continue; }
                 bool isStatic = methods[0].IsStatic;
                 if (methods.Any(m => m.IsStatic != isStatic)) { m_errors.Add($"{luaName}.{cname}: static and instance overloads are mixed"); continue; }
-                if (methods.Any(m => m.IsGenericMethod)) { m_errors.Add($"{luaName}.{cname}: generic methods cannot be bound"); continue; }
                 string w = Unique(id + "_" + lname);
                 int fixedArgs = WriteMethodGroup(w, luaName + "." + lname, type, methods, isStatic, isCtor: false);
                 m_register.AppendLine($"            c.{(isStatic ? "StaticMethod" : "Method")}({Lit(lname)}, &LuaWrappers.{w}, {fixedArgs});");
@@ -195,7 +198,7 @@ sealed class AreaWriter
             default: return;
         }
         string tn = TypeCode.Name(type);
-        string target = isStatic ? $"{tn}.{member.Name}" : $"self.{member.Name}";
+        string target = isStatic ? $"{TypeCode.Name(member.ContainingType)}.{member.Name}" : $"self.{member.Name}";
         string full = luaName + "." + lname;
         string g = Unique(id + "_get_" + lname);
         BeginWrapper(g);
@@ -347,7 +350,7 @@ sealed class AreaWriter
             else args.Add($"{pn}: {a}");
         }
         string callArgs = string.Join(", ", args);
-        string call = isCtor ? $"new {tn}({callArgs})" : isStatic ? $"{tn}.{s.Method.Name}({callArgs})" : $"self.{s.Method.Name}({callArgs})";
+        string call = isCtor ? $"new {tn}({callArgs})" : isStatic ? $"{TypeCode.Name(s.Method.ContainingType)}.{s.Method.Name}({callArgs})" : $"self.{s.Method.Name}({callArgs})";
         int results = 0;
         if (isCtor || !s.Method.ReturnsVoid)
         {

@@ -53,10 +53,11 @@ static class TypeCode
         if (NullableInner(t) is { } inner) return $"(LuaApi.lua_isnoneornil(L, {idx}) ? ({Name(t)})null : {Check(inner, idx)})";
         if (t.TypeKind == TypeKind.Enum) return $"lua.CheckEnum<{Name(t)}>(L, {idx})";
         if (ValueClass(t) is { } vc) return $"lua.Check{vc}(L, {idx})";
-        switch (t.ToDisplayString())
+        switch (t.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString())
         {
             case "Plume.Lua.LuaFunction": return $"lua.CheckFunction(L, {idx})";
             case "Plume.Lua.LuaTable": return $"lua.CheckTable(L, {idx})";
+            case "System.Type": return $"lua.CheckType(L, {idx})";
         }
         if (t.TypeKind == TypeKind.Delegate) return $"lua.Delegates.CheckDelegate<{Name(t)}>(L, {idx})";
         if (t is IArrayTypeSymbol arr && arr.Rank == 1) return $"lua.CheckArray<{Name(arr.ElementType)}>(L, {idx})";

@@ -43,4 +43,55 @@ public class LuaVerbTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void TheScreenSampleBuildsAScreenAndClicksItsButton()
+    {
+        var stdout = Console.Out;
+        var output = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(output);
+            code = VerbTable.Find("lua")!.Run(new[] { Path.Combine(AppContext.BaseDirectory, "samples", "lua", "screen.lua") });
+        }
+        finally { Console.SetOut(stdout); }
+        string text = output.ToString();
+        Assert.True(code == 0, text);
+        foreach (var line in new[] { "Canvas  1280x720  [RectTransform, Canvas, CanvasScaler]", "Title  560x60  [RectTransform, Text \"欢迎 Welcome\"]",
+                     "Label  220x70  [RectTransform, Text \"Started ×1\"]", "clicks heard:\t1" })
+            Assert.Contains(line, text);
+    }
+
+    [Fact]
+    public void TheScreenSampleDrawsInAWindowAndItsFrameIsWritten()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "window tests need a display: run them through ./plume test, which starts Xvfb");
+        string png = Path.Combine(Path.GetTempPath(), "plume-screen-" + Guid.NewGuid().ToString("N") + ".png");
+        var stdout = Console.Out;
+        var output = new StringWriter();
+        int code;
+        try
+        {
+            Console.SetOut(output);
+            code = VerbTable.Find("lua")!.Run(new[] { "--screenshot", png, Path.Combine(AppContext.BaseDirectory, "samples", "lua", "screen.lua") });
+        }
+        finally { Console.SetOut(stdout); }
+        try
+        {
+            Assert.True(code == 0, output.ToString());
+            Assert.Contains("Text \"Started ×1\"", output.ToString());
+            var rgba = Plume.Engine.ImageCodec.Decode(File.ReadAllBytes(png), out int w, out int h);
+            Assert.Equal((1280, 720), (w, h));
+            // (x, y from the top) -> colour: the panel, the button's green beside its label, the background outside.
+            foreach (var (x, y, r, g, b) in new[] { (400, 300, 38, 46, 64), (545, 460, 77, 153, 77), (100, 100, 30, 30, 36) })
+            {
+                int i = (y * w + x) * 4;
+                Assert.True(Math.Abs(rgba[i] - r) <= 2 && Math.Abs(rgba[i + 1] - g) <= 2 && Math.Abs(rgba[i + 2] - b) <= 2,
+                    $"pixel ({x}, {y}) is {rgba[i]},{rgba[i + 1]},{rgba[i + 2]}, wanted {r},{g},{b}");
+            }
+        }
+        finally { File.Delete(png); }
+    }
 }

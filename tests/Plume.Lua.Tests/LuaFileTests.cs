@@ -31,19 +31,33 @@ public class LuaFileTests
     }
 }
 
-/// <summary>A headless engine with the runtime and the sample bindings, scripts found under the test folder.</summary>
+/// <summary>
+/// A headless engine with the runtime, the sample and engine bindings, scripts found under the test folder, and
+/// the test content (content/) built once per run as the game folder: its scenes load by name, its bundles sit in
+/// the streaming assets folder and its resources load by path.
+/// </summary>
 sealed class TestHost : IDisposable
 {
     readonly string m_home = Path.Combine(Path.GetTempPath(), "plume-lua-" + Guid.NewGuid().ToString("N"));
 
+    static readonly Lazy<string> s_game = new(() =>
+    {
+        string output = Path.Combine(Path.GetTempPath(), "plume-lua-game-" + Environment.ProcessId);
+        var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"), OutputFolder = output });
+        if (!result.Succeeded) throw new InvalidOperationException("the Lua tests' content does not build: " + result.Summary);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(output, true); } catch (IOException) { } };
+        return output;
+    });
+
     public TestHost()
     {
         Log.ConsoleEnabled = false;
-        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = m_home, WritePlayerLog = false });
+        Engine = new Engine.Engine(new EngineOptions { Headless = true, AppHome = m_home, WritePlayerLog = false, GameFolder = s_game.Value });
+        Engine.Scenes.Source = new JsonSceneSource(Engine.Application.DataPath);
         Runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = new FileModuleSource(Path.Combine(LuaFileTests.LuaDir, "modules", "?.lua")),
-            Bindings = new Action<LuaState>[] { SampleBindings.Register, TestFunctions.Register },
+            Bindings = new Action<LuaState>[] { SampleBindings.Register, EngineBindings.Register, TestFunctions.Register },
         });
     }
 

@@ -53,21 +53,4 @@ sealed class CanvasRebuildBench : IBenchmark
         Log.ConsoleEnabled = true;
         return results;
     }
-
-    sealed class CountingRenderer : IRenderer
-    {
-        public int Calls;
-        public int DrawCalls => Calls;
-        public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new NoTexture(width, height);
-        public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) => Calls++;
-
-        sealed class NoTexture(int w, int h) : IGpuTexture
-        {
-            public int Width => w;
-            public int Height => h;
-            public void Update(ReadOnlySpan<byte> rgba) { }
-            public void SetWrap(TextureWrapMode mode) { }
-            public void Dispose() { }
-        }
-    }
 }

@@ -1,4 +1,5 @@
-// `plume lua FILE [ARGS]`: runs a Lua file as a stepped task in a headless host with the runtime and every binding.
+// `plume lua [--screenshot PNG] FILE [ARGS]`: runs a Lua file as a stepped task in a host with the runtime and every
+// binding; headless, or in a window whose frame after the file's end is written to the PNG.
 using Plume.Engine;
 using Plume.Lua;
 
@@ -7,16 +8,26 @@ namespace Plume.Cli;
 sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
-    public string Usage => "lua FILE [ARGS]";
-    public string Summary => "runs a Lua file in a headless host; exit 1 with the Lua traceback on error";
+    public string Usage => "lua [--screenshot PNG] FILE [ARGS]";
+    public string Summary => "runs a Lua file in a headless host (in a window, captured when it ends, with --screenshot); exit 1 with the Lua traceback on error";
 
     public int Run(IReadOnlyList<string> args)
     {
+        // Options come before the file; everything after it belongs to the script.
+        string? screenshot = null;
+        if (args.Count >= 2 && args[0] == "--screenshot")
+        {
+            screenshot = args[1];
+            args = args.Skip(2).ToList();
+        }
         if (args.Count == 0) throw new UsageException("a Lua file is needed");
         string file = Path.GetFullPath(args[0]);
         if (!File.Exists(file)) { Console.Error.WriteLine($"plume lua: no file '{args[0]}'"); return 2; }
         string home = Path.Combine(Path.GetTempPath(), "plume-lua-" + Environment.ProcessId);
-        using var engine = new Engine.Engine(new EngineOptions { ProductName = "PlumeLua", Headless = true, AppHome = home, WritePlayerLog = false });
+        using var engine = new Engine.Engine(new EngineOptions
+        {
+            ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = false, Title = "Plume — " + args[0],
+        });
         try
         {
             using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
@@ -33,6 +44,17 @@ sealed class LuaVerb : IVerb
             var task = runtime.RunFile(file, args.Skip(1).Cast<object?>().ToArray());
             while (!task.IsDone && !engine.QuitRequested) engine.RunFrame();
             Console.Out.Flush();
+            if (screenshot != null && task.Error == null)
+            {
+                // What the script built is laid out and drawn in the next frame, read back before it is shown.
+                string? error = null;
+                void Capture() => error = Screenshots.Write(engine.Backend, screenshot);
+                engine.FrameFinished += Capture;
+                engine.RunFrame();
+                engine.FrameFinished -= Capture;
+                if (error != null) { Console.Error.WriteLine($"plume lua: {error}"); return 1; }
+                Console.WriteLine($"screenshot: {Path.GetFullPath(screenshot)}");
+            }
             if (task.Error is { } err)
             {
                 Console.Error.WriteLine(err.LuaMessage);

@@ -11,6 +11,7 @@ public static class VerbTable
         new DeepLinkVerb(),
         new LuaVerb(),
         new BuildVerb(),
+        new ReferenceVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);

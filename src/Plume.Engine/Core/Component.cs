@@ -30,12 +30,21 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on a node active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => m_isLive;
 
-    internal virtual void AttachTo(Node node) => m_node = node;
+    // A component belongs to one node for life: handing a live one (a transform) to a second node would leave both
+    // pointing at it.
+    internal virtual void AttachTo(Node node)
+    {
+        if (m_node != null && !ReferenceEquals(m_node, node))
+            throw new InvalidOperationException($"{GetType().Name} already belongs to node '{m_node.Name}'");
+        m_node = node;
+    }
 
     internal void RefreshTicking() => m_ticking = m_isLive && m_started && !IsDestroyed;
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+    public Component? GetComponent(Type type) => Node.GetComponent(type);
     public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
+    public Component AddComponent(Type type) => Node.AddComponent(type);
 
     // Lifecycle handlers. Defaults do nothing; the engine schedules only the ones a type overrides.
     protected internal virtual void Awake() { }

@@ -51,6 +51,7 @@ public sealed class Node : EngineObject
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
             Transform.OnHierarchyChanged();
+            m_parent?.Transform.OnChildrenChanged();
         }
     }
 
@@ -62,6 +63,7 @@ public sealed class Node : EngineObject
         if (m_activeSelf == value) return;
         m_activeSelf = value;
         Engine.Require().UpdateActive(this);
+        m_parent?.Transform.OnChildrenChanged();
     }
 
     /// <summary>Re-parents the node; null puts it at the root of its scene.</summary>
@@ -71,6 +73,7 @@ public sealed class Node : EngineObject
         for (var p = parent; p != null; p = p.m_parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"cannot parent '{Name}' under its own descendant");
         Transform.CaptureWorld(keepWorldPlacement, out var pos, out var rot, out var scale);
+        var oldParent = m_parent;
         if (m_parent != null) m_parent.m_children.Remove(this);
         else m_scene?.m_roots.Remove(this);
         m_parent = parent;
@@ -83,6 +86,8 @@ public sealed class Node : EngineObject
         Transform.RestoreWorld(keepWorldPlacement, pos, rot, scale);
         Transform.OnHierarchyChanged();
         Engine.Require().UpdateActive(this);
+        oldParent?.Transform.OnChildrenChanged();
+        parent?.Transform.OnChildrenChanged();
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -101,9 +106,11 @@ public sealed class Node : EngineObject
 
     internal void DetachForDestroy()
     {
+        var parent = m_parent;
         if (m_parent != null) m_parent.m_children.Remove(this);
         else m_scene?.m_roots.Remove(this);
         m_parent = null;
+        if (parent is { IsDestroyed: false }) parent.Transform.OnChildrenChanged();
     }
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Panel/Title").</summary>
@@ -212,6 +219,42 @@ public sealed class Node : EngineObject
             var c = n.GetComponent<T>();
             if (c != null) return c;
         }
+        return null;
+    }
+
+    // By run-time type, for callers that hold a Type rather than a type parameter (scripts).
+    public List<Component> GetComponents(Type type)
+    {
+        var list = new List<Component>();
+        foreach (var c in m_components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) list.Add(c);
+        return list;
+    }
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !m_activeInHierarchy) return null;
+        var own = GetComponent(type);
+        if (own != null) return own;
+        foreach (var child in m_children)
+        {
+            var found = child.GetComponentInChildren(type, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<Component> GetComponentsInChildren(Type type, bool includeInactive = false)
+    {
+        var all = GetComponentsInChildren<Component>(includeInactive);
+        all.RemoveAll(c => !type.IsInstanceOfType(c));
+        return all;
+    }
+
+    public Component? GetComponentInParent(Type type)
+    {
+        for (var n = this; n != null; n = n.m_parent)
+            if (n.GetComponent(type) is { } c) return c;
         return null;
     }
 

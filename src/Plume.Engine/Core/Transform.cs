@@ -12,7 +12,8 @@ public class Transform : Component
     Matrix4x4 m_worldToLocal = Matrix4x4.Identity;
     bool m_worldDirty = true, m_inverseDirty = true;
 
-    /// <summary>Counts changes to this transform's world placement; caches compare against it.</summary>
+    /// <summary>Counts changes to this transform's world placement that followed a read of its matrix; caches built
+    /// from the matrix compare against it.</summary>
     public int Version { get; private set; }
 
     public Transform? Parent => Node.Parent?.Transform;
@@ -24,19 +25,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => m_localPosition;
-        set { if (m_localPosition != value) { m_localPosition = value; OnLocalPositionSet(); MarkDirty(); } }
+        set { if (m_localPosition != value) { m_localPosition = value; OnLocalPositionSet(); OnLocalPlacementChanged(); MarkDirty(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => m_localRotation;
-        set { if (m_localRotation != value) { m_localRotation = value; MarkDirty(); } }
+        set { if (m_localRotation != value) { m_localRotation = value; OnLocalPlacementChanged(); MarkDirty(); } }
     }
 
     public Vector3 LocalScale
     {
         get => m_localScale;
-        set { if (m_localScale != value) { m_localScale = value; MarkDirty(); } }
+        set { if (m_localScale != value) { m_localScale = value; OnLocalPlacementChanged(); MarkDirty(); } }
     }
 
     [NotSerialized]
@@ -58,6 +59,11 @@ public class Transform : Component
                 var parent = Parent;
                 m_localToWorld = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
                 m_worldDirty = false;
+                if (parent != null && !ReferenceEquals(m_listedIn, parent))
+                {
+                    (parent.m_cleanChildren ??= new List<Transform>()).Add(this);
+                    m_listedIn = parent;
+                }
             }
             return m_localToWorld;
         }
@@ -158,12 +164,23 @@ public class Transform : Component
     /// <summary>Called after the node moved in the hierarchy (parent or sibling order).</summary>
     protected internal virtual void OnHierarchyChanged() => MarkDirty();
 
+    /// <summary>Called when a child was added, removed, reordered, or switched on or off; layout groups listen.</summary>
+    protected internal virtual void OnChildrenChanged() { }
+
     /// <summary>Called when this transform's world placement changed; rect transforms extend it.</summary>
     protected virtual void OnPlacementChanged() { }
 
     /// <summary>Called when the local position itself was set (not when an ancestor moved).</summary>
     protected virtual void OnLocalPositionSet() { }
 
+    /// <summary>Called when the local position, rotation or scale was set (not when an ancestor moved).</summary>
+    protected virtual void OnLocalPlacementChanged() { }
+
+    /// <summary>
+    /// Marks the world placement changed and tells the listeners. Only children whose world matrix was read since
+    /// they last changed are marked in turn: the others (and so their subtrees) are dirty already, and nobody has
+    /// looked at them since, so moving a parent costs what was looked at, not what lies below it.
+    /// </summary>
     protected void MarkDirty()
     {
         Version++;
@@ -173,16 +190,23 @@ public class Transform : Component
             m_inverseDirty = true;
         }
         OnPlacementChanged();
-        if (m_nodeForChildren == null) return;
-        var children = m_nodeForChildren.m_children;
-        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+        var clean = m_cleanChildren;
+        if (clean == null || clean.Count == 0) return;
+        // Children read again by a listener during the walk list themselves anew, in the fresh list.
+        m_cleanChildren = m_spareChildren ?? new List<Transform>();
+        m_spareChildren = null;
+        for (int i = 0; i < clean.Count; i++)
+        {
+            var child = clean[i];
+            if (!ReferenceEquals(child.m_listedIn, this)) continue;
+            child.m_listedIn = null;
+            if (ReferenceEquals(child.Parent, this)) child.MarkDirty();
+        }
+        clean.Clear();
+        m_spareChildren = clean;
     }
 
-    Node? m_nodeForChildren;
-
-    internal override void AttachTo(Node node)
-    {
-        base.AttachTo(node);
-        m_nodeForChildren = node;
-    }
+    // Children with an up-to-date world matrix (each listed once, in the parent it was read under).
+    List<Transform>? m_cleanChildren, m_spareChildren;
+    Transform? m_listedIn;
 }

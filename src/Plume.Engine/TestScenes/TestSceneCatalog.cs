@@ -9,6 +9,7 @@ public static class TestSceneCatalog
         ["physics"] = PhysicsScene.Build,
         ["tweens"] = TweensScene.Build,
         ["ui"] = UiScene.Build,
+        ["widgets"] = WidgetsScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -43,6 +43,8 @@ public abstract class Tween
     /// <summary>Reached its end, by itself or through Kill(complete: true).</summary>
     public bool IsComplete => m_state == State.Complete;
 
+    public override string ToString() => $"Tween {m_duration}s {Ease} ({m_state.ToString().ToLowerInvariant()})";
+
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
 
     /// <summary>Seconds to wait before starting; the start value is read when the delay is over.</summary>

@@ -1,5 +1,4 @@
-// What scripts see of the service library, scene queries, background saves and the textures those hand out.
-using Plume.Engine;
+// What scripts see of the service library, scene queries and background saves (textures are bound with the engine's assets).
 using Plume.Lua;
 
 namespace Plume.Host;
@@ -14,6 +13,4 @@ namespace Plume.Host;
 [LuaClass(typeof(LuaUtils), "SetPos", "SafeGetComponent", "SafeGetComponentsInChildren", "SafeFind", "GetObjPos", "GetObjLocalPos",
     "GetObjRotate", "SetObjRotate")]
 [LuaClass(typeof(CThread), "StartThread")]
-[LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg",
-    ReadOnly = new[] { "width", "height" })]
 public static partial class ScriptServiceBindings;

@@ -11,6 +11,8 @@ public sealed unsafe class ClassRegistry
     readonly Dictionary<Type, Type?> m_bases = new();        // type -> the registered base it is linked to
     readonly Dictionary<Type, int> m_byRuntimeType = new();  // run-time type -> metatable to use (nearest registered)
     readonly HashSet<string> m_areas = new();
+    // Class tables live as long as the state and tables never move, so a table's address names its type.
+    readonly Dictionary<nint, Type> m_byClassTable = new();
 
     internal ClassRegistry(LuaState lua) => m_lua = lua;
 
@@ -38,6 +40,8 @@ public sealed unsafe class ClassRegistry
         lua_rawgeti(L, LUA_REGISTRYINDEX, rec);
         LuaMarshal.RawGetField(L, -1, "meta");
         m_metatables[type] = luaL_ref(L, LUA_REGISTRYINDEX);
+        LuaMarshal.RawGetField(L, -1, "cls");
+        m_byClassTable[(nint)lua_topointer(L, -1)] = type;
         lua_settop(L, top);
         m_byRuntimeType.Clear();
         return new ClassBuilder(m_lua, this, type, rec, ns, outer);
@@ -119,6 +123,10 @@ public sealed unsafe class ClassRegistry
         m_byRuntimeType[runtimeType] = meta;
         return meta;
     }
+
+    /// <summary>The type whose class table is at idx, or null when the value is no class table.</summary>
+    public Type? TypeOfClassTable(nint L, int idx) =>
+        lua_type(L, idx) == LUA_TTABLE && m_byClassTable.TryGetValue((nint)lua_topointer(L, idx), out var t) ? t : null;
 
     /// <summary>Pushes the class table of a bound type.</summary>
     public void PushClassTable(nint L, Type type)

@@ -16,6 +16,9 @@ public sealed class LuaClassAttribute(Type type, params string[] members) : Attr
     public string? Namespace { get; set; }
     /// <summary>Registers "New" over the public constructors.</summary>
     public bool Constructible { get; set; }
+    /// <summary>A static class whose public static members of the listed names join this class's table when the
+    /// type itself has none of that name (Node.Instantiate from a helper class).</summary>
+    public Type? StaticsFrom { get; set; }
     /// <summary>Properties or fields that scripts may read but not write.</summary>
     public string[]? ReadOnly { get; set; }
 }

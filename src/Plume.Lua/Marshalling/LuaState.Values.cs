@@ -169,6 +169,7 @@ public sealed unsafe partial class LuaState
         if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type))
             return t == LUA_TFUNCTION || t == LUA_TNIL || (t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx)));
         if (type == typeof(LuaTable)) return t == LUA_TTABLE || t == LUA_TNIL;
+        if (type == typeof(Type)) return t == LUA_TNIL || Classes.TypeOfClassTable(L, idx) != null || ToObject(L, idx) is Type;
         if (LuaValueTypes.Handles(type)) return t == LUA_TTABLE;
         if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return t == LUA_TTABLE || t == LUA_TNIL;
         if (t == LUA_TNIL) return !type.IsValueType;
@@ -232,6 +233,7 @@ public sealed unsafe partial class LuaState
         if (type == typeof(Rect)) return ValueTypes.CheckRect(L, idx);
         if (type == typeof(LuaFunction)) return CheckFunction(L, idx);
         if (type == typeof(LuaTable)) return CheckTable(L, idx);
+        if (type == typeof(Type)) return CheckType(L, idx);
         if (typeof(Delegate).IsAssignableFrom(type)) return Delegates.CheckDelegate(L, idx, type);
         if (type.IsArray) return CheckArray(L, idx, type.GetElementType()!);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CheckList(L, idx, type);
@@ -250,6 +252,15 @@ public sealed unsafe partial class LuaState
         if (t == LUA_TNUMBER) return Enum.ToObject(type, (long)lua_tonumber(L, idx));
         if (t == LUA_TUSERDATA && ToObject(L, idx) is { } o && o.GetType() == type) return o;
         throw LuaMarshal.ArgError(L, idx, ClassRegistry.LuaName(type));
+    }
+
+    /// <summary>A type argument: a bound class's table (Text, Image, ...) stands for its C# type; nil gives null.</summary>
+    public Type? CheckType(nint L, int idx)
+    {
+        if (Classes.TypeOfClassTable(L, idx) is { } t) return t;
+        if (ToObject(L, idx) is Type o) return o;
+        if (lua_isnoneornil(L, idx)) return null;
+        throw LuaMarshal.ArgError(L, idx, "class table");
     }
 
     public LuaFunction? CheckFunction(nint L, int idx)

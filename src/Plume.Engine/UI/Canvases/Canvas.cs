@@ -6,7 +6,8 @@ namespace Plume.Engine;
 public sealed class Canvas : Component, IRectListener
 {
     readonly CanvasBatcher m_batcher = new();
-    readonly List<Graphic> m_scratch = new();
+    readonly List<Graphic> m_scratch = new(), m_all = new(), m_shown = new();
+    int m_graphicsVersion = -1;
     string m_sortingLayerName = "Default";
     int m_sortingOrder, m_sortingLayerIndex;
     bool m_overrideSorting, m_geometryDirty = true;
@@ -147,11 +148,52 @@ public sealed class Canvas : Component, IRectListener
         rect.LocalScale = new Vector3(s, s, s);
     }
 
-    /// <summary>Graphics under this canvas, in hierarchy order, that this canvas batches.</summary>
+    /// <summary>Graphics under this canvas, in hierarchy order, that this canvas batches and that are not culled.</summary>
     internal void CollectGraphics(List<Graphic> into)
     {
         into.Clear();
-        Collect(Node, into, true);
+        into.AddRange(ShownGraphics);
+    }
+
+    /// <summary>
+    /// The graphics shown, kept between frames: walked again only after graphics or canvases came, went or moved
+    /// in the hierarchy, and patched in place when culling hides or shows one, so a long clipped list costs what
+    /// is in view.
+    /// </summary>
+    internal List<Graphic> ShownGraphics
+    {
+        get
+        {
+            int version = UiSystem.Current.GraphicsVersion;
+            if (version == m_graphicsVersion) return m_shown;
+            m_graphicsVersion = version;
+            m_all.Clear();
+            m_shown.Clear();
+            Collect(Node, m_all, true);
+            for (int i = 0; i < m_all.Count; i++)
+            {
+                var g = m_all[i];
+                g.m_drawIndex = i;
+                g.m_drawingCanvas = this;
+                if (g is not MaskableGraphic { IsCulled: true }) m_shown.Add(g);
+            }
+            return m_shown;
+        }
+    }
+
+    internal void OnCullChanged(Graphic g, bool culled)
+    {
+        if (m_graphicsVersion != UiSystem.Current.GraphicsVersion) return;
+        int lo = 0, hi = m_shown.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (m_shown[mid].m_drawIndex < g.m_drawIndex) lo = mid + 1;
+            else hi = mid;
+        }
+        bool present = lo < m_shown.Count && ReferenceEquals(m_shown[lo], g);
+        if (culled && present) m_shown.RemoveAt(lo);
+        else if (!culled && !present) m_shown.Insert(lo, g);
     }
 
     void Collect(Node node, List<Graphic> into, bool isSelf)
@@ -170,6 +212,7 @@ public sealed class Canvas : Component, IRectListener
     void HierarchyChanged()
     {
         m_parentKnown = false;
+        UiSystem.Current.GraphicsChanged();
         // Graphics below may now belong to another canvas, and drawing canvases change.
         m_scratch.Clear();
         Node.GetComponentsInChildren(m_scratch, true);

@@ -19,6 +19,8 @@ public sealed class UiSystem
         m_engine = engine;
         engine.AddSystem(FramePhase.Rebuild, Rebuild);
         engine.AddSystem(FramePhase.Draw, Draw);
+        // Pointer events come with the UI.
+        EventSystem.For(engine);
     }
 
     static UiSystem? s_last;
@@ -29,11 +31,18 @@ public sealed class UiSystem
         get
         {
             var engine = Engine.Require();
-            // Asked on every dirty mark: skip the service lookup while the engine stays the same.
-            if (s_last != null && ReferenceEquals(s_last.m_engine, engine)) return s_last;
-            return s_last = engine.Services.GetOrAdd(() => new UiSystem(engine));
+            // Asked for on every dirty mark: skip the registry lookup for the same engine.
+            return s_last is { } last && ReferenceEquals(last.m_engine, engine) ? last : s_last = For(engine);
         }
     }
+
+    // Apart from the getter, so the closure is only made when the registry is asked.
+    static UiSystem For(Engine engine) => engine.Services.GetOrAdd(() => new UiSystem(engine));
+
+    /// <summary>Counts changes to which graphics canvases draw (enabled, disabled, moved in the hierarchy).</summary>
+    internal int GraphicsVersion { get; private set; }
+
+    internal void GraphicsChanged() => GraphicsVersion++;
 
     /// <summary>Canvases in drawing order (after the last rebuild step).</summary>
     public IReadOnlyList<Canvas> DrawOrder => m_drawOrder;
@@ -64,6 +73,8 @@ public sealed class UiSystem
         if (!m_layoutQueue.Contains(layout)) m_layoutQueue.Add(layout);
     }
 
+    internal bool IsLayoutQueued(ILayoutRebuildable layout) => m_layoutQueue.Contains(layout);
+
     /// <summary>A rect's size preferences changed: layout controllers on it and its parent rebuild.</summary>
     public void MarkLayoutDirty(RectTransform rect)
     {
@@ -85,6 +96,8 @@ public sealed class UiSystem
 
     public void UnregisterClipper(IClipper clipper) => m_clippers.Remove(clipper);
 
+    internal bool HasClippers => m_clippers.Count > 0;
+
     /// <summary>Runs the rebuild step now (tests and tools call it outside the frame loop).</summary>
     public void Rebuild()
     {
@@ -95,7 +108,8 @@ public sealed class UiSystem
         // Rebuilding can mark more work (an atlas that grew re-dirties texts); run a few passes.
         for (m_pass = 0; m_pass < MaxRebuildPasses; m_pass++)
         {
-            if (m_layoutQueue.Count == 0 && m_graphicQueue.Count == 0) break;
+            // The first pass always clips: content that only moved changes what is culled.
+            if (m_pass > 0 && m_layoutQueue.Count == 0 && m_graphicQueue.Count == 0) break;
             RunLayouts();
             for (int i = 0; i < m_clippers.Count; i++)
             {

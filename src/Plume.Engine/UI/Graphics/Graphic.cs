@@ -16,6 +16,10 @@ public abstract class Graphic : Component, IRectListener
     internal bool m_queued, m_verticesDirty = true;
     internal int m_rebuildPass;
     internal readonly VertexStream m_stream = new();
+    internal Color m_tint = Color.White;
+    // Place in the drawing canvas's list of graphics, as of its last walk.
+    internal int m_drawIndex;
+    internal Canvas? m_drawingCanvas;
     /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.</summary>
     internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
     internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
@@ -138,6 +142,7 @@ public abstract class Graphic : Component, IRectListener
                 catch (Exception ex) { Log.Exception(ex, $"{comps[i].GetType().Name}.ModifyMesh on '{Name}'"); }
             }
         }
+        UiTint.Apply(this, m_stream);
         SetScreenDirty();
     }
 
@@ -171,6 +176,7 @@ public abstract class Graphic : Component, IRectListener
     {
         RectTransform.AddListener(this);
         m_canvasKnown = false;
+        UiSystem.Current.GraphicsChanged();
         SetAllDirty();
     }
 
@@ -179,6 +185,7 @@ public abstract class Graphic : Component, IRectListener
         RectTransform.RemoveListener(this);
         SetGeometryDirty();
         m_canvasKnown = false;
+        UiSystem.Current.GraphicsChanged();
     }
 
     protected internal override void OnDestroy() => SetGeometryDirty();
@@ -194,6 +201,7 @@ public abstract class Graphic : Component, IRectListener
 
     void IRectListener.OnRectHierarchyChanged()
     {
+        UiSystem.Current.GraphicsChanged();
         SetScreenDirty();
         m_canvasKnown = false;
         SetAllDirty();

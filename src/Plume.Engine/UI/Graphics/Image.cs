@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
-public class Image : MaskableGraphic
+public class Image : MaskableGraphic, ILayoutElement
 {
     public enum ImageType { Simple, Sliced, Filled }
     public enum FillMethodKind { Horizontal, Vertical, Radial90, Radial180, Radial360 }
@@ -45,6 +45,15 @@ public class Image : MaskableGraphic
     }
 
     public bool HasBorder => ActiveSprite is { } s && s.Border != Vector4.Zero;
+
+    // For layout groups: a sliced image needs at least its borders; otherwise it wants its sprite's size.
+    public virtual float MinWidth => m_type == ImageType.Sliced && ActiveSprite is { } s ? (s.Border.X + s.Border.Z) / PixelsPerUnit : 0;
+    public virtual float MinHeight => m_type == ImageType.Sliced && ActiveSprite is { } s ? (s.Border.Y + s.Border.W) / PixelsPerUnit : 0;
+    public virtual float PreferredWidth => ActiveSprite is not { } s ? 0 : m_type == ImageType.Sliced ? MinWidth : s.Rect.width / PixelsPerUnit;
+    public virtual float PreferredHeight => ActiveSprite is not { } s ? 0 : m_type == ImageType.Sliced ? MinHeight : s.Rect.height / PixelsPerUnit;
+    public virtual float FlexibleWidth => -1;
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
 
     /// <summary>Sizes the rect to the sprite's pixel size at the canvas's pixels per unit.</summary>
     public void SetNativeSize()

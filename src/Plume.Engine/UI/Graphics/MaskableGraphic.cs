@@ -24,6 +24,7 @@ public abstract class MaskableGraphic : Graphic, IClippable
         bool cull = !validRect || !clipRect.Overlaps(RootCanvasRect());
         if (cull == m_culled) return;
         m_culled = cull;
+        m_drawingCanvas?.OnCullChanged(this, cull);
         SetGeometryDirty();
         CullStateChanged?.Invoke(cull);
     }
@@ -39,21 +40,7 @@ public abstract class MaskableGraphic : Graphic, IClippable
     /// <summary>The rect's bounds in the root canvas's local space, which clip rects use.</summary>
     public Rect RootCanvasRect()
     {
-        Span<Vector3> corners = stackalloc Vector3[4];
-        RectTransform.GetWorldCorners(corners);
-        var root = Canvas?.RootCanvas;
-        if (root != null)
-        {
-            var toRoot = root.Transform.WorldToLocalMatrix;
-            for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], toRoot);
-        }
-        float minX = corners[0].X, minY = corners[0].Y, maxX = minX, maxY = minY;
-        for (int i = 1; i < 4; i++)
-        {
-            minX = MathF.Min(minX, corners[i].X); maxX = MathF.Max(maxX, corners[i].X);
-            minY = MathF.Min(minY, corners[i].Y); maxY = MathF.Max(maxY, corners[i].Y);
-        }
-        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+        return RectTransformUtility.BoundsInCanvas(RectTransform, Canvas?.RootCanvas);
     }
 
     public void RecalculateClipping()
@@ -66,7 +53,7 @@ public abstract class MaskableGraphic : Graphic, IClippable
         else
         {
             SetClipRect(default, false);
-            if (m_culled) { m_culled = false; SetGeometryDirty(); CullStateChanged?.Invoke(false); }
+            if (m_culled) { m_culled = false; m_drawingCanvas?.OnCullChanged(this, false); SetGeometryDirty(); CullStateChanged?.Invoke(false); }
         }
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, IAnchoredPosition
 {
     Vector2 m_anchorMin = new(0.5f, 0.5f), m_anchorMax = new(0.5f, 0.5f), m_pivot = new(0.5f, 0.5f);
     Vector2 m_sizeDelta = new(100, 100), m_anchoredPosition;
@@ -115,6 +115,7 @@ public sealed class RectTransform : Transform
         try { LocalPosition = new Vector3(p.X, p.Y, LocalPosition.Z); }
         finally { m_driving = false; }
         if (!sizeChanged) return;
+        if (m_attached) RectClipper.OnRectChanged(this, RectChange.Shape);
         for (int i = 0; i < m_listeners.Count; i++) m_listeners[i].OnRectSizeChanged();
         if (m_attached)
             for (int i = 0; i < ChildCount; i++)
@@ -132,6 +133,13 @@ public sealed class RectTransform : Transform
         if (!m_driving && m_attached) m_anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference();
     }
 
+    protected internal override void OnChildrenChanged() => UiSystem.Current.MarkLayoutDirty(this);
+
+    protected override void OnLocalPlacementChanged()
+    {
+        if (m_attached) RectClipper.OnRectChanged(this, RectChange.Placement);
+    }
+
     protected override void OnPlacementChanged()
     {
         for (int i = 0; i < m_listeners.Count; i++) m_listeners[i].OnRectPlacementChanged();
@@ -140,6 +148,7 @@ public sealed class RectTransform : Transform
     protected internal override void OnHierarchyChanged()
     {
         base.OnHierarchyChanged();
+        RectClipper.OnRectChanged(this, RectChange.Parent);
         Recalculate();
         NotifyHierarchyChanged();
     }

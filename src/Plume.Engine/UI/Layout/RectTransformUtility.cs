@@ -49,4 +49,24 @@ public static class RectTransformUtility
         var s = camera.WorldToScreenPoint(worldPoint);
         return new Vector2(s.X, s.Y);
     }
+
+    /// <summary>The rect's bounds in a canvas's local space (world space when there is none), as clip rects use.</summary>
+    public static Rect BoundsInCanvas(RectTransform rect, Canvas? canvas)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var root = canvas;
+        if (root != null)
+        {
+            var toRoot = root.Transform.WorldToLocalMatrix;
+            for (int i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], toRoot);
+        }
+        float minX = corners[0].X, minY = corners[0].Y, maxX = minX, maxY = minY;
+        for (int i = 1; i < 4; i++)
+        {
+            minX = MathF.Min(minX, corners[i].X); maxX = MathF.Max(maxX, corners[i].X);
+            minY = MathF.Min(minY, corners[i].Y); maxY = MathF.Max(maxY, corners[i].Y);
+        }
+        return Rect.MinMaxRect(minX, minY, maxX, maxY);
+    }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
-public class Text : MaskableGraphic
+public class Text : MaskableGraphic, ILayoutElement
 {
     string m_text = "";
     Font? m_font, m_subscribedFont;
@@ -86,6 +86,13 @@ public class Text : MaskableGraphic
     /// <summary>Preferred height when wrapped at the rect's current width, in canvas units.</summary>
     public virtual float PreferredHeight =>
         CachedTextGeneratorForLayout.GetPreferredHeight(m_text, GetGenerationSettings(RectTransform.Rect.size)) / PixelsPerUnit;
+
+    // For layout groups: a text wants its preferred size and has no minimum or flexibility of its own.
+    public virtual float MinWidth => 0;
+    public virtual float FlexibleWidth => -1;
+    public virtual float MinHeight => 0;
+    public virtual float FlexibleHeight => -1;
+    public virtual int LayoutPriority => 0;
 
     /// <summary>Lays any text out with this graphic's settings for a rect of the given size; vertices in local units.</summary>
     public void LayOut(string content, Vector2 size, List<UiVertex> into)

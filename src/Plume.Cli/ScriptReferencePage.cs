@@ -1,0 +1,41 @@
+// The script reference page: a short guide to how bound classes behave, then every class the scripts see.
+using Plume.Lua;
+
+namespace Plume.Cli;
+
+public static class ScriptReferencePage
+{
+    /// <summary>Where the page lives, from the repository root.</summary>
+    public const string DefaultFile = "docs/script-reference.md";
+
+    const string Intro = """
+        # Script reference
+
+        Every class, enum and callback that game scripts see, with its members as scripts call them. This page is
+        generated from the binding areas' registration tables: run `./plume reference` after changing one (a test
+        fails while the committed page is stale).
+
+        ## Reading the tables
+        - `node:Method(...)` is an instance method, called with `:`; `Class.Function(...)` is called on the class table.
+          Instance methods are reachable as `Class.Method(obj, ...)` too.
+        - `node.name: T` is a property; read-only ones raise an error naming the member when written. Engine
+          properties are lower camel case (`node.activeSelf`, `rect.anchoredPosition`, `Time.deltaTime`), methods
+          keep their C# names (`node:SetActive(true)`).
+        - `[name: T]` is optional; `...: T` takes the remaining arguments; several results after `→` come back as
+          several Lua values.
+        - `Vector2`, `Vector3`, `Vector4`, `Color` and `Rect` are plain tables with their own metatables
+          (`Vector3(1, 2, 3)`, `Color(1, 0, 0, 1)`, `v.x`, `a + b`, `v:Magnitude()`); `{T}` is a Lua array of T;
+          `class` is a bound class's table (`node:AddComponent(Text)`, `node:GetComponent(Image)`); `any` is any value.
+        - A destroyed node or component is none: `IsNil(obj)` is true and its members raise a clear error.
+        - `Node.New(name)` makes a node at the scene root; `Node.NewRect(name[, parent])` a rect node for UI;
+          `Node.Instantiate(original[, parent])` copies a node or builds a node template (from `Bundle:LoadAsset`
+          or `Resources.Load`); `Node.Destroy(obj)` destroys at the end of the frame.
+        - Bundles written by `plume build` start with an 8-byte prefix: open them with `Bundle.LoadFromFile(path, 8)`;
+          the manifest bundle "StreamingAssets" has none. Loads and requests finish on workers: poll `op.isDone`
+          once a frame (`coroutine.step()`).
+        - Pointer positions are screen points: pixels from the bottom-left corner. In headless runs
+          (`./plume lua`, tests) `Input.scripted` queues pointer presses, moves and releases, one step per frame.
+        """;
+
+    public static string Text() => ScriptReference.Write(LuaBindings.Scripts, Intro);
+}

@@ -1,0 +1,7 @@
+// Children one below the other from the top, with spacing.
+namespace Plume.Engine;
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => true;
+}

@@ -1,0 +1,48 @@
+// What scripts see of the engine's core: objects and nodes, components and transforms, time, input, screen,
+// stored preferences, scenes, the application and cameras. Properties read as lower camel case, methods as C#.
+using Plume.Engine;
+
+namespace Plume.Lua;
+
+[LuaClass(typeof(EngineObject), "name=Name", "Destroy", "DestroyImmediate", "IsNone")]
+[LuaClass(typeof(Node), "transform=Transform", "layer=Layer", "tag=Tag", "parent=Parent", "childCount=ChildCount", "scene=Scene",
+    "activeSelf=ActiveSelf", "activeInHierarchy=ActiveInHierarchy", "siblingIndex=SiblingIndex", "path=Path", "components=Components",
+    "SetActive", "SetParent", "Find", "GetChild", "AddComponent", "GetComponent", "GetComponents", "GetComponentInChildren",
+    "GetComponentsInChildren", "GetComponentInParent", "RemoveComponent", "SetAsFirstSibling", "SetAsLastSibling", "SendMessage",
+    "SurviveSceneLoads", "FindByName", "Instantiate", "NewRect",
+    Constructible = true, StaticsFrom = typeof(ScriptNodes))]
+[LuaClass(typeof(Component), "node=Node", "transform=Transform", "enabled=Enabled", "isActiveAndEnabled=IsActiveAndEnabled",
+    "GetComponent", "AddComponent")]
+[LuaClass(typeof(Transform), "parent=Parent", "childCount=ChildCount", "localPosition=LocalPosition", "localScale=LocalScale",
+    "localEulerAngles=LocalEulerAngles", "position=Position", "eulerAngles=EulerAngles", "lossyScale=LossyScale", "right=Right",
+    "up=Up", "forward=Forward", "GetChild", "SetParent", "Find", "TransformPoint", "InverseTransformPoint", "TransformDirection",
+    "InverseTransformDirection", "Translate", "Rotate")]
+[LuaClass(typeof(RectTransform), "anchorMin=AnchorMin", "anchorMax=AnchorMax", "pivot=Pivot", "sizeDelta=SizeDelta",
+    "anchoredPosition=AnchoredPosition", "offsetMin=OffsetMin", "offsetMax=OffsetMax", "rect=Rect", "SetAnchors",
+    "SetSizeWithCurrentAnchors", Constructible = true)]
+[LuaClass(typeof(Time), "deltaTime=DeltaTime", "unscaledDeltaTime=UnscaledDeltaTime", "fixedDeltaTime=FixedDeltaTime",
+    "timeScale=TimeScale", "time=GameTime", "unscaledTime=UnscaledTime", "realtimeSinceStartup=RealTime", "frameCount=FrameCount")]
+[LuaClass(typeof(ScriptInput), "pointerPosition=PointerPosition", "pointerDelta=PointerDelta", "pointerHeld=PointerHeld",
+    "pointerPressed=PointerPressed", "pointerReleased=PointerReleased", "pointerPresent=PointerPresent", "scrollDelta=ScrollDelta",
+    "GetKey", "GetKeyDown", "inputString=InputString", "scripted=Scripted", "scriptedKeys=ScriptedKeys", Name = "Input")]
+[LuaEnum(typeof(Key))]
+[LuaClass(typeof(ScriptedPointer), "Press", "Release", "MoveTo", "Scroll", "Wait", "pending=Pending")]
+[LuaClass(typeof(ScriptedKeyboard), "Tap", "Hold", "Lift", "Type")]
+[LuaClass(typeof(ScriptScreen), "width=Width", "height=Height", "dpi=Dpi", "sleepTimeout=SleepTimeout", "orientation=Orientation",
+    "autorotateToPortrait=AutorotateToPortrait", "autorotateToPortraitUpsideDown=AutorotateToPortraitUpsideDown",
+    "autorotateToLandscapeLeft=AutorotateToLandscapeLeft", "autorotateToLandscapeRight=AutorotateToLandscapeRight", Name = "Screen")]
+[LuaEnum(typeof(ScreenOrientation))]
+[LuaClass(typeof(ScriptPrefs), "HasKey", "GetInt", "GetFloat", "GetString", "SetInt", "SetFloat", "SetString", "DeleteKey",
+    "DeleteAll", "Save", Name = "Prefs")]
+[LuaClass(typeof(ScriptScenes), "LoadScene", "activeScene=ActiveScene", "sceneCount=SceneCount", "GetSceneName", Name = "SceneManager")]
+[LuaClass(typeof(Scene), "name=Name", "buildIndex=BuildIndex", "isLoaded=IsLoaded", "rootNodes=RootNodes")]
+[LuaClass(typeof(ScriptApplication), "platform=Platform", "productName=ProductName", "version=Version",
+    "persistentDataPath=PersistentDataPath", "streamingAssetsPath=StreamingAssetsPath", "dataPath=DataPath",
+    "absoluteUrl=AbsoluteUrl", "isPaused=IsPaused", "isFocused=IsFocused", "internetReachability=InternetReachability", "Quit",
+    Name = "Application")]
+[LuaEnum(typeof(RuntimePlatform))]
+[LuaEnum(typeof(NetworkReachability))]
+[LuaClass(typeof(Camera), "main=Main", "allCameras=AllCameras", "orthographic=Orthographic", "orthographicSize=OrthographicSize",
+    "fieldOfView=FieldOfView", "nearClipPlane=NearClipPlane", "farClipPlane=FarClipPlane", "depth=Depth", "cullingMask=CullingMask",
+    "backgroundColor=BackgroundColor", "WorldToScreenPoint", "ScreenToWorldPoint")]
+public static partial class EngineCoreBindings;

@@ -1,0 +1,90 @@
+-- Bundles built by the content build, node templates, resources, textures and local-file web requests.
+local T = {}
+
+-- Bundle files start with the 8 bytes of the bundle prefix, opened after them; the manifest bundle has none.
+local PREFIX = 8
+
+-- Loads and requests finish on workers: frames pass with a little real time each, up to five seconds.
+local function wait_done(op, what)
+  for _ = 1, 1000 do
+    if op.isDone then return op end
+    SleepMs(5)
+    coroutine.step()
+  end
+  error(what .. " did not finish", 2)
+end
+
+function T.template_from_a_bundle()
+  local bundle = Bundle.LoadFromFile(Application.streamingAssetsPath .. "/ui", PREFIX)
+  expect.eq(bundle.bundleName, "ui", "bundle name")
+  expect.truthy(bundle:Contains("assets/ui/card.node.json"), "template listed")
+  local template = bundle:LoadAsset("assets/ui/card.node.json", NodeTemplate)
+  expect.truthy(template ~= nil, "template loaded by type")
+  local canvas = Node.NewRect("Canvas")
+  canvas:AddComponent(Canvas)
+  local card = Node.Instantiate(template, canvas)
+  expect.eq(card.name, "Card", "template root")
+  expect.eq(card.parent, canvas, "placed under the parent")
+  expect.eq(card.transform.sizeDelta, Vector2(240, 90), "rect fields")
+  expect.eq(tostring(card:GetComponent(Image).color), "Color(0.20, 0.40, 0.80, 1.00)", "component fields")
+  local label = card:Find("Label"):GetComponent(Text)
+  expect.eq(label.text, "card", "child text")
+  label.text = "changed"
+  local second = Node.Instantiate(template, canvas)
+  expect.eq(second:Find("Label"):GetComponent(Text).text, "card", "each instance fresh from the template")
+
+  local op = wait_done(bundle:LoadAssetAsync("assets/ui/icons.png", Texture), "async load")
+  expect.eq(op.error, nil, "no error")
+  expect.eq(op.asset.width, 64, "texture loaded asynchronously")
+  expect.eq(bundle:LoadAsset("assets/ui/missing.png"), nil, "missing asset is nil")
+  bundle:Unload(true)
+  Node.Destroy(canvas)
+end
+
+function T.bundle_opened_asynchronously_and_its_errors()
+  local op = wait_done(Bundle.LoadFromFileAsync(Application.streamingAssetsPath .. "/ui", PREFIX), "bundle open")
+  expect.eq(op.bundle.bundleName, "ui", "opened")
+  local manifest = Bundle.LoadFromFile(Application.streamingAssetsPath .. "/StreamingAssets")
+  local m = manifest:LoadAsset("bundlemanifest")
+  expect.truthy(m ~= nil, "manifest asset")
+  local names = table.concat(m:GetAllBundles(), ",")
+  expect.truthy(names:find("ui", 1, true), "manifest lists the bundles: " .. names)
+  expect.eq(#m:GetAllDependencies("ui"), 0, "no dependencies")
+  manifest:Unload(true)
+  op.bundle:Unload(true)
+  expect.fails(function() Bundle.LoadFromFile(Application.streamingAssetsPath .. "/nothing", PREFIX) end, "nothing", "missing bundle file named")
+end
+
+function T.resources_by_path()
+  local template = Resources.Load("Cards/Plain")
+  expect.truthy(template ~= nil, "template resource")
+  local card = Node.Instantiate(template)
+  expect.eq(card:Find("Label"):GetComponent(Text).text, "card", "built from the resource")
+  expect.eq(Resources.Load("Cards/None"), nil, "missing resource is nil")
+  Node.Destroy(card)
+end
+
+function T.local_file_web_request()
+  local path = Application.persistentDataPath .. "/hello.txt"
+  local f = assert(io.open(path, "wb"))
+  f:write("héllo from a file")
+  f:close()
+  local req = wait_done(WebRequest.Get("file://" .. path):Send(), "file request")
+  expect.eq(req.result, WebRequestResult.Success, "success")
+  expect.eq(req.text, "héllo from a file", "text")
+  expect.eq(#req.bytes, 18, "bytes")
+  req:Dispose()
+  local missing = wait_done(WebRequest.Get("file://" .. path .. ".none"):Send(), "missing file request")
+  expect.eq(missing.isNetworkError or missing.isHttpError, true, "a missing file fails")
+  expect.truthy(missing.error ~= nil, "with an error")
+end
+
+function T.textures()
+  local tex = Texture.New(2, 2)
+  expect.eq(tex.width, 2, "width")
+  expect.eq(tex:GetPixel(0, 0), Color(0, 0, 0, 0), "blank pixel")
+  expect.eq(tex:EncodeToPNG():sub(2, 4), "PNG", "PNG bytes")
+  expect.fails(function() tex.width = 3 end, "read%-only", "width is read-only")
+end
+
+return T

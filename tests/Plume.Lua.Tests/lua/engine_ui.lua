@@ -1,0 +1,153 @@
+-- Screens built from Lua: a canvas, rect nodes with text and images, a button and toggles driven by the headless
+-- pointer (top-left window pixels; the canvas covers the 1280x720 screen, so its centre is at 640, 360).
+local T = {}
+
+local function canvas()
+  local root = Node.NewRect("Canvas")
+  root:AddComponent(Canvas)
+  return root
+end
+
+local function rect(name, parent, size, pos)
+  local node = Node.NewRect(name, parent)
+  node.transform.sizeDelta = size
+  node.transform.anchoredPosition = pos or Vector2.zero
+  return node
+end
+
+local function click(x, y)
+  Input.scripted:MoveTo(x, y):Press(x, y):Release()
+  coroutine.step(4)
+end
+
+function T.panel_with_text_and_image()
+  local root = canvas()
+  local panel = rect("Panel", root, Vector2(400, 200))
+  local image = panel:AddComponent(Image)
+  image.color = Color(0.2, 0.4, 0.8, 1)
+  image.sprite = Sprite.Whole(Texture.New(8, 8))
+  local label = rect("Label", panel, Vector2(380, 40), Vector2(0, 60)):AddComponent(Text)
+  label.text = "Hello 你好"
+  label.fontSize = 28
+  label.alignment = TextAnchor.MiddleCenter
+  coroutine.step()
+
+  expect.eq(root:Find("Panel/Label"), label.node, "found by path")
+  expect.eq(panel:GetComponent(Image), image, "component by class table")
+  expect.eq(panel:GetComponent(Graphic), image, "component by base class")
+  expect.eq(#root:GetComponentsInChildren(Graphic), 2, "graphics below the canvas")
+  label.node:SetActive(false)
+  expect.eq(#root:GetComponentsInChildren(Graphic), 1, "inactive ones left out")
+  expect.eq(#root:GetComponentsInChildren(Graphic, true), 2, "unless asked for")
+  label.node:SetActive(true)
+  expect.eq(label.canvas:Equals(root:GetComponent(Canvas)), true, "text finds its canvas")
+  expect.eq(label.node.transform.rect.width, 380, "laid out width")
+  expect.truthy(label.preferredWidth > 0, "text measured")
+  expect.eq(tostring(image.color), "Color(0.20, 0.40, 0.80, 1.00)", "colour round trip (single precision)")
+  expect.eq(image.sprite.texture.width, 8, "sprite texture")
+  expect.eq(tostring(image.type), "Simple", "enum default")
+  image.type = Image.ImageType.Filled
+  image.fillAmount = 2
+  expect.eq(image.fillAmount, 1, "fill clamped by the image")
+  local raw = rect("Photo", panel, Vector2(64, 32), Vector2(0, -50)):AddComponent(RawImage)
+  raw.texture = Texture.New(16, 8)
+  raw.uvRect = Rect(0, 0, 0.5, 1)
+  raw:SetNativeSize()
+  expect.eq(raw.node.transform.sizeDelta, Vector2(8, 8), "native size of the shown half of the texture")
+  expect.eq(raw.uvRect, Rect(0, 0, 0.5, 1), "uv rect round trip")
+  expect.eq(raw.mainTexture, raw.texture, "drawn texture")
+  expect.fails(function() label.preferredWidth = 3 end, "read%-only", "read-only property")
+  expect.fails(function() panel:AddComponent(Vector2) end, "class table", "a value class is no component type")
+  expect.fails(function() panel:AddComponent(Node) end, "not a component type", "a node is no component type")
+  Node.Destroy(root)
+end
+
+function T.button_click_changes_text()
+  local root = canvas()
+  local button = rect("Button", root, Vector2(200, 60)):AddComponent(Button)
+  button.node:AddComponent(Image)
+  local label = rect("Label", button.node, Vector2(200, 60)):AddComponent(Text)
+  label.text = "Play"
+  local clicks = 0
+  local function onClick()
+    clicks = clicks + 1
+    label.text = "Clicked " .. clicks
+  end
+  button.onClick:AddListener(onClick)
+  expect.eq(button.onClick.listenerCount, 1, "listener added")
+  coroutine.step()
+
+  click(640, 360)
+  expect.eq(label.text, "Clicked 1", "click on the button")
+  local data = EventSystem.current.pointer
+  expect.eq(data.position, Vector2(640, 360), "pointer data in screen points")
+  expect.eq(data.button, PointerButton.Left, "left button")
+  expect.eq(data.clickCount, 1, "one click")
+  button:OnPointerClick(data)
+  expect.eq(label.text, "Clicked 2", "the handler is callable with the event data")
+  click(100, 100)
+  expect.eq(clicks, 2, "a click beside it is not its click")
+  button.interactable = false
+  click(640, 360)
+  expect.eq(clicks, 2, "not interactable")
+  button.interactable = true
+  button.onClick:RemoveListener(onClick)
+  click(640, 360)
+  expect.eq(clicks, 2, "the same function removes the listener")
+  expect.eq(button.onClick.listenerCount, 0, "no listeners left")
+  Node.Destroy(root)
+end
+
+function T.toggles_in_a_group_and_a_canvas_group()
+  local root = canvas()
+  local group = root:AddComponent(ToggleGroup)
+  local seen = {}
+  local toggles = {}
+  for i = 1, 2 do
+    local t = rect("Toggle" .. i, root, Vector2(100, 100), Vector2(i == 1 and -200 or 200, 0)):AddComponent(Toggle)
+    t.node:AddComponent(Image)
+    t.group = group
+    t.onValueChanged:AddListener(function(on) seen[#seen + 1] = i .. (on and "+" or "-") end)
+    toggles[i] = t
+  end
+  coroutine.step()
+  click(440, 360)
+  expect.eq(toggles[1].isOn, true, "first on")
+  click(840, 360)
+  expect.eq(toggles[1].isOn, false, "the group switched the first off")
+  expect.eq(group:GetFirstActiveToggle(), toggles[2], "second is the active one")
+  expect.eq(table.concat(seen, " "), "1+ 1- 2+", "value changes in order")
+
+  local faded = root:AddComponent(CanvasGroup)
+  faded.interactable = false
+  click(440, 360)
+  expect.eq(toggles[1].isOn, false, "a canvas group that is not interactable blocks the toggle")
+  Node.Destroy(root)
+end
+
+function T.scroll_view_moves_its_content()
+  local root = canvas()
+  local view = rect("View", root, Vector2(300, 300))
+  view:AddComponent(Image)
+  view:AddComponent(RectClipper)
+  local content = rect("Content", view, Vector2(300, 1200))
+  content.transform.pivot = Vector2(0.5, 1)
+  content.transform.anchorMin = Vector2(0.5, 1)
+  content.transform.anchorMax = Vector2(0.5, 1)
+  local scroll = view:AddComponent(ScrollView)
+  scroll.content = content.transform
+  scroll.horizontal = false
+  scroll.movementType = MovementType.Clamped
+  scroll.inertia = false
+  local positions = 0
+  scroll.onValueChanged:AddListener(function(p) positions = positions + 1 end)
+  coroutine.step()
+  expect.eq(scroll.verticalNormalizedPosition, 1, "starts at the top")
+  Input.scripted:MoveTo(640, 400):Press(640, 400):MoveTo(640, 200, 10):Release()
+  coroutine.step(16)
+  expect.truthy(content.transform.anchoredPosition.y > 100, "dragged up by " .. content.transform.anchoredPosition.y)
+  expect.truthy(positions > 0, "value changes heard")
+  Node.Destroy(root)
+end
+
+return T
