@@ -20,7 +20,9 @@ public class DeepLinkChannelTests
             using (DeepLinkChannel.Open(home, engine.Application))
             {
                 Assert.True(DeepLinkChannel.Send(home, "plume://open?item=7&名=值", out var error), error);
-                for (int i = 0; i < 200 && received.Count == 0; i++)
+                // the channel's listener hands the url over in real time: wait on the clock, not a count of frames
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (received.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
                 {
                     engine.RunFrame();
                     Thread.Sleep(5);

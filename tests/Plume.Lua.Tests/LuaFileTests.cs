@@ -23,9 +23,11 @@ public class LuaFileTests
         using var host = new TestHost();
         var results = (LuaTable)host.Runtime.State.DoBytes(File.ReadAllBytes(Path.Combine(LuaDir, "harness.lua")), "@harness.lua",
             Path.Combine(LuaDir, file))[0]!;
-        for (int frame = 0; frame < 3000 && results["done"] is not true; frame++) host.Engine.RunFrame();
+        // Bounded by the wall clock, not a count of frames: waits on worker threads inside a file run in real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (results["done"] is not true && clock.Elapsed < TimeSpan.FromMinutes(2)) host.Engine.RunFrame();
         var failures = ((LuaTable)results["failures"]!).Entries().Select(e => (string)e.Value!).ToList();
-        Assert.True(results["done"] is true, $"{file} did not finish within 3000 frames; failures so far: {string.Join("\n", failures)}");
+        Assert.True(results["done"] is true, $"{file} did not finish within two minutes; failures so far: {string.Join("\n", failures)}");
         Assert.True(failures.Count == 0, $"{failures.Count} failed in {file}:\n{string.Join("\n\n", failures)}");
         Assert.True((double)results["passed"]! > 0, $"{file} has no tests");
     }

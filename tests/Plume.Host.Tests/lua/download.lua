@@ -1,14 +1,6 @@
 -- HttpDownLoad from Lua against a local HTTP server: progress, completion, errors and the read-only fields.
 local T = {}
 
-local function waitUntil(done, what)
-  for _ = 1, 2000 do
-    if done() then return end
-    coroutine.step()
-  end
-  error("timed out waiting for " .. what)
-end
-
 function T.download_reports_progress_and_completes()
   local d = HttpDownLoad.New()
   local last, calls, errors = 0, 0, 0

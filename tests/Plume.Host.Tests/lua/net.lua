@@ -2,12 +2,7 @@
 local T = {}
 
 local function pump(net, done, what)
-  for _ = 1, 1000 do
-    net:Run()
-    if done() then return end
-    coroutine.step()
-  end
-  error("timed out waiting for " .. what)
+  waitUntil(done, what, function() net:Run() end)
 end
 
 local function hex(s) return (s:gsub(".", function(c) return string.format("%02X", c:byte()) end)) end
@@ -88,8 +83,11 @@ function T.login_echo_push_and_destroy()
 
   net:Destroy()
   expect.eq(net:IsConnect(), false)
+  -- What arrived before Destroy may still come out of the next Run (a new connect drops it); nothing that arrives
+  -- after it does. 300 frames are over 300 ms, longer than the server's push interval.
+  net:Run()
   local before = #messages
-  for _ = 1, 30 do net:Run(); coroutine.step() end
+  for _ = 1, 300 do net:Run(); coroutine.step() end
   expect.eq(closes, 0, "no close callback after Destroy")
   expect.eq(#messages, before, "nothing after Destroy")
 end

@@ -173,11 +173,9 @@ function T.background_saves_land_in_call_order()
   local file = path("save/archive.json")
   CThread.StartThread(path("save"), file, string.rep("x", 3000000))
   CThread.StartThread(path("save"), file, "{\"level\":2}")
-  for _ = 1, 600 do
-    if CLuaFunction.FileExists(file) and CLuaFunction.FileReadAllText(file) == "{\"level\":2}" then return end
-    coroutine.step()
-  end
-  error("the later save did not land")
+  waitUntil(function()
+    return CLuaFunction.FileExists(file) and CLuaFunction.FileReadAllText(file) == "{\"level\":2}"
+  end, "the later save to land")
 end
 
 return T

@@ -1,6 +1,5 @@
 // Connecting, sending and the link's states against a real peer on 127.0.0.1.
 using System.Buffers.Binary;
-using System.Net;
 using System.Net.Sockets;
 using Plume.Engine;
 using static Plume.Host.Tests.RawTcpServer;
@@ -79,13 +78,9 @@ public sealed class CNetManagerLinkTests : IDisposable
     [Fact]
     public void A_refused_connect_reports_1_and_leaves_the_link_idle()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        string port = ((IPEndPoint)probe.LocalEndpoint).Port.ToString();
-        probe.Stop();
-
+        using var closed = new ClosedPort();
         var client = new NetClient();
-        Assert.True(client.Net.ConnectServer("127.0.0.1", port));
+        Assert.True(client.Net.ConnectServer("127.0.0.1", closed.Port.ToString()));
         client.PumpUntil(() => client.Connects.Count > 0, "connect result");
         Assert.Equal(new[] { 1 }, client.Connects);
         Assert.False(client.Net.IsConnect());

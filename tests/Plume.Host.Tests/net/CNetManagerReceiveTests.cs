@@ -197,7 +197,11 @@ public class CNetManagerReceiveTests
         var first = WaitForEvent(socket);
         Assert.Equal(EmSocketEventType.emSocketEventType_Connect, first.eEventType);
         Assert.Equal(new byte[] { 0 }, first.byData);
+        // a local close queues nothing, but what was queued before it stays for the next Run
+        socket.AddSocketEventQueue(b);
         socket.CloseConnect();
+        Assert.Same(b, socket.GetSocketEvent());
+        Assert.Null(socket.GetSocketEvent());
     }
 
     static CSocketEvent WaitForEvent(CClientSocket socket)

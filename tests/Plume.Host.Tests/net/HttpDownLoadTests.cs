@@ -1,7 +1,5 @@
 // Downloads from a real HTTP server on 127.0.0.1: resume, ranges ignored, broken transfers, errors and Clear.
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using Plume.Engine;
 
@@ -132,15 +130,6 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.Equal(SHA256.HashData(Content), SHA256.HashData(File.ReadAllBytes(path)));
     }
 
-    static string ClosedPortUrl()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return $"http://127.0.0.1:{port}/a.bin";
-    }
-
     public static TheoryData<string, long, string> Failures => new()
     {
         { "404 on the length request", 0, "下载失败ProtocolError" },
@@ -153,7 +142,8 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
     [MemberData(nameof(Failures))]
     public void Failures_log_the_status_and_call_the_error_callback_once(string what, long total, string logged)
     {
-        string url = what.Contains("404") ? m_server.BaseUrl + "/files/missing.bin" : ClosedPortUrl();
+        using var closed = new ClosedPort();
+        string url = what.Contains("404") ? m_server.BaseUrl + "/files/missing.bin" : $"http://127.0.0.1:{closed.Port}/a.bin";
         var run = Start(url, Target("fail.bin", -1), total);
         Assert.Equal(1, run.Errors);
         Assert.False(run.Download.isDone);

@@ -65,13 +65,16 @@ public class HostLuaFileTests
         lua.SetGlobal("TEST_DEMO_PB", File.ReadAllBytes(Path.Combine(LuaDir, "demo.pb")));
 
         var results = (LuaTable)lua.DoBytes(File.ReadAllBytes(Path.Combine(LuaDir, "harness.lua")), "@harness.lua", Path.Combine(LuaDir, file))[0]!;
-        for (int frame = 0; frame < 3000 && results["done"] is not true; frame++)
+        // Sockets and downloads progress in real time, so frames are paced by a millisecond and the bound is the
+        // wall clock: each wait inside a file gives up after 20 s, the whole file after two minutes.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (results["done"] is not true && clock.Elapsed < TimeSpan.FromMinutes(2))
         {
             host.Engine.RunFrame();
-            Thread.Sleep(1); // sockets and downloads progress in real time
+            Thread.Sleep(1);
         }
         var failures = ((LuaTable)results["failures"]!).Entries().Select(e => (string)e.Value!).ToList();
-        Assert.True(results["done"] is true, $"{file} did not finish within 3000 frames; failures so far: {string.Join("\n", failures)}");
+        Assert.True(results["done"] is true, $"{file} did not finish within two minutes; failures so far: {string.Join("\n", failures)}");
         Assert.True(failures.Count == 0, $"{failures.Count} failed in {file}:\n{string.Join("\n\n", failures)}");
         Assert.True((double)results["passed"]! > 0, $"{file} has no tests");
     }

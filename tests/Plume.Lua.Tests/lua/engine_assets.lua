@@ -4,14 +4,10 @@ local T = {}
 -- Bundle files start with the 8 bytes of the bundle prefix, opened after them; the manifest bundle has none.
 local PREFIX = 8
 
--- Loads and requests finish on workers: frames pass with a little real time each, up to five seconds.
+-- Loads and requests finish on workers: frames pass with a little real time each.
 local function wait_done(op, what)
-  for _ = 1, 1000 do
-    if op.isDone then return op end
-    SleepMs(5)
-    coroutine.step()
-  end
-  error(what .. " did not finish", 2)
+  waitUntil(function() return op.isDone end, what, function() SleepMs(5) end)
+  return op
 end
 
 function T.template_from_a_bundle()

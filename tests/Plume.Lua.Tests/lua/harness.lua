@@ -19,6 +19,18 @@ function expect.fails(f, pattern, what)
   return err
 end
 
+-- Steps frames until done() holds, calling tick() (say, a link's Run) before each check. The bound is wall-clock
+-- time: sockets, downloads and worker threads run in real time, however fast or slow the frames go.
+function waitUntil(done, what, tick)
+  local started = os.time()
+  while true do
+    if tick then tick() end
+    if done() then return end
+    if os.time() - started > 20 then error("timed out waiting for " .. what, 2) end
+    coroutine.step()
+  end
+end
+
 coroutine.start(function()
   coroutine.step()   -- tests start inside the frame loop, where stepped tasks resume
   local tests = dofile(file)
