@@ -74,6 +74,14 @@ public class CGameMain : MonoSingleton<CGameMain>
         if (inItComplete) LuaManager.GetInstance().CallFunction("LuaCGameManager.OnApplicationFocus", focused);
     }
 
+    // Device and screen operations for the scripts.
+    public void ScreenHorizontal() => DeviceQueries.ScreenHorizontal(this);
+    public void ScreenVertital() => DeviceQueries.ScreenVertital();
+    public bool CanHaveSomeOneApp(string apkName) => DeviceQueries.CanHaveSomeOneApp(apkName);
+    public void OpenPackage(string pkgName, Engine.Android.AndroidObject? activity = null) => DeviceQueries.OpenPackage(pkgName, activity);
+    public static string GetOpenGL() => DeviceQueries.GetOpenGL();
+    public void ScreenShotByRect(Rect rect, string s_Path, int quality) => DeviceQueries.ScreenShotByRect(this, rect, s_Path, quality);
+
     protected override void OnDestroy()
     {
         E.Application.DeepLinkActivated -= onDeepLinkActivated;

@@ -5,7 +5,8 @@ using Plume.Lua;
 namespace Plume.Host;
 
 [LuaClass(typeof(MonoSingleton<CGameMain>), "instance", "Init", "Create", Name = "MonoSingleton_CGameMain")]
-[LuaClass(typeof(CGameMain), "deepLink", "inItComplete", ReadOnly = new[] { "inItComplete" })]
+[LuaClass(typeof(CGameMain), "GetOpenGL", "ScreenHorizontal", "ScreenVertital", "CanHaveSomeOneApp", "OpenPackage", "ScreenShotByRect",
+    "deepLink", "inItComplete", ReadOnly = new[] { "inItComplete" })]
 [LuaClass(typeof(MonoSingleton<ProjectSetting>), "instance", "Init", "Create", Name = "MonoSingleton_ProjectSetting")]
 [LuaClass(typeof(ProjectSetting), "localMode", "showLog", "unpackMode", "androidVersion", "androidBuild", "iosVersion", "iosBuild",
     "packageVersion", "commonResVer", "androidCrashReportId", "iosCrashReportId", "analyticsAppId", "debugResHotURL", "debugConfigURL")]

@@ -87,6 +87,16 @@ public class StartupSequenceTests
         Assert.Equal(new object?[] { 1.0, true, true, "3F2A9C41B7D04E6A8C15E92B07D3A6F1", ".vexpak", true, false, true },
             seen.Select(v => v is long or int ? Convert.ToDouble(v) : v).ToArray());
         Assert.True(ProjectSetting.instance.localMode);
+
+        // The main component's device operations answer from the simulated phone.
+        var device = LuaManager.GetInstance().GetLuaState().DoString("""
+            local main = MonoSingleton_CGameMain.instance
+            main:ScreenVertital()
+            local portrait = Screen.height > Screen.width
+            main:ScreenHorizontal()
+            return CGameMain.GetOpenGL(), main:CanHaveSomeOneApp("no.such.app"), portrait, Screen.width > Screen.height
+            """);
+        Assert.Equal(new object?[] { "30002", false, true, true }, device);
     }
 
     [Fact]
