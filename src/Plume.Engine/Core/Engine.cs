@@ -292,11 +292,16 @@ public sealed class Engine : IDisposable
                 if (c.m_isLive) Invoke(c, handler, what);
     }
 
+    /// <summary>The application ends: quit handlers, then every node is destroyed (so destroy handlers run, as
+    /// when a phone closes the app), then the quitting event for services, then preferences are saved.</summary>
     void RaiseQuit()
     {
         if (m_quitRaised) return;
         m_quitRaised = true;
         ForEachLive(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent).ToList())
+            foreach (var root in scene.m_roots.ToArray())
+                if (!root.IsDestroyed) DestroyNow(root);
         Application.RaiseQuitting();
         try { Preferences.Save(); }
         catch (Exception ex) { Log.Exception(ex, "saving stored preferences"); }
@@ -425,7 +430,6 @@ public sealed class Engine : IDisposable
             RunFrame();
             ran++;
         }
-        RaiseQuit();
         return ran;
     }
 

@@ -178,4 +178,26 @@ public class LifecycleTests
         protected override void OnApplicationPause(bool paused) => Seen.Add("pause:" + paused);
         protected override void OnApplicationFocus(bool focused) => Seen.Add("focus:" + focused);
     }
+
+    sealed class QuitProbe : Component
+    {
+        public static List<string> Seen = new();
+        protected override void OnApplicationQuit() => Seen.Add("quit:" + Name);
+        protected override void OnDestroy() => Seen.Add("destroy:" + Name);
+    }
+
+    [Fact]
+    public void EndingTheApplicationRunsQuitHandlersThenDestroysEveryNode()
+    {
+        QuitProbe.Seen = new();
+        var fx = new EngineFixture();
+        var kept = new Node("Kept");
+        kept.AddComponent<QuitProbe>();
+        kept.SurviveSceneLoads();
+        new Node("Plain").AddComponent<QuitProbe>();
+        fx.Engine.Application.Quitting += () => QuitProbe.Seen.Add("quitting event");
+        fx.Frames(2);
+        fx.Dispose();
+        Assert.Equal(new[] { "quit:Plain", "quit:Kept", "destroy:Plain", "destroy:Kept", "quitting event" }, QuitProbe.Seen);
+    }
 }
