@@ -66,7 +66,7 @@ readonly struct Shape2D
             var d = a.Center - b.Center;
             float dist = d.Length();
             depth = a.Radius + b.Radius - dist;
-            normal = dist > 1e-6f ? d / dist : Vector2.UnitY;
+            normal = dist > 1e-6f ? d / dist : new Vector2(0, 1);
             point = b.Center + normal * (b.Radius - depth * 0.5f);
             return depth >= 0;
         }
@@ -82,7 +82,7 @@ readonly struct Shape2D
     {
         var between = a.Center - b.Center;
         depth = float.PositiveInfinity;
-        normal = Vector2.UnitY;
+        normal = new Vector2(0, 1);
         point = default;
         for (int k = 0; k < 4; k++)
         {

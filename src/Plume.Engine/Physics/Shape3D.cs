@@ -34,7 +34,7 @@ readonly struct Shape3D
     public Vector3 Min => Center - BoundsExtents;
     public Vector3 Max => Center + BoundsExtents;
 
-    static Vector3 Axis(Quaternion q, int i) => Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ, q);
+    static Vector3 Axis(Quaternion q, int i) => Vector3.Transform(i == 0 ? Vector3.UnitX : i == 1 ? new Vector3(0, 1, 0) : Vector3.UnitZ, q);
 
     Vector3 ToLocal(Vector3 world) => Vector3.Transform(world - Center, Quaternion.Conjugate(Rotation));
     Vector3 ToWorld(Vector3 local) => Center + Vector3.Transform(local, Rotation);
@@ -71,7 +71,7 @@ readonly struct Shape3D
         var d = a.Center - b.Center;
         float dist = d.Length();
         depth = a.Radius + b.Radius - dist;
-        normal = dist > 1e-6f ? d / dist : Vector3.UnitY;
+        normal = dist > 1e-6f ? d / dist : new Vector3(0, 1, 0);
         point = b.Center + normal * (b.Radius - depth * 0.5f);
         return depth >= 0;
     }
@@ -104,7 +104,7 @@ readonly struct Shape3D
 
         var between = a.Center - b.Center;
         depth = float.PositiveInfinity;
-        normal = Vector3.UnitY;
+        normal = new Vector3(0, 1, 0);
         for (int k = 0; k < 15; k++)
         {
             var axis = axes[k];

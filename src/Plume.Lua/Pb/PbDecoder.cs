@@ -94,14 +94,14 @@ public static class PbDecoder
             case FieldType.SFixed32: return (double)input.ReadSFixed32();
             case FieldType.UInt32: return (double)input.ReadUInt32();
             case FieldType.Fixed32: return (double)input.ReadFixed32();
-            case FieldType.Int64: return PbInteger.ToLua(input.ReadInt64(), options.Int64);
-            case FieldType.SInt64: return PbInteger.ToLua(input.ReadSInt64(), options.Int64);
-            case FieldType.SFixed64: return PbInteger.ToLua(input.ReadSFixed64(), options.Int64);
-            case FieldType.UInt64: return PbInteger.ToLua(input.ReadUInt64(), options.Int64);
-            case FieldType.Fixed64: return PbInteger.ToLua(input.ReadFixed64(), options.Int64);
+            case FieldType.Int64: return PbInteger.ToLuaValue(input.ReadInt64(), options.Int64);
+            case FieldType.SInt64: return PbInteger.ToLuaValue(input.ReadSInt64(), options.Int64);
+            case FieldType.SFixed64: return PbInteger.ToLuaValue(input.ReadSFixed64(), options.Int64);
+            case FieldType.UInt64: return PbInteger.ToLuaValue(input.ReadUInt64(), options.Int64);
+            case FieldType.Fixed64: return PbInteger.ToLuaValue(input.ReadFixed64(), options.Int64);
             case FieldType.Bool: return input.ReadBool();
             case FieldType.String or FieldType.Bytes: return Bytes(input.ReadBytes());
-            case FieldType.Enum: return f.EnumType!.ToLua(input.ReadEnum(), options.EnumAsName);
+            case FieldType.Enum: return f.EnumType!.ToLuaValue(input.ReadEnum(), options.EnumAsName);
             case FieldType.Message:
             {
                 var t = existing ?? new PbTable();

@@ -35,5 +35,5 @@ public sealed class PbEnumType
     public byte[]? NameOf(int number) => _byNumber.GetValueOrDefault(number);
 
     /// <summary>The Lua value of a number under the enum option: its name when known and wanted, else the number.</summary>
-    public object ToLua(int number, bool asName) => asName && NameOf(number) is { } name ? name : (double)number;
+    public object ToLuaValue(int number, bool asName) => asName && NameOf(number) is { } name ? name : (double)number;
 }

@@ -75,9 +75,9 @@ public sealed class PbField
         _default ??= PbDefaultText.Parse(this);
         return _default switch
         {
-            long l => PbInteger.ToLua(l, options.Int64),
-            ulong u => PbInteger.ToLua(u, options.Int64),
-            int n when EnumType is not null => EnumType.ToLua(n, options.EnumAsName),
+            long l => PbInteger.ToLuaValue(l, options.Int64),
+            ulong u => PbInteger.ToLuaValue(u, options.Int64),
+            int n when EnumType is not null => EnumType.ToLuaValue(n, options.EnumAsName),
             _ => _default,
         };
     }

@@ -17,10 +17,10 @@ public static class PbInteger
 
     public static bool FitsDouble(long v) => v >= -MaxExact && v <= MaxExact;
 
-    public static object ToLua(long v, PbInt64Mode mode) =>
+    public static object ToLuaValue(long v, PbInt64Mode mode) =>
         mode == PbInt64Mode.Number && FitsDouble(v) ? (double)v : Encoding.ASCII.GetBytes(Format(v, mode));
 
-    public static object ToLua(ulong v, PbInt64Mode mode) =>
+    public static object ToLuaValue(ulong v, PbInt64Mode mode) =>
         mode == PbInt64Mode.Number && v <= MaxExact ? (double)v : Encoding.ASCII.GetBytes(Format(false, v, mode));
 
     public static string Format(long v, PbInt64Mode mode) =>

@@ -52,7 +52,7 @@ public class MathTests
         Assert.True(box.IntersectRay(new Ray(Vector3.Zero, Vector3.UnitZ), out float d));
         Assert.Equal(9f, d, 4);
         Assert.False(box.IntersectRay(new Ray(new Vector3(5, 0, 0), Vector3.UnitZ), out _));
-        Assert.True(new Plane(Vector3.UnitY, Vector3.Zero).Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out float enter));
+        Assert.True(new Plane(new Vector3(0, 1, 0), Vector3.Zero).Raycast(new Ray(new Vector3(0, 5, 0), -new Vector3(0, 1, 0)), out float enter));
         Assert.Equal(5f, enter, 4);
     }
 }

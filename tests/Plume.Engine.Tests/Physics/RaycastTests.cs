@@ -68,8 +68,8 @@ public class RaycastTests
         Assert.Equal(new[] { ("Box", 3f), ("Circle", 9f) }, world.RaycastAll(Vector2.Zero, Vector2.UnitX).Select(h => (h.Node!.Name, h.Distance)));
 
         // Starting inside counts as a hit at distance 0.
-        var inside = world.Raycast(new Vector2(4, 0.5f), Vector2.UnitY);
-        Assert.Equal(("Box", 0f, -Vector2.UnitY), (inside.Node?.Name, inside.Distance, inside.Normal));
+        var inside = world.Raycast(new Vector2(4, 0.5f), new Vector2(0, 1));
+        Assert.Equal(("Box", 0f, -new Vector2(0, 1)), (inside.Node?.Name, inside.Distance, inside.Normal));
         Assert.Equal("Circle", world.OverlapPoint(new Vector2(10.5f, 0.5f))?.Name);
         Assert.Null(world.OverlapPoint(new Vector2(10.5f, 0.5f), 1 << 0));
         Assert.Null(world.OverlapPoint(new Vector2(7, 0)));

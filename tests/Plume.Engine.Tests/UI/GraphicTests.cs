@@ -17,7 +17,7 @@ public class GraphicTests
             int n = stream.VertexCount;
             stream.AddVertex(Vector3.Zero, new Color32(9, 9, 9, 9), Vector2.Zero);
             stream.AddVertex(Vector3.UnitX, new Color32(9, 9, 9, 9), Vector2.Zero);
-            stream.AddVertex(Vector3.UnitY, new Color32(9, 9, 9, 9), Vector2.Zero);
+            stream.AddVertex(new Vector3(0, 1, 0), new Color32(9, 9, 9, 9), Vector2.Zero);
             stream.AddTriangle(n, n + 1, n + 2);
         }
     }

@@ -48,7 +48,7 @@ public class LuaUtilsTests
         using var host = new HeadlessHost();
         var parent = new Node("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
-        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), MathF.PI / 2);
         var child = new Node("child");
         child.SetParent(parent);
         LuaUtils.SetPos(child, 10, 0, 5);
