@@ -28,11 +28,13 @@ sealed class NetClient
         return client;
     }
 
+    /// <summary>Opens a link and waits for its own connect result (a client may have connected before).</summary>
     public void Connect(string port)
     {
+        int before = Connects.Count;
         Assert.True(Net.ConnectServer("127.0.0.1", port));
-        PumpUntil(() => Connects.Count > 0, "connect");
-        Assert.Equal(new[] { 0 }, Connects);
+        PumpUntil(() => Connects.Count > before, "connect");
+        Assert.Equal(new[] { 0 }, Connects.Skip(before));
     }
 
     /// <summary>Runs the event queue until the condition holds; fails after a generous wait.</summary>
