@@ -24,11 +24,40 @@ public sealed class BuildIds
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             if (!doc.RootElement.TryGetProperty("settings", out var settings) || settings.ValueKind != JsonValueKind.Object
                 || !settings.TryGetProperty("ids", out var ids)) return new BuildIds();
-            return ids.Deserialize<BuildIds>(new JsonSerializerOptions { PropertyNameCaseInsensitive = true }) ?? new BuildIds();
+            return FromJson(ids, path);
         }
         catch (JsonException ex)
         {
             throw new InvalidDataException($"{path}: build ids are not valid ({ex.Message})", ex);
         }
+    }
+
+    // Read field by field: the reflection serializer costs tens of milliseconds at start-up, before the window opens.
+    static BuildIds FromJson(JsonElement ids, string path)
+    {
+        if (ids.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{path}: build ids are not an object");
+        var d = new BuildIds();
+        return new BuildIds
+        {
+            CrashReportId = Text(ids, nameof(CrashReportId), path) ?? d.CrashReportId,
+            IosCrashReportId = Text(ids, nameof(IosCrashReportId), path) ?? d.IosCrashReportId,
+            AnalyticsDebugAppId = Text(ids, nameof(AnalyticsDebugAppId), path) ?? d.AnalyticsDebugAppId,
+            AnalyticsReleaseAppId = Text(ids, nameof(AnalyticsReleaseAppId), path) ?? d.AnalyticsReleaseAppId,
+            DebugResHotUrl = Text(ids, nameof(DebugResHotUrl), path) ?? d.DebugResHotUrl,
+            DebugConfigUrl = Text(ids, nameof(DebugConfigUrl), path) ?? d.DebugConfigUrl,
+        };
+    }
+
+    /// <summary>The named id (in any letter case), or null when the object lacks it.</summary>
+    static string? Text(JsonElement ids, string name, string path)
+    {
+        foreach (var p in ids.EnumerateObject())
+        {
+            if (!string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) continue;
+            return p.Value.ValueKind == JsonValueKind.String
+                ? p.Value.GetString()!
+                : throw new InvalidDataException($"{path}: build id '{p.Name}' is not a string");
+        }
+        return null;
     }
 }
