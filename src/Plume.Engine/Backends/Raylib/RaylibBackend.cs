@@ -11,44 +11,104 @@ public sealed class RaylibBackend : IBackend
     readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     bool m_drawing;
 
+    readonly EngineOptions m_options;
+    readonly object m_openLock = new();
+    Thread? m_opening;
+    GlxContext? m_handedOver;
+    volatile bool m_open;
+    bool m_openFailed, m_openHere;
+
     public RaylibBackend(EngineOptions options)
     {
+        m_options = options;
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Opening the window is a good part of start-up (the software renderer compiles its shaders). On Linux a
+        // helper thread opens it while this thread goes on with what needs no window (the first scene, fonts); the
+        // first call that needs the window waits for it and takes its OpenGL context over.
+        if (OperatingSystem.IsLinux())
+        {
+            m_opening = new Thread(OpenForHandOver) { IsBackground = true, Name = "window opening" };
+            m_opening.Start();
+        }
+        else
+        {
+            OpenOnThisThread();
+        }
+    }
+
+    void OpenForHandOver()
+    {
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("could not open a window (is DISPLAY set? run headless with --headless)");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.FrameCap > 0) Raylib.SetTargetFPS(options.FrameCap);
+        {
+            m_openFailed = true;
+            return;
+        }
+        if (GlxContext.Current() is { } context && context.Release()) m_handedOver = context;
+        else
+        {
+            // Not a GLX context (or it would not let go): open again where the frames run.
+            Raylib.CloseWindow();
+            m_openHere = true;
+        }
+    }
+
+    void OpenOnThisThread()
+    {
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        if (!Raylib.IsWindowReady()) m_openFailed = true;
+    }
+
+    /// <summary>Waits for the window opened in the background and makes its context current on this thread.</summary>
+    void Ready()
+    {
+        if (m_open) return;
+        lock (m_openLock)
+        {
+            if (m_open) return;
+            m_opening?.Join();
+            m_opening = null;
+            if (m_openHere) OpenOnThisThread();
+            if (m_openFailed)
+                throw new InvalidOperationException("could not open a window (is DISPLAY set? run headless with --headless)");
+            if (m_handedOver is { } context && !context.MakeCurrent())
+                throw new InvalidOperationException("could not take over the window's OpenGL context");
+            m_handedOver = null;
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (m_options.FrameCap > 0) Raylib.SetTargetFPS(m_options.FrameCap);
+            m_open = true;
+        }
     }
 
     public bool IsHeadless => false;
-    public int Width => Raylib.GetScreenWidth();
-    public int Height => Raylib.GetScreenHeight();
-    public float Dpi => 96f * Raylib.GetWindowScaleDPI().X;
-    public bool ShouldClose => Raylib.WindowShouldClose();
-    public bool IsFocused => Raylib.IsWindowFocused();
-    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public int Width { get { Ready(); return Raylib.GetScreenWidth(); } }
+    public int Height { get { Ready(); return Raylib.GetScreenHeight(); } }
+    public float Dpi { get { Ready(); return 96f * Raylib.GetWindowScaleDPI().X; } }
+    public bool ShouldClose { get { Ready(); return Raylib.WindowShouldClose(); } }
+    public bool IsFocused { get { Ready(); return Raylib.IsWindowFocused(); } }
+    public bool IsMinimized { get { Ready(); return Raylib.IsWindowMinimized(); } }
     public double Now => m_clock.Elapsed.TotalSeconds;
     public double? FixedFrameTime => null;
     public PointerState Pointer { get; } = new();
-    public IKeyboard Keyboard => m_keyboard;
+    public IKeyboard Keyboard { get { Ready(); return m_keyboard; } }
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
     public IFontRasterizer FontRasterizer { get; } = new RaylibFontRasterizer();
 
     public string ClipboardText
     {
-        get => Raylib.GetClipboardText_() ?? "";
-        set => Raylib.SetClipboardText(value ?? "");
+        get { Ready(); return Raylib.GetClipboardText_() ?? ""; }
+        set { Ready(); Raylib.SetClipboardText(value ?? ""); }
     }
 
-    public void SetTitle(string title) => Raylib.SetWindowTitle(title);
-    public void SetSize(int width, int height) => Raylib.SetWindowSize(width, height);
+    public void SetTitle(string title) { Ready(); Raylib.SetWindowTitle(title); }
+    public void SetSize(int width, int height) { Ready(); Raylib.SetWindowSize(width, height); }
 
     public void BeginFrame()
     {
+        Ready();
         // Raylib gathers input while presenting the previous frame.
         Pointer.Update(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMoveV(),
             Raylib.IsCursorOnScreen());
@@ -57,6 +117,7 @@ public sealed class RaylibBackend : IBackend
 
     public void BeginDraw(Color32 clear)
     {
+        Ready();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(clear.r, clear.g, clear.b, clear.a));
         // UI quads are wound clockwise on screen; draw both faces.
@@ -73,6 +134,7 @@ public sealed class RaylibBackend : IBackend
 
     public unsafe byte[]? ReadFrame(out int width, out int height)
     {
+        Ready();
         // Read the framebuffer in pixels, which can differ from the logical size on scaled screens.
         width = Raylib.GetRenderWidth();
         height = Raylib.GetRenderHeight();
@@ -85,6 +147,7 @@ public sealed class RaylibBackend : IBackend
 
     public void Present()
     {
+        Ready();
         if (!m_drawing) Raylib.BeginDrawing();
         m_drawing = false;
         Raylib.EndDrawing();
@@ -92,6 +155,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        try { Ready(); }
+        catch (InvalidOperationException) { return; }   // no window to close
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
