@@ -60,10 +60,11 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    // While the window opens on the main thread, a worker loads the component types and reads the first scene once,
-    // so the scene load after it finds that code compiled.
+    // While the window opens, a worker reads the system fonts' files, loads the component types and reads the first
+    // scene once, so the scene load and the first frame find the fonts read and that code compiled.
     static void WarmUp(ISceneSource source, string? gameFolder)
     {
+        SystemFonts.Preload();
         ComponentTypes.Find(nameof(Init), out _);
         if (gameFolder == null || source.SceneNames.Count == 0) return;
         string first = JsonSceneSource.FileFor(Path.Combine(gameFolder, "Data"), source.SceneNames[0]);

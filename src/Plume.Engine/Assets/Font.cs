@@ -20,16 +20,19 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>A font from a file; style faces are taken from siblings named like "Name-Bold.ttf" when present.</summary>
-    public static Font FromFile(string path)
+    public static Font FromFile(string path) => FromFile(path, FontFace.FromFile);
+
+    /// <summary>A font from a file, with its faces read by <paramref name="readFace"/> (a cache of faces, say).</summary>
+    public static Font FromFile(string path, Func<string, FontFace> readFace)
     {
-        var normal = FontFace.FromFile(path);
+        var normal = readFace(path);
         string dir = System.IO.Path.GetDirectoryName(path) ?? ".", stem = System.IO.Path.GetFileNameWithoutExtension(path), ext = System.IO.Path.GetExtension(path);
         FontFace? Sibling(params string[] suffixes)
         {
             foreach (var s in suffixes)
             {
                 var p = System.IO.Path.Combine(dir, stem + s + ext);
-                if (File.Exists(p)) return FontFace.FromFile(p);
+                if (File.Exists(p)) return readFace(p);
             }
             return null;
         }

@@ -1,4 +1,6 @@
 // The fonts text uses when none is set: a Latin system font with a Chinese fallback, one set per engine.
+using System.Collections.Concurrent;
+
 namespace Plume.Engine;
 
 public sealed class SystemFonts
@@ -15,6 +17,10 @@ public sealed class SystemFonts
     {
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     };
+
+    // The system's font files do not change while the process runs: their faces are read once (a few megabytes
+    // for the Chinese one), by whichever engine asks first or ahead of time by Preload.
+    static readonly ConcurrentDictionary<string, Lazy<FontFace>> s_faces = new();
 
     Font? m_default;
     Font? m_chinese;
@@ -47,7 +53,7 @@ public sealed class SystemFonts
                     $"no system font found (looked for {string.Join(", ", LatinCandidates)}); install fonts-dejavu-core");
                 return m_default = chinese;
             }
-            m_default = Font.FromFile(path);
+            m_default = Font.FromFile(path, ReadFace);
             return m_default;
         }
     }
@@ -61,10 +67,24 @@ public sealed class SystemFonts
             m_chineseLooked = true;
             var path = FirstExisting(ChineseCandidates);
             if (path == null) Log.Warning($"no font with Chinese glyphs found ({string.Join(", ", ChineseCandidates)}); Chinese text will show boxes");
-            else m_chinese = Font.FromFile(path);
+            else m_chinese = Font.FromFile(path, ReadFace);
             return m_chinese;
         }
     }
+
+    /// <summary>Reads the default and Chinese font files ahead of their first use; safe on any thread.</summary>
+    public static void Preload()
+    {
+        foreach (var candidates in new[] { LatinCandidates, ChineseCandidates })
+        {
+            if (FirstExisting(candidates) is not { } path) continue;
+            // Only the faces are kept; a failure shows where the font is first used.
+            try { Font.FromFile(path, ReadFace); }
+            catch (Exception ex) when (ex is IOException or InvalidDataException) { }
+        }
+    }
+
+    static FontFace ReadFace(string path) => s_faces.GetOrAdd(path, static p => new Lazy<FontFace>(() => FontFace.FromFile(p))).Value;
 
     static string? FirstExisting(string[] paths)
     {
