@@ -80,7 +80,7 @@ public sealed class SystemFonts
             if (FirstExisting(candidates) is not { } path) continue;
             // Only the faces are kept; a failure shows where the font is first used.
             try { Font.FromFile(path, ReadFace); }
-            catch (Exception ex) when (ex is IOException or InvalidDataException) { }
+            catch (Exception ex) when (ex is IOException or FormatException) { }
         }
     }
 
