@@ -1,4 +1,5 @@
 // Edges of the binding seen from C#: logged C# stacks, object identity across collection, delegates, threads, allocation.
+using System.Numerics;
 using Plume.Engine;
 using Plume.Lua.Samples;
 
@@ -70,6 +71,29 @@ public class BindingEdgeTests
         worker.Join();
         Assert.IsType<InvalidOperationException>(fromWorker);
         Assert.Equal(5.0, lua.GetGlobal("calls"));
+    }
+
+    delegate int FiveInts(int a, int b, int c, int d, int e);
+    delegate void WithOut(out int a);
+
+    [Fact]
+    public void DelegatesOfEveryShapePassTheirArgumentsAndResults()
+    {
+        using var host = new TestHost();
+        var lua = host.Runtime.State;
+        LuaFunction Fn(string code) => (LuaFunction)lua.DoString("return " + code)[0]!;
+        string Seen() => (string)lua.GetGlobal("seen")!;
+
+        lua.Delegates.Create<Action>(Fn("function() seen = 'none' end"))();
+        Assert.Equal("none", Seen());
+        lua.Delegates.Create<Action<string, bool, double, Vector2>>(Fn("function(s, b, d, v) seen = s .. tostring(b) .. d .. v.x end"))("a", true, 2.5, new Vector2(7, 0));
+        Assert.Equal("atrue2.57", Seen());
+        Assert.Equal(42, lua.Delegates.Create<Func<int>>(Fn("function() return 42 end"))());
+        Assert.Equal("ab", lua.Delegates.Create<Func<string, string, string>>(Fn("function(a, b) return a .. b end"))("a", "b"));
+        Assert.Equal(0f, lua.Delegates.Create<Func<float>>(Fn("function() return nil end"))());
+        // Past four parameters the delegate is compiled; it behaves the same.
+        Assert.Equal(15, lua.Delegates.Create<FiveInts>(Fn("function(a, b, c, d, e) return a + b + c + d + e end"))(1, 2, 3, 4, 5));
+        Assert.Throws<NotSupportedException>(() => lua.Delegates.Create<WithOut>(Fn("function() end")));
     }
 
     [Fact]

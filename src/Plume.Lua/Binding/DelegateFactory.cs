@@ -65,13 +65,15 @@ public sealed unsafe class DelegateFactory
         m_purgeAt = Math.Max(64, m_cache.Count * 2);
     }
 
-    // One compiled maker per delegate type: cb => (a, b, ...) => (R)cb.Invoke(new object[] { a, b, ... }, typeof(R)).
+    // One maker per delegate type: cb => (a, b, ...) => (R)cb.Invoke(new object[] { a, b, ... }, typeof(R)), bound to
+    // a thunk when one has the shape, else compiled.
     static Func<LuaCallback, Delegate> MakerFor(Type type) => s_makers.GetOrAdd(type, static t =>
     {
         if (!typeof(Delegate).IsAssignableFrom(t)) throw new ArgumentException($"{t} is not a delegate type");
         var invoke = t.GetMethod("Invoke")!;
         var ps = invoke.GetParameters();
         if (ps.Any(p => p.ParameterType.IsByRef)) throw new NotSupportedException($"script functions cannot stand for {t.Name}: it has ref or out parameters");
+        if (CallbackThunks.MakerFor(t, invoke) is { } thunk) return thunk;
         var cb = Expression.Parameter(typeof(LuaCallback), "cb");
         var args = ps.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var array = Expression.NewArrayInit(typeof(object), args.Select(a => Expression.Convert(a, typeof(object))));

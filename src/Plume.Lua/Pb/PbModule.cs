@@ -40,6 +40,7 @@ public static unsafe class PbModule
     public static void Open(LuaState lua)
     {
         lua.CheckThread();
+        PbPool.WarmUpInBackground();
         var L = lua.Handle;
         var top = lua_gettop(L);
         var instance = new Instance();

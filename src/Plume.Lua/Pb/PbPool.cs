@@ -19,6 +19,25 @@ public sealed class PbPool
         DescriptorReflection.Descriptor,
     }.ToDictionary(f => f.Name, StringComparer.Ordinal);
 
+    /// <summary>
+    /// Starts building the protobuf library's own descriptors (and this class's table of them) on a worker: their
+    /// first use costs tens of milliseconds, which a state that opens pb would otherwise pay at its first load.
+    /// Only the first call does anything.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        // The flag lives outside this class: touching a static of it would build the table here and now.
+        if (Interlocked.Exchange(ref WarmUpStarted.Value, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // Whatever fails here fails again, and is reported, where the pool is used.
+            try { _ = Build([("warm-up.proto", new FileDescriptorProto { Name = "warm-up.proto", Dependency = { EmptyReflection.Descriptor.Name } })]); }
+            catch (Exception) { }
+        }, null);
+    }
+
+    private static class WarmUpStarted { public static int Value; }
+
     // Loaded files by name, in the order they first arrived.
     private readonly List<(string Name, FileDescriptorProto Proto)> _files = [];
     private Dictionary<string, PbMessageType> _messages = new(StringComparer.Ordinal);
