@@ -14,7 +14,8 @@ namespace Plume.Bench;
 sealed class StartupBench : IBenchmark
 {
     public const string BaselineSwitch = "--startup-baseline", DemoSwitch = "--startup-demo";
-    const int Launches = 5;
+    // Other work on the machine moves single launches by tens of milliseconds; the median of nine holds still.
+    const int Launches = 9;
     const string ConsentDrawn = "consent drawn", FirstScreenDrawn = "first screen drawn", BaselineDrawn = "text drawn";
 
     public string Name => "start-up";
