@@ -23,7 +23,7 @@ public sealed class Font : EngineObject
     public static Font FromFile(string path) => FromFile(path, FontFace.FromFile);
 
     /// <summary>A font from a file, with its faces read by <paramref name="readFace"/> (a cache of faces, say).</summary>
-    public static Font FromFile(string path, Func<string, FontFace> readFace)
+    internal static Font FromFile(string path, Func<string, FontFace> readFace)
     {
         var normal = readFace(path);
         string dir = System.IO.Path.GetDirectoryName(path) ?? ".", stem = System.IO.Path.GetFileNameWithoutExtension(path), ext = System.IO.Path.GetExtension(path);

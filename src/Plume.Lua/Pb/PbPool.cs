@@ -31,12 +31,36 @@ public sealed class PbPool
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
             // Whatever fails here fails again, and is reported, where the pool is used.
-            try { _ = Build([("warm-up.proto", new FileDescriptorProto { Name = "warm-up.proto", Dependency = { EmptyReflection.Descriptor.Name } })]); }
+            try { _ = Build([("warm-up.proto", WarmUpFile())]); }
             catch (Exception) { }
         }, null);
     }
 
     private static class WarmUpStarted { public static int Value; }
+
+    // A message with an enum field, importing a well-known file: the paths a game's first load goes through.
+    private static FileDescriptorProto WarmUpFile() => new()
+    {
+        Name = "warm-up.proto",
+        Package = "warmup",
+        Dependency = { EmptyReflection.Descriptor.Name },
+        EnumType = { new EnumDescriptorProto { Name = "E", Value = { new EnumValueDescriptorProto { Name = "E0", Number = 0 } } } },
+        MessageType =
+        {
+            new DescriptorProto
+            {
+                Name = "M",
+                Field =
+                {
+                    new FieldDescriptorProto
+                    {
+                        Name = "e", Number = 1, Label = FieldDescriptorProto.Types.Label.Optional,
+                        Type = FieldDescriptorProto.Types.Type.Enum, TypeName = ".warmup.E",
+                    },
+                },
+            },
+        },
+    };
 
     // Loaded files by name, in the order they first arrived.
     private readonly List<(string Name, FileDescriptorProto Proto)> _files = [];
