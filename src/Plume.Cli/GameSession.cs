@@ -60,11 +60,13 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    // While the window opens, a worker reads the system fonts' files, loads the component types and reads the first
-    // scene once, so the scene load and the first frame find the fonts read and that code compiled.
+    // While the window opens, a worker reads the system fonts' files, readies the preferences' writer, loads the
+    // component types and reads the first scene once, so the scene load, the first frame and the first save find the
+    // fonts read and that code run once.
     static void WarmUp(ISceneSource source, string? gameFolder)
     {
         SystemFonts.Preload();
+        StoredPreferences.WarmUp();
         ComponentTypes.Find(nameof(Init), out _);
         if (gameFolder == null || source.SceneNames.Count == 0) return;
         string first = JsonSceneSource.FileFor(Path.Combine(gameFolder, "Data"), source.SceneNames[0]);

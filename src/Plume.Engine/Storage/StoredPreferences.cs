@@ -1,5 +1,4 @@
 // Key-value preferences (int, float, string) kept in one file that is replaced atomically on save.
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -53,17 +52,7 @@ public sealed class StoredPreferences
     public void Save()
     {
         if (!m_dirty && File.Exists(FilePath)) return;
-        var root = new JsonObject();
-        foreach (var (key, value) in m_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-        {
-            root[key] = value switch
-            {
-                int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
-                _ => new JsonObject { ["string"] = (string)value },
-            };
-        }
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
+        var bytes = Encode(m_values);
         string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
         string temp = FilePath + ".new";
@@ -74,6 +63,35 @@ public sealed class StoredPreferences
         }
         File.Move(temp, FilePath, overwrite: true);
         m_dirty = false;
+    }
+
+    /// <summary>
+    /// Writes a made-up set once, so the writer and its text encoder are ready before the first save (their first use
+    /// costs about ten milliseconds, on the consent screen's confirm); for a worker at start-up.
+    /// </summary>
+    public static void WarmUp() => Encode(new Dictionary<string, object> { ["int"] = 1, ["float"] = 0.5f, ["string"] = "ready 准备" });
+
+    // Written with the plain writer: the serializer behind JSON nodes costs a frame's worth of time at its first use.
+    static byte[] Encode(Dictionary<string, object> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(key);
+                switch (value)
+                {
+                    case int i: w.WriteNumber("int", i); break;
+                    case float f: w.WriteNumber("float", f); break;
+                    default: w.WriteString("string", (string)value); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     void Load()
