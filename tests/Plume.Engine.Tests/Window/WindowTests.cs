@@ -27,6 +27,24 @@ public class WindowTests
     }
 
     [Fact]
+    public void WithoutADisplayTheWindowFailsWithAMessageAtOnce()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => new RaylibBackend(new EngineOptions()));
+            Assert.Contains("could not open a window", ex.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
+    [Fact]
     public void TheBasicsSceneDrawsItsQuadsIntoTheWindow() => InBasicsWindow(engine =>
     {
         byte[]? frame = null;

@@ -11,6 +11,7 @@ public sealed class RaylibBackend : IBackend
     readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     bool m_drawing;
 
+    const string NoWindow = "could not open a window (is DISPLAY set? run headless with --headless)";
     readonly EngineOptions m_options;
     readonly object m_openLock = new();
     Thread? m_opening;
@@ -21,6 +22,10 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(EngineOptions options)
     {
         m_options = options;
+        // Without a display raylib crashes inside InitWindow instead of reporting it.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoWindow);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -72,8 +77,7 @@ public sealed class RaylibBackend : IBackend
             m_opening?.Join();
             m_opening = null;
             if (m_openHere) OpenOnThisThread();
-            if (m_openFailed)
-                throw new InvalidOperationException("could not open a window (is DISPLAY set? run headless with --headless)");
+            if (m_openFailed) throw new InvalidOperationException(NoWindow);
             if (m_handedOver is { } context && !context.MakeCurrent())
                 throw new InvalidOperationException("could not take over the window's OpenGL context");
             m_handedOver = null;
