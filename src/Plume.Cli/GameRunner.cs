@@ -12,7 +12,25 @@ public static class GameRunner
     /// <summary>The product whose app home a bare `plume deeplink` talks to.</summary>
     public const string DefaultProduct = "TestScenes";
 
-    public static int Run(RunOptions run)
+    /// <summary>
+    /// Starts opening the run's window (on its own thread; it takes most of start-up), so it opens while the game
+    /// folder is read or built; null when the run is headless or there is no display (the engine then reports it).
+    /// </summary>
+    public static IBackend? OpenWindow(RunOptions run) =>
+        run.Headless || !RaylibBackend.DisplayAvailable ? null : new RaylibBackend(WindowOptions(run));
+
+    static EngineOptions WindowOptions(RunOptions run) => new() { Title = $"Plume — {run.Target}" };
+
+    public static int Run(RunOptions run) => Run(run, OpenWindow(run));
+
+    /// <summary>Runs with a window from <see cref="OpenWindow"/> (or null); the run owns it and closes it.</summary>
+    public static int Run(RunOptions run, IBackend? window)
+    {
+        try { return RunWith(run, ref window); }
+        finally { window?.Dispose(); }   // not handed to a session: the run ended before one opened
+    }
+
+    static int RunWith(RunOptions run, ref IBackend? window)
     {
         DeviceTestScene.Register();
         string product;
@@ -55,17 +73,15 @@ public static class GameRunner
             }
         }
 
-        var options = new EngineOptions
-        {
-            ProductName = product,
-            AppHome = EngineOptions.DefaultAppHome(product),
-            Headless = run.Headless,
-            FrameTime = run.FrameTime ?? 1.0 / 60.0,
-            GameFolder = gameFolder,
-            PersistentDataPath = run.Persistent,
-            LaunchUrl = run.DeepLink,
-            Title = $"Plume — {run.Target}",
-        };
+        // The window was opened with these same options; the rest is known now.
+        var options = WindowOptions(run);
+        options.ProductName = product;
+        options.AppHome = EngineOptions.DefaultAppHome(product);
+        options.Headless = run.Headless;
+        options.FrameTime = run.FrameTime ?? 1.0 / 60.0;
+        options.GameFolder = gameFolder;
+        options.PersistentDataPath = run.Persistent;
+        options.LaunchUrl = run.DeepLink;
 
         DeviceProfile profile;
         try { profile = run.Device != null ? DeviceProfile.Load(run.Device) : DeviceProfile.Default(); }
@@ -76,7 +92,9 @@ public static class GameRunner
         }
 
         GameSession session;
-        try { session = GameSession.Open(options, source, profile, gameFolder); }
+        var opening = window;
+        window = null;
+        try { session = GameSession.Open(options, source, profile, gameFolder, opening); }
         catch (Exception ex) when (ex is ContentException or InvalidDataException)
         {
             Console.Error.WriteLine($"plume run: {ex.Message}");

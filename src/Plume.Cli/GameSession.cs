@@ -25,13 +25,25 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Starts the engine with the options and the device profile and loads the source's first scene.</summary>
     /// <param name="gameFolder">The built game, whose settings give the per-build ids; null for a test scene.</param>
-    public static GameSession Open(EngineOptions options, ISceneSource source, DeviceProfile profile, string? gameFolder)
+    /// <param name="window">A window already opening for these options, or null to open one (or none, headless);
+    /// the session owns it, also when opening fails.</param>
+    public static GameSession Open(EngineOptions options, ISceneSource source, DeviceProfile profile, string? gameFolder,
+        IBackend? window = null)
     {
-        BuildIds.Current = gameFolder == null
-            ? new BuildIds()
-            : BuildIds.Load(Path.Combine(gameFolder, "Data", ContentBuilder.SettingsFile));
-        _ = Task.Run(() => WarmUp(source, gameFolder));
-        var engine = new Engine.Engine(options);
+        Engine.Engine engine;
+        try
+        {
+            BuildIds.Current = gameFolder == null
+                ? new BuildIds()
+                : BuildIds.Load(Path.Combine(gameFolder, "Data", ContentBuilder.SettingsFile));
+            _ = Task.Run(() => WarmUp(source, gameFolder));
+            engine = new Engine.Engine(options, window);
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
         var crash = new CrashReportSimulator(Path.Combine(options.AppHome, CrashReportsFolder));
         PlatformSdks.CrashReporter = crash;
         PlatformSdks.Analytics = new AnalyticsSimulator();

@@ -119,7 +119,9 @@ sealed class StartupBench : IBenchmark
             // The chat panel looks for a server on a port nobody serves, so it only tries.
             LaunchUrl = "plume://chat?port=1",
         };
-        using var session = GameSession.Open(options, new JsonSceneSource(Path.Combine(game, "Data")), DeviceProfile.Default(), game);
+        // As `plume run` does, the window opens while the game folder is read.
+        var window = new RaylibBackend(options);
+        using var session = GameSession.Open(options, new JsonSceneSource(Path.Combine(game, "Data")), DeviceProfile.Default(), game, window);
         var engine = session.Engine;
         engine.RunFrame();
         Console.WriteLine(ConsentDrawn);

@@ -28,9 +28,21 @@ sealed class DemoVerb : IVerb
         }
         var output = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(content))!, OutputInRepo);
         var options = RunOptions.Parse(cl, output);
-        int built = BuildVerb.Build(content, output, RepoPaths.Find(BuildVerb.RuntimeScriptsInRepo));
-        if (built != 0) return built;
+        // The window opens while the content builds.
+        var window = GameRunner.OpenWindow(options);
+        int built;
+        try { built = BuildVerb.Build(content, output, RepoPaths.Find(BuildVerb.RuntimeScriptsInRepo)); }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        if (built != 0)
+        {
+            window?.Dispose();
+            return built;
+        }
         using var server = BackgroundDemoServer.TryStart(DemoGameServer.DefaultPort, Log.Info);
-        return GameRunner.Run(options);
+        return GameRunner.Run(options, window);
     }
 }

@@ -23,9 +23,7 @@ public sealed class RaylibBackend : IBackend
     {
         m_options = options;
         // Without a display raylib crashes inside InitWindow instead of reporting it.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException(NoWindow);
+        if (!DisplayAvailable) throw new InvalidOperationException(NoWindow);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -86,6 +84,11 @@ public sealed class RaylibBackend : IBackend
             m_open = true;
         }
     }
+
+    /// <summary>False when there is plainly no display to open a window on.</summary>
+    public static bool DisplayAvailable => !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public bool IsHeadless => false;
     public int Width { get { Ready(); return Raylib.GetScreenWidth(); } }
