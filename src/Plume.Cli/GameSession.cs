@@ -36,7 +36,7 @@ public sealed class GameSession : IDisposable
             BuildIds.Current = gameFolder == null
                 ? new BuildIds()
                 : BuildIds.Load(Path.Combine(gameFolder, "Data", ContentBuilder.SettingsFile));
-            _ = Task.Run(() => WarmUp(source, gameFolder));
+            _ = Task.Run(WarmUp);
             engine = new Engine.Engine(options, window);
         }
         catch
@@ -72,18 +72,12 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    // While the window opens, a worker reads the system fonts' files, readies the preferences' writer, loads the
-    // component types and reads the first scene once, so the scene load, the first frame and the first save find the
-    // fonts read and that code run once.
-    static void WarmUp(ISceneSource source, string? gameFolder)
+    // While the window opens, a worker reads the system fonts' files and readies the preferences' writer, so the first
+    // frame and the first save find them ready. The first scene itself is built meanwhile on this thread.
+    static void WarmUp()
     {
         SystemFonts.Preload();
         StoredPreferences.WarmUp();
-        ComponentTypes.Find(nameof(Init), out _);
-        if (gameFolder == null || source.SceneNames.Count == 0) return;
-        string first = JsonSceneSource.FileFor(Path.Combine(gameFolder, "Data"), source.SceneNames[0]);
-        try { NodeDocument.TryRead(File.ReadAllBytes(first), first, new List<ContentProblem>()); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }   // the load itself reports it
     }
 
     public void Dispose()
