@@ -3,6 +3,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Plume.Engine;
 
 namespace Plume.Host;
@@ -15,12 +16,18 @@ public sealed class CClientSocket
     Socket? m_Socket;
     byte[] m_byBuffer = new byte[BUFFER_SIZE];
     int m_nBufferLength;
-    readonly Queue<CSocketEvent> m_socketEventQueue = new();
-    // Main thread only: events already taken out of the locked queue, one batch at a time, so a busy link
-    // costs one lock per batch rather than one per message on either side.
-    readonly Queue<CSocketEvent> m_takenEvents = new();
-    // Receive chain only: the messages of one receive, queued together.
-    readonly List<CSocketEvent> m_parsedEvents = new();
+    // Events travel as plain values, in batches: a busy link queues thousands of messages a second, and a
+    // record object per message would cost as much as the message's own ByteBuffer. Three lists trade places
+    // so that neither side copies events or takes the lock more than once per batch: the receive chain parses
+    // into its own list, hands it over as the queue when the queue is empty, and Run takes the whole queue.
+    List<QueuedEvent> m_socketEventQueue = new();
+    // Guards m_socketEventQueue (a separate object, as the lists trade places).
+    readonly object m_queueLock = new();
+    // Receive chain only: the messages of one receive.
+    List<QueuedEvent> m_parsedEvents = new();
+    // Main thread only: the batch taken out of the queue, and the next one in it to deliver.
+    List<QueuedEvent> m_takenEvents = new();
+    int m_takenIndex;
     int m_queuedCount;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
@@ -38,12 +45,13 @@ public sealed class CClientSocket
         try
         {
             var endPoint = new IPEndPoint(IPAddress.Parse(strIP), ParsePort(strPort));
-            lock (m_socketEventQueue)
+            lock (m_queueLock)
             {
                 m_socketEventQueue.Clear();
                 Volatile.Write(ref m_queuedCount, 0);
             }
             m_takenEvents.Clear();
+            m_takenIndex = 0;
             lock (m_receiveLock)
             {
                 m_nBufferLength = 0;
@@ -81,13 +89,13 @@ public sealed class CClientSocket
         {
             if (!IsCurrent(socket)) return;
             Log.Error("ConnectServerCallBack : " + ex.Message);
-            EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Connect, s_failed));
+            EndLink(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Connect, s_failed));
             return;
         }
         SocketAsyncEventArgs args;
         lock (m_receiveLock)
         {
-            if (!TryAdd(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Connect, s_connected))) return;
+            if (!TryAdd(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Connect, s_connected))) return;
             args = new SocketAsyncEventArgs { UserToken = socket };
             args.SetBuffer(m_byBuffer, 0, BUFFER_SIZE);
             args.Completed += OnReceiveCompleted;
@@ -139,7 +147,7 @@ public sealed class CClientSocket
                 int n = args.BytesTransferred;
                 if (n <= 0)
                 {
-                    EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null));
+                    EndLink(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Close, null));
                     args.Dispose();
                     return false;
                 }
@@ -156,7 +164,9 @@ public sealed class CClientSocket
     }
 
     // Queues every complete frame held in the buffer, then moves the unconsumed tail to the front. The loop
-    // works on locals: the fields share a cache line with what the main thread polls.
+    // works on locals: the fields share a cache line with what the main thread polls. It is optimized from the
+    // first call: called once per receive, tiered compilation would leave it unoptimized through a long burst.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool ParseFrames(Socket socket)
     {
         byte[] buffer = m_byBuffer;
@@ -176,7 +186,7 @@ public sealed class CClientSocket
             }
             if (avail - HeaderSize < bodyLength) break;
             var message = BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength));
-            m_parsedEvents.Add(new CSocketEvent(EmSocketEventType.emSocketEventType_Receive, message));
+            m_parsedEvents.Add(new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, message));
             pos += HeaderSize + bodyLength;
             avail -= HeaderSize + bodyLength;
         }
@@ -192,7 +202,7 @@ public sealed class CClientSocket
     {
         if (!IsCurrent(socket)) return;
         Log.Error("ReceiveData:" + message);
-        EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null));
+        EndLink(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Close, null));
     }
 
     /// <summary>The script message for a frame's id, body length and body: 32-bit id, 32-bit length, body.</summary>
@@ -262,7 +272,7 @@ public sealed class CClientSocket
     public void CloseConnect()
     {
         Socket? socket;
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             socket = m_Socket;
             Volatile.Write(ref m_Socket, null);
@@ -271,65 +281,80 @@ public sealed class CClientSocket
     }
 
     /// <summary>The oldest event not yet delivered, or null; main thread only.</summary>
-    public CSocketEvent? GetSocketEvent()
+    public CSocketEvent? GetSocketEvent() => TakeEvent(out var e) ? e.Record ?? new CSocketEvent(e.Type, e.Data) : null;
+
+    /// <summary>Takes the oldest event not yet delivered as a value (what Run dispatches); main thread only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool TakeEvent(out QueuedEvent socketEvent)
     {
-        // The count is read before taking the lock so that an idle link costs Run no lock at all.
-        if (m_takenEvents.Count == 0 && Volatile.Read(ref m_queuedCount) > 0)
+        var taken = m_takenEvents;
+        if (m_takenIndex < taken.Count)
         {
-            lock (m_socketEventQueue)
+            socketEvent = taken[m_takenIndex++];
+            return true;
+        }
+        // The count is read before taking the lock so that an idle link costs Run no lock at all.
+        if (Volatile.Read(ref m_queuedCount) > 0)
+        {
+            // the delivered batch goes back empty, to be filled again
+            taken.Clear();
+            lock (m_queueLock)
             {
-                while (m_socketEventQueue.Count > 0) m_takenEvents.Enqueue(m_socketEventQueue.Dequeue());
+                (m_takenEvents, m_socketEventQueue) = (m_socketEventQueue, taken);
                 Volatile.Write(ref m_queuedCount, 0);
             }
+            m_takenIndex = 0;
+            return TakeEvent(out socketEvent);
         }
-        return m_takenEvents.Count > 0 ? m_takenEvents.Dequeue() : null;
+        socketEvent = default;
+        return false;
     }
 
     public void AddSocketEventQueue(CSocketEvent socketEvent)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
-            Append(socketEvent);
+            m_socketEventQueue.Add(new QueuedEvent(socketEvent));
+            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
         }
-    }
-
-    // Caller holds the queue lock.
-    void Append(CSocketEvent socketEvent)
-    {
-        m_socketEventQueue.Enqueue(socketEvent);
-        Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
     }
 
     bool IsCurrent(Socket socket) => Volatile.Read(ref m_Socket) == socket;
 
     // Appends only while the socket is still the current link, so a local close cuts off its late completions.
-    bool TryAdd(Socket socket, CSocketEvent socketEvent)
+    bool TryAdd(Socket socket, QueuedEvent socketEvent)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             if (m_Socket != socket) return false;
-            Append(socketEvent);
+            m_socketEventQueue.Add(socketEvent);
+            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
             return true;
         }
     }
 
     bool TryAddParsed(Socket socket)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             if (m_Socket != socket) return false;
-            foreach (var e in m_parsedEvents) Append(e);
+            if (m_socketEventQueue.Count == 0)
+                (m_socketEventQueue, m_parsedEvents) = (m_parsedEvents, m_socketEventQueue);
+            else
+                m_socketEventQueue.AddRange(m_parsedEvents);
+            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
             return true;
         }
     }
 
     // Queues the link's last event and drops the link, once: only the first caller still finds it current.
-    void EndLink(Socket socket, CSocketEvent last)
+    void EndLink(Socket socket, QueuedEvent last)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             if (m_Socket != socket) return;
-            Append(last);
+            m_socketEventQueue.Add(last);
+            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
             Volatile.Write(ref m_Socket, null);
         }
         socket.Close();
