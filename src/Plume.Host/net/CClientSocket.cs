@@ -29,6 +29,11 @@ public sealed class CClientSocket
     List<QueuedEvent> m_takenEvents = new();
     int m_takenIndex;
     int m_queuedCount;
+    // A link whose scripts fall this far behind stops receiving until Run catches up, and the peer waits on the
+    // socket's own flow control: without it a fast server fills memory with messages the scripts have not read,
+    // and every collection then copies them.
+    const int MaxQueuedEvents = 4096;
+    SocketAsyncEventArgs? m_parkedReceive;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
     readonly object m_receiveLock = new();
@@ -50,6 +55,7 @@ public sealed class CClientSocket
                 m_socketEventQueue.Clear();
                 Volatile.Write(ref m_queuedCount, 0);
             }
+            Interlocked.Exchange(ref m_parkedReceive, null)?.Dispose();
             m_takenEvents.Clear();
             m_takenIndex = 0;
             lock (m_receiveLock)
@@ -108,6 +114,7 @@ public sealed class CClientSocket
     {
         while (true)
         {
+            if (Volatile.Read(ref m_queuedCount) >= MaxQueuedEvents && Park(args)) return;
             bool pending;
             try
             {
@@ -126,6 +133,14 @@ public sealed class CClientSocket
             }
             if (pending || !ReceiveData(socket, args)) return;
         }
+    }
+
+    // Leaves the receive for Run to resume; false when Run took the queue meanwhile and receiving goes on here.
+    bool Park(SocketAsyncEventArgs args)
+    {
+        Interlocked.Exchange(ref m_parkedReceive, args);
+        if (Volatile.Read(ref m_queuedCount) >= MaxQueuedEvents) return true;
+        return Interlocked.CompareExchange(ref m_parkedReceive, null, args) != args;
     }
 
     void OnReceiveCompleted(object? sender, SocketAsyncEventArgs args)
@@ -278,6 +293,7 @@ public sealed class CClientSocket
             Volatile.Write(ref m_Socket, null);
         }
         socket?.Close();
+        Interlocked.Exchange(ref m_parkedReceive, null)?.Dispose();
     }
 
     /// <summary>The oldest event not yet delivered, or null; main thread only.</summary>
@@ -301,9 +317,12 @@ public sealed class CClientSocket
             lock (m_queueLock)
             {
                 (m_takenEvents, m_socketEventQueue) = (m_socketEventQueue, taken);
-                Volatile.Write(ref m_queuedCount, 0);
+                Interlocked.Exchange(ref m_queuedCount, 0);
             }
             m_takenIndex = 0;
+            // the queue has room again: a receive that stopped for it goes on, on a pool thread
+            if (Volatile.Read(ref m_parkedReceive) != null && Interlocked.Exchange(ref m_parkedReceive, null) is { } parked)
+                ThreadPool.UnsafeQueueUserWorkItem(static p => p.Link.StartReceive((Socket)p.Args.UserToken!, p.Args), (Link: this, Args: parked), preferLocal: false);
             return TakeEvent(out socketEvent);
         }
         socketEvent = default;

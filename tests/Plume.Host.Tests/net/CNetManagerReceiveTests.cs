@@ -136,6 +136,37 @@ public class CNetManagerReceiveTests
         Assert.False(client.Net.IsConnect());
     }
 
+    // Far more frames than the link queues before it waits for Run: receiving stops and goes on without losing,
+    // repeating or reordering any, and the close still comes last; a Destroy while it waits ends it quietly.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_backlog_the_scripts_have_not_read_is_delivered_whole_once_they_run(bool destroyWhileWaiting)
+    {
+        const int Frames = 30_000;
+        using var server = new RawTcpServer();
+        var client = NetClient.ConnectedTo(server.Port);
+        server.Write(Enumerable.Range(0, Frames).SelectMany(i => Frame((short)i, BitConverter.GetBytes(i))).ToArray());
+        server.ClosePeer();
+        // no Run for a while: the whole stream has arrived and the link has stopped for the scripts to catch up
+        Thread.Sleep(300);
+        if (destroyWhileWaiting)
+        {
+            // what was queued before the Destroy still comes; nothing the stopped receive would have read does
+            int count = 0;
+            client.Net.SetServerMessageCallback(msg => { if (count++ == 0) client.Net.Destroy(); });
+            client.PumpFor(300);
+            Assert.InRange(count, 1, Frames - 1);
+            Assert.Equal(0, client.Closes);
+            return;
+        }
+        client.PumpUntil(() => client.Closes > 0, "the close");
+        client.PumpFor(30);
+        Assert.Equal(1, client.Closes);
+        Assert.Equal(Enumerable.Range(0, Frames), client.Messages.Select(m => m.Id));
+        Assert.Equal(Enumerable.Range(0, Frames), client.Messages.Select(m => BitConverter.ToInt32(m.Body)));
+    }
+
     [Fact]
     public void After_Destroy_nothing_more_is_delivered()
     {
