@@ -34,6 +34,16 @@ public sealed class CClientSocket
     // and every collection then copies them.
     const int MaxQueuedEvents = 4096;
     SocketAsyncEventArgs? m_parkedReceive;
+    // The frames of a receive are queued as places in a copy of the received bytes, and Run builds each message
+    // on the main thread: the message is then made, filled and read on one core, where building it on the I/O
+    // thread cost a cross-core transfer of every message and doubled the work of that thread. The copies come
+    // from a small pool (guarded by itself); when they are all out, the receive builds its messages itself.
+    const int MaxReceivedCopies = 8;
+    readonly Stack<byte[]> m_freeCopies = new();
+    int m_copyCount;
+    // Receive chain only: the copy the next receive's frames go into. Main thread only: the copy the last
+    // delivered frame came from, given back once delivery moves past it.
+    byte[]? m_spareCopy, m_readingCopy;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
     readonly object m_receiveLock = new();
@@ -58,10 +68,13 @@ public sealed class CClientSocket
             Interlocked.Exchange(ref m_parkedReceive, null)?.Dispose();
             m_takenEvents.Clear();
             m_takenIndex = 0;
+            m_readingCopy = null;
             lock (m_receiveLock)
             {
                 m_nBufferLength = 0;
                 m_byBuffer = new byte[BUFFER_SIZE];
+                // copies still held by the dropped events are left to the collector
+                lock (m_freeCopies) m_copyCount = m_freeCopies.Count + (m_spareCopy != null ? 1 : 0);
             }
             socket = new Socket(newAddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             Volatile.Write(ref m_Socket, socket);
@@ -185,6 +198,7 @@ public sealed class CClientSocket
     bool ParseFrames(Socket socket)
     {
         byte[] buffer = m_byBuffer;
+        byte[]? received = m_spareCopy ??= TakeCopy();
         int pos = 0, avail = m_nBufferLength;
         while (avail >= HeaderSize)
         {
@@ -200,10 +214,16 @@ public sealed class CClientSocket
                 continue;
             }
             if (avail - HeaderSize < bodyLength) break;
-            var message = BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength));
-            m_parsedEvents.Add(new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, message));
+            m_parsedEvents.Add(received != null
+                ? QueuedEvent.Frame(received, pos + 2)
+                : new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength))));
             pos += HeaderSize + bodyLength;
             avail -= HeaderSize + bodyLength;
+        }
+        if (received != null && m_parsedEvents.Count > 0)
+        {
+            Buffer.BlockCopy(buffer, 0, received, 0, pos);
+            m_spareCopy = null;
         }
         // everything before pos is consumed; the avail bytes from pos on wait for the next receive
         m_nBufferLength = avail;
@@ -227,6 +247,31 @@ public sealed class CClientSocket
         short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(byData.AsSpan(2));
         if (bodyLength >= 0 && byData.Length - 4 < bodyLength) return null;
         return BuildMessage(byData);
+    }
+
+    byte[]? TakeCopy()
+    {
+        lock (m_freeCopies)
+        {
+            if (m_freeCopies.Count > 0) return m_freeCopies.Pop();
+            if (m_copyCount == MaxReceivedCopies) return null;
+            m_copyCount++;
+        }
+        return new byte[BUFFER_SIZE];
+    }
+
+    // Main thread: the message of a frame queued as its place in a copy of the received bytes.
+    QueuedEvent BuildQueued(in QueuedEvent frame)
+    {
+        var received = frame.Data!;
+        if (received != m_readingCopy)
+        {
+            // frames come in receive order, so every frame of the previous copy has been delivered
+            if (m_readingCopy != null) lock (m_freeCopies) m_freeCopies.Push(m_readingCopy);
+            m_readingCopy = received;
+        }
+        short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(received.AsSpan(frame.FrameAt + 2));
+        return new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, BuildMessage(received.AsSpan(frame.FrameAt, 4 + bodyLength)));
     }
 
     static byte[] BuildMessage(ReadOnlySpan<byte> frame)
@@ -307,6 +352,7 @@ public sealed class CClientSocket
         if (m_takenIndex < taken.Count)
         {
             socketEvent = taken[m_takenIndex++];
+            if (socketEvent.FrameAt >= 0) socketEvent = BuildQueued(socketEvent);
             return true;
         }
         // The count is read before taking the lock so that an idle link costs Run no lock at all.

@@ -136,19 +136,20 @@ public class CNetManagerReceiveTests
         Assert.False(client.Net.IsConnect());
     }
 
-    // Far more frames than the link queues before it waits for Run: receiving stops and goes on without losing,
-    // repeating or reordering any, and the close still comes last; a Destroy while it waits ends it quietly.
+    // More than the link queues before it waits for Run (many small frames), or more receives than it keeps
+    // copies of (large frames): nothing is lost, repeated or reordered, and the close still comes last; a
+    // Destroy while receiving waits ends the link quietly.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_backlog_the_scripts_have_not_read_is_delivered_whole_once_they_run(bool destroyWhileWaiting)
+    [InlineData(30_000, 4, false)]
+    [InlineData(30_000, 4, true)]
+    [InlineData(2_000, 4_000, false)]
+    public void A_backlog_the_scripts_have_not_read_is_delivered_whole_once_they_run(int frames, int bodyLength, bool destroyWhileWaiting)
     {
-        const int Frames = 30_000;
         using var server = new RawTcpServer();
         var client = NetClient.ConnectedTo(server.Port);
-        server.Write(Enumerable.Range(0, Frames).SelectMany(i => Frame((short)i, BitConverter.GetBytes(i))).ToArray());
+        server.Write(Enumerable.Range(0, frames).SelectMany(i => Frame((short)i, Body(bodyLength, i))).ToArray());
         server.ClosePeer();
-        // no Run for a while: the whole stream has arrived and the link has stopped for the scripts to catch up
+        // no Run for a while: the whole stream has arrived, or the link has stopped for the scripts to catch up
         Thread.Sleep(300);
         if (destroyWhileWaiting)
         {
@@ -156,15 +157,14 @@ public class CNetManagerReceiveTests
             int count = 0;
             client.Net.SetServerMessageCallback(msg => { if (count++ == 0) client.Net.Destroy(); });
             client.PumpFor(300);
-            Assert.InRange(count, 1, Frames - 1);
+            Assert.InRange(count, 1, frames - 1);
             Assert.Equal(0, client.Closes);
             return;
         }
         client.PumpUntil(() => client.Closes > 0, "the close");
         client.PumpFor(30);
         Assert.Equal(1, client.Closes);
-        Assert.Equal(Enumerable.Range(0, Frames), client.Messages.Select(m => m.Id));
-        Assert.Equal(Enumerable.Range(0, Frames), client.Messages.Select(m => BitConverter.ToInt32(m.Body)));
+        AssertMessages(Enumerable.Range(0, frames).Select(i => (i, Body(bodyLength, i))), client.Messages);
     }
 
     [Fact]
