@@ -34,6 +34,7 @@ public sealed class CClientSocket
     // and every collection then copies them.
     const int MaxQueuedEvents = 4096;
     SocketAsyncEventArgs? m_parkedReceive;
+    readonly ReceiveResumption m_resumption;
     // The frames of a receive are queued as places in a copy of the received bytes, and Run builds each message
     // on the main thread: the message is then made, filled and read on one core, where building it on the I/O
     // thread cost a cross-core transfer of every message and doubled the work of that thread. The copies come
@@ -51,7 +52,28 @@ public sealed class CClientSocket
     static readonly byte[] s_connected = { 0 };
     static readonly byte[] s_failed = { 1 };
 
+    public CClientSocket() => m_resumption = new ReceiveResumption(this);
+
     public bool IsConnect() => Volatile.Read(ref m_Socket) != null;
+
+    // The one work item that resumes a parked receive: a link has one receive, so one resumption at a time.
+    sealed class ReceiveResumption(CClientSocket link) : IThreadPoolWorkItem
+    {
+        SocketAsyncEventArgs? m_args;
+
+        public void Queue(SocketAsyncEventArgs args)
+        {
+            m_args = args;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            var args = m_args!;
+            m_args = null;
+            link.StartReceive((Socket)args.UserToken!, args);
+        }
+    }
 
     public bool ConnectServer(string strIP, string strPort, AddressFamily newAddressFamily)
     {
@@ -368,7 +390,7 @@ public sealed class CClientSocket
             m_takenIndex = 0;
             // the queue has room again: a receive that stopped for it goes on, on a pool thread
             if (Volatile.Read(ref m_parkedReceive) != null && Interlocked.Exchange(ref m_parkedReceive, null) is { } parked)
-                ThreadPool.UnsafeQueueUserWorkItem(static p => p.Link.StartReceive((Socket)p.Args.UserToken!, p.Args), (Link: this, Args: parked), preferLocal: false);
+                m_resumption.Queue(parked);
             return TakeEvent(out socketEvent);
         }
         socketEvent = default;
