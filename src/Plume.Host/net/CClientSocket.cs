@@ -28,23 +28,29 @@ public sealed class CClientSocket
     // Main thread only: the batch taken out of the queue, and the next one in it to deliver.
     List<QueuedEvent> m_takenEvents = new();
     int m_takenIndex;
+    // Messages in the queue (a run of frames counts each); written under the lock, read without it.
     int m_queuedCount;
+    // Receive chain only: messages in m_parsedEvents.
+    int m_parsedCount;
     // A link whose scripts fall this far behind stops receiving until Run catches up, and the peer waits on the
     // socket's own flow control: without it a fast server fills memory with messages the scripts have not read,
     // and every collection then copies them.
     const int MaxQueuedEvents = 4096;
     SocketAsyncEventArgs? m_parkedReceive;
     readonly ReceiveResumption m_resumption;
-    // The frames of a receive are queued as places in a copy of the received bytes, and Run builds each message
-    // on the main thread: the message is then made, filled and read on one core, where building it on the I/O
-    // thread cost a cross-core transfer of every message and doubled the work of that thread. The copies come
-    // from a small pool (guarded by itself); when they are all out, the receive builds its messages itself.
+    // The frames of a receive are queued as one event: a copy of their ids, lengths and bodies, one after the
+    // other, and Run builds each message from it on the main thread. The message is then made, filled and read
+    // on one core, where building it on the I/O thread cost a cross-core transfer of every message and doubled
+    // the work of that thread. The copies come from a small pool (guarded by itself); when they are all out,
+    // the receive builds its messages itself.
     const int MaxReceivedCopies = 8;
     readonly Stack<byte[]> m_freeCopies = new();
     int m_copyCount;
-    // Receive chain only: the copy the next receive's frames go into. Main thread only: the copy the last
-    // delivered frame came from, given back once delivery moves past it.
-    byte[]? m_spareCopy, m_readingCopy;
+    // Receive chain only: the copy the next receive's frames go into.
+    byte[]? m_spareCopy;
+    // Main thread only: the copy being delivered, where its next frame starts and how many are left.
+    byte[]? m_readingCopy;
+    int m_readingAt, m_readingLeft;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
     readonly object m_receiveLock = new();
@@ -91,6 +97,7 @@ public sealed class CClientSocket
             m_takenEvents.Clear();
             m_takenIndex = 0;
             m_readingCopy = null;
+            m_readingLeft = 0;
             lock (m_receiveLock)
             {
                 m_nBufferLength = 0;
@@ -220,8 +227,8 @@ public sealed class CClientSocket
     bool ParseFrames(Socket socket)
     {
         byte[] buffer = m_byBuffer;
-        byte[]? received = m_spareCopy ??= TakeCopy();
-        int pos = 0, avail = m_nBufferLength;
+        byte[]? copy = m_spareCopy ??= TakeCopy();
+        int pos = 0, avail = m_nBufferLength, copied = 0, frames = 0;
         while (avail >= HeaderSize)
         {
             short frameLength = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(pos));
@@ -236,15 +243,25 @@ public sealed class CClientSocket
                 continue;
             }
             if (avail - HeaderSize < bodyLength) break;
-            m_parsedEvents.Add(received != null
-                ? QueuedEvent.Frame(received, pos + 2)
-                : new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength))));
+            var frame = buffer.AsSpan(pos + 2, 4 + bodyLength);
+            if (copy != null)
+            {
+                frame.CopyTo(copy.AsSpan(copied));
+                copied += frame.Length;
+                frames++;
+            }
+            else
+            {
+                m_parsedEvents.Add(new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, BuildMessage(frame)));
+                m_parsedCount++;
+            }
             pos += HeaderSize + bodyLength;
             avail -= HeaderSize + bodyLength;
         }
-        if (received != null && m_parsedEvents.Count > 0)
+        if (frames > 0)
         {
-            Buffer.BlockCopy(buffer, 0, received, 0, pos);
+            m_parsedEvents.Add(QueuedEvent.FramesIn(copy!, frames));
+            m_parsedCount += frames;
             m_spareCopy = null;
         }
         // everything before pos is consumed; the avail bytes from pos on wait for the next receive
@@ -252,6 +269,7 @@ public sealed class CClientSocket
         if (pos > 0 && avail > 0) Buffer.BlockCopy(buffer, pos, buffer, 0, avail);
         bool current = TryAddParsed(socket);
         m_parsedEvents.Clear();
+        m_parsedCount = 0;
         return current;
     }
 
@@ -282,18 +300,20 @@ public sealed class CClientSocket
         return new byte[BUFFER_SIZE];
     }
 
-    // Main thread: the message of a frame queued as its place in a copy of the received bytes.
-    QueuedEvent BuildQueued(in QueuedEvent frame)
+    // Main thread: the message of the next frame in the copy being delivered; the copy goes back after its last.
+    QueuedEvent NextFrame()
     {
-        var received = frame.Data!;
-        if (received != m_readingCopy)
+        var copy = m_readingCopy!;
+        var frame = copy.AsSpan(m_readingAt);
+        frame = frame[..(4 + BinaryPrimitives.ReadInt16LittleEndian(frame[2..]))];
+        m_readingAt += frame.Length;
+        var message = BuildMessage(frame);
+        if (--m_readingLeft == 0)
         {
-            // frames come in receive order, so every frame of the previous copy has been delivered
-            if (m_readingCopy != null) lock (m_freeCopies) m_freeCopies.Push(m_readingCopy);
-            m_readingCopy = received;
+            m_readingCopy = null;
+            lock (m_freeCopies) m_freeCopies.Push(copy);
         }
-        short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(received.AsSpan(frame.FrameAt + 2));
-        return new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, BuildMessage(received.AsSpan(frame.FrameAt, 4 + bodyLength)));
+        return new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, message);
     }
 
     static byte[] BuildMessage(ReadOnlySpan<byte> frame)
@@ -370,11 +390,22 @@ public sealed class CClientSocket
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TakeEvent(out QueuedEvent socketEvent)
     {
+        if (m_readingLeft > 0)
+        {
+            socketEvent = NextFrame();
+            return true;
+        }
         var taken = m_takenEvents;
         if (m_takenIndex < taken.Count)
         {
             socketEvent = taken[m_takenIndex++];
-            if (socketEvent.FrameAt >= 0) socketEvent = BuildQueued(socketEvent);
+            if (socketEvent.Frames > 0)
+            {
+                m_readingCopy = socketEvent.Data;
+                m_readingAt = 0;
+                m_readingLeft = socketEvent.Frames;
+                socketEvent = NextFrame();
+            }
             return true;
         }
         // The count is read before taking the lock so that an idle link costs Run no lock at all.
@@ -402,7 +433,7 @@ public sealed class CClientSocket
         lock (m_queueLock)
         {
             m_socketEventQueue.Add(new QueuedEvent(socketEvent));
-            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + 1);
         }
     }
 
@@ -415,7 +446,7 @@ public sealed class CClientSocket
         {
             if (m_Socket != socket) return false;
             m_socketEventQueue.Add(socketEvent);
-            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + 1);
             return true;
         }
     }
@@ -429,7 +460,7 @@ public sealed class CClientSocket
                 (m_socketEventQueue, m_parsedEvents) = (m_parsedEvents, m_socketEventQueue);
             else
                 m_socketEventQueue.AddRange(m_parsedEvents);
-            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + m_parsedCount);
             return true;
         }
     }
@@ -441,7 +472,7 @@ public sealed class CClientSocket
         {
             if (m_Socket != socket) return;
             m_socketEventQueue.Add(last);
-            Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + 1);
             Volatile.Write(ref m_Socket, null);
         }
         socket.Close();

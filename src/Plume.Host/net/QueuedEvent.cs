@@ -5,8 +5,8 @@ namespace Plume.Host;
 readonly struct QueuedEvent
 {
     public readonly EmSocketEventType Type;
-    /// <summary>For a received frame whose message is not built yet: where its id starts in Data, a copy of the received bytes; else -1.</summary>
-    public readonly int FrameAt;
+    /// <summary>For received frames whose messages are not built yet: how many, their ids, lengths and bodies one after the other in Data; else 0.</summary>
+    public readonly int Frames;
     public readonly byte[]? Data;
     public readonly CSocketEvent? Record;
 
@@ -14,23 +14,21 @@ readonly struct QueuedEvent
     {
         Type = type;
         Data = data;
-        FrameAt = -1;
     }
 
-    QueuedEvent(byte[] received, int frameAt)
+    QueuedEvent(byte[] copy, int frames)
     {
         Type = EmSocketEventType.emSocketEventType_Receive;
-        Data = received;
-        FrameAt = frameAt;
+        Data = copy;
+        Frames = frames;
     }
 
-    public static QueuedEvent Frame(byte[] received, int frameAt) => new(received, frameAt);
+    public static QueuedEvent FramesIn(byte[] copy, int frames) => new(copy, frames);
 
     public QueuedEvent(CSocketEvent record)
     {
         Type = record.eEventType;
         Data = record.byData;
         Record = record;
-        FrameAt = -1;
     }
 }
