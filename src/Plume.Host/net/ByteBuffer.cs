@@ -1,5 +1,6 @@
 // Binary reader/writer for game-server messages: integers little-endian, floats big-endian, strings as a 16-bit byte count plus UTF-8.
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Plume.Host;
@@ -36,14 +37,21 @@ public sealed class ByteBuffer
     // A reading buffer has no writer and a writing one nothing to read; using the missing one is a null-object error.
     BinaryWriter W => m_data as BinaryWriter ?? throw new NullReferenceException("ByteBuffer: no writer (the buffer is closed or was created over data)");
 
+    // Every read of every message comes here: exact type tests (the field holds an array or our own writer)
+    // and the throws kept out of line, so that it inlines into each read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     ReadOnlySpan<byte> Take(int n)
     {
-        var data = m_data as byte[] ?? throw new NullReferenceException("ByteBuffer: nothing to read (the buffer is closed or was created for writing)");
-        if (m_end - m_position < n) throw new EndOfStreamException("ByteBuffer: read past the end of the data");
-        var span = new ReadOnlySpan<byte>(data, m_position, n);
+        object? data = m_data;
+        if (data == null || data.GetType() == typeof(BinaryWriter)) throw NothingToRead();
+        if (m_end - m_position < n) throw PastTheEnd();
+        var span = new ReadOnlySpan<byte>(Unsafe.As<byte[]>(data), m_position, n);
         m_position += n;
         return span;
     }
+
+    static NullReferenceException NothingToRead() => new("ByteBuffer: nothing to read (the buffer is closed or was created for writing)");
+    static EndOfStreamException PastTheEnd() => new("ByteBuffer: read past the end of the data");
 
     // What is left when a counted read asks for more than remains.
     ReadOnlySpan<byte> TakeUpTo(int n)
