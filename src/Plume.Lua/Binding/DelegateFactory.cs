@@ -95,7 +95,7 @@ public sealed unsafe class DelegateFactory
         bool isVoid = ret == typeof(void);
         var types = ps.Select(p => p.ParameterType).ToList();
         if (!isVoid) types.Add(ret);
-        var open = typeof(LuaCallback).GetMethods().Single(m => m.Name == (isVoid ? nameof(LuaCallback.Run) : nameof(LuaCallback.Get)) && m.GetParameters().Length == ps.Length);
+        var open = typeof(LuaCallback).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic).Single(m => m.Name == (isVoid ? nameof(LuaCallback.Run) : nameof(LuaCallback.Get)) && m.GetParameters().Length == ps.Length);
         return types.Count == 0 ? open : open.MakeGenericMethod(types.ToArray());
     }
 }
@@ -133,16 +133,16 @@ public sealed unsafe class LuaCallback
     }
 
     // The typed entries that delegates of up to four parameters are bound to (see DelegateFactory.MakerFor).
-    public void Run() => Call(Begin(0, out nint L), L, 0);
-    public void Run<T1>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); Call(top, L, 1); }
-    public void Run<T1, T2>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
-    public void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
-    public void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
-    public R Get<R>() => Result<R>(Begin(0, out nint L), L, 0);
-    public R Get<T1, R>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
-    public R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
-    public R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
-    public R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
+    internal void Run() => Call(Begin(0, out nint L), L, 0);
+    internal void Run<T1>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); Call(top, L, 1); }
+    internal void Run<T1, T2>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
+    internal void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
+    internal void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
+    internal R Get<R>() => Result<R>(Begin(0, out nint L), L, 0);
+    internal R Get<T1, R>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
+    internal R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
+    internal R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
+    internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
 
     // Pushes the error handler, the function and its table; the arguments follow. Returns the stack top before them.
     int Begin(int nargs, out nint L)
