@@ -159,11 +159,8 @@ public sealed unsafe class LuaCallback
 
     int Count(int nargs) => Self != null ? nargs + 1 : nargs;
 
-    void Call(int top, nint L, int nargs)
-    {
-        m_lua.PCall(L, top + 1, Count(nargs), 0);
-        lua_settop(L, top);
-    }
+    // No results: the call leaves the stack as it found it, on success and on error alike.
+    void Call(int top, nint L, int nargs) => m_lua.PCall(L, top + 1, Count(nargs), 0);
 
     R Result<R>(int top, nint L, int nargs)
     {
