@@ -1,5 +1,4 @@
 // Edges of the binding seen from C#: logged C# stacks, object identity across collection, delegates, threads, allocation.
-using System.Numerics;
 using Plume.Engine;
 using Plume.Lua.Samples;
 
@@ -73,27 +72,24 @@ public class BindingEdgeTests
         Assert.Equal(5.0, lua.GetGlobal("calls"));
     }
 
-    delegate int FiveInts(int a, int b, int c, int d, int e);
-    delegate void WithOut(out int a);
-
+    // Every argument reaches the script as its Lua value and every result comes back converted, whether the
+    // delegate has a typed entry (up to four parameters) or goes through the argument array (more).
     [Fact]
-    public void DelegatesOfEveryShapePassTheirArgumentsAndResults()
+    public void DelegatesPassArgumentsAndResultsOfEveryShape()
     {
         using var host = new TestHost();
         var lua = host.Runtime.State;
-        LuaFunction Fn(string code) => (LuaFunction)lua.DoString("return " + code)[0]!;
-        string Seen() => (string)lua.GetGlobal("seen")!;
-
-        lua.Delegates.Create<Action>(Fn("function() seen = 'none' end"))();
-        Assert.Equal("none", Seen());
-        lua.Delegates.Create<Action<string, bool, double, Vector2>>(Fn("function(s, b, d, v) seen = s .. tostring(b) .. d .. v.x end"))("a", true, 2.5, new Vector2(7, 0));
-        Assert.Equal("atrue2.57", Seen());
-        Assert.Equal(42, lua.Delegates.Create<Func<int>>(Fn("function() return 42 end"))());
-        Assert.Equal("ab", lua.Delegates.Create<Func<string, string, string>>(Fn("function(a, b) return a .. b end"))("a", "b"));
-        Assert.Equal(0f, lua.Delegates.Create<Func<float>>(Fn("function() return nil end"))());
-        // Past four parameters the delegate is compiled; it behaves the same.
-        Assert.Equal(15, lua.Delegates.Create<FiveInts>(Fn("function(a, b, c, d, e) return a + b + c + d + e end"))(1, 2, 3, 4, 5));
-        Assert.Throws<NotSupportedException>(() => lua.Delegates.Create<WithOut>(Fn("function() end")));
+        T Make<T>(string code) where T : Delegate => lua.Delegates.Create<T>((LuaFunction)lua.DoString("return " + code)[0]!);
+        var counter = new SampleCounter(3);
+        Assert.Equal("1 true 2.5 0.5 nil", Make<Func<int, bool, double, float, string?, string>>(
+            "function(...) local t = {} for i = 1, 5 do t[i] = tostring((select(i, ...))) end return table.concat(t, ' ') end")(1, true, 2.5, 0.5f, null));
+        Assert.Equal(40000000000L, Make<Func<long, long>>("function(v) return v * 4 end")(10000000000L));
+        Assert.True(Make<Func<SampleCounter, bool>>("function(c) return c.Value == 3 end")(counter));
+        Assert.Equal(7, Make<Func<int, int, int, int, int, int>>("function(a, b, c, d, e) return a + b + c + d + e end")(1, 1, 1, 2, 2));
+        Assert.Equal(0, Make<Func<int>>("function() end")());
+        Assert.Null(Make<Func<string?>>("function() end")());
+        Assert.Throws<InvalidCastException>(() => Make<Func<bool>>("function() return 3 end")());
+        Assert.Throws<InvalidCastException>(() => Make<Func<int, int, int, int, int, bool>>("function() return 'x' end")(1, 2, 3, 4, 5));
     }
 
     [Fact]
