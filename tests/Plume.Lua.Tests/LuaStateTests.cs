@@ -128,6 +128,32 @@ public unsafe class LuaStateTests
         catch (Exception ex) { return lua.Fail(L, ex, "CallBack"); }
     }
 
+    // Hot loops of their own, so that each wants a trace of its own.
+    const string HotLoops = "local s = 0 for k = 1, 20 do local f = load('local s = 0 for i = 1, 20000 do s = s + i % ' .. (k + 1) .. ' end return s') s = s + f() end return s, jit.status()";
+
+    [Fact]
+    public void CompilerTurnsOffWhenNoMachineCodeFitsNearLuaJit()
+    {
+        using (var free = new LuaState())
+        {
+            var r = free.DoString(HotLoops);
+            Assert.Equal(true, r[1]);
+        }
+        var warnings = new List<string>();
+        void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
+        Engine.Log.EntryLogged += Collect;
+        try
+        {
+            using var crowd = AddressSpaceCrowd.AroundLuaJit();
+            using var lua = new LuaState();
+            var r = lua.DoString(HotLoops);
+            Assert.Equal(2099810.0, r[0]);
+            Assert.Equal(false, r[1]);
+            Assert.Equal(new[] { JitGuard.Warning }, warnings);
+        }
+        finally { Engine.Log.EntryLogged -= Collect; }
+    }
+
     [Fact]
     public void ReferencesAreReleasedByDisposeAndFinalizer()
     {

@@ -70,6 +70,7 @@ public sealed unsafe partial class LuaState : IDisposable
         m_classFn = CoreRef("class");
         m_setBaseFn = CoreRef("setbase");
         m_placeFn = CoreRef("place");
+        JitGuard.Install(this);
         Classes = new ClassRegistry(this);
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);

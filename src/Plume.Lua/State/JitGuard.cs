@@ -1,0 +1,35 @@
+// Turns LuaJIT's compiler off when it cannot place machine code near its own (jitguard.lua says why), which would
+// otherwise leave it retrying forever; the scripts then run interpreted, and the log says so.
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Plume.Engine;
+using static Plume.Lua.Native.LuaApi;
+
+namespace Plume.Lua;
+
+static unsafe class JitGuard
+{
+    public const string Warning = "LuaJIT cannot place machine code within reach of its library (the address space around it " +
+        "is reserved by the process): the JIT compiler is off for this Lua state and scripts run interpreted";
+
+    public static void Install(LuaState lua)
+    {
+        var chunk = lua.Load(LuaStateResources.Read("jitguard.lua"), "=jitguard");
+        nint L = lua.Handle;
+        int top = lua_gettop(L);
+        lua.PushHandler(L);
+        chunk.Push(L);
+        lua.PushFunction(L, &TurnedOff);
+        lua.PCall(L, top + 1, 1, 0);
+        lua_settop(L, top);
+        chunk.Dispose();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int TurnedOff(nint L)
+    {
+        try { Log.Warning(Warning); }
+        catch (Exception ex) { return LuaState.Of(L).Fail(L, ex, "jitguard"); }
+        return 0;
+    }
+}
