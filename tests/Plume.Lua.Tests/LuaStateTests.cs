@@ -129,27 +129,28 @@ public unsafe class LuaStateTests
     }
 
     // Hot loops of their own, so that each wants a trace of its own.
-    const string HotLoops = "local s = 0 for k = 1, 20 do local f = load('local s = 0 for i = 1, 20000 do s = s + i % ' .. (k + 1) .. ' end return s') s = s + f() end return s, jit.status()";
+    const string HotLoops = "local s = 0 for k = 1, 20 do local f = load('local s = 0 for i = 1, 20000 do s = s + i % ' .. (k + 1) .. ' end return s') s = s + f() end return s, (jit.status())";
 
+    // The room kept for machine code near LuaJIT lets a state compile in an address space with no other room there; a
+    // second state, without room of its own, cannot, and turns its compiler off rather than retrying forever.
     [Fact]
-    public void CompilerTurnsOffWhenNoMachineCodeFitsNearLuaJit()
+    public void MachineCodeFindsRoomNearLuaJitOrTheCompilerTurnsOff()
     {
-        using (var free = new LuaState())
-        {
-            var r = free.DoString(HotLoops);
-            Assert.Equal(true, r[1]);
-        }
+        _ = Native.LuaJitLibrary.Handle;
+        Assert.True(Native.MachineCodeRoom.IsFree, "no room was reserved near LuaJIT, or a state left open holds it");
         var warnings = new List<string>();
         void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
         Engine.Log.EntryLogged += Collect;
         try
         {
             using var crowd = AddressSpaceCrowd.AroundLuaJit();
-            using var lua = new LuaState();
-            var r = lua.DoString(HotLoops);
-            Assert.Equal(2099810.0, r[0]);
-            Assert.Equal(false, r[1]);
+            using var first = new LuaState();
+            Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+            Assert.Empty(warnings);
+            using var second = new LuaState();
+            Assert.Equal(new object?[] { 2099810.0, false }, second.DoString(HotLoops));
             Assert.Equal(new[] { JitGuard.Warning }, warnings);
+            Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
         }
         finally { Engine.Log.EntryLogged -= Collect; }
     }

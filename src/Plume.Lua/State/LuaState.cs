@@ -75,6 +75,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);
         Delegates = new DelegateFactory(this);
+        MachineCodeRoom.Give(this);
     }
 
     /// <summary>The main lua_State*.</summary>
@@ -485,6 +486,7 @@ public sealed unsafe partial class LuaState : IDisposable
         nint L = Handle;
         lua_close(L);   // runs every userdata's __gc while the state can still be found
         Handle = 0;
+        MachineCodeRoom.TakeBack(this);
         lock (s_registryLock)
         {
             s_states[m_slot] = null;
