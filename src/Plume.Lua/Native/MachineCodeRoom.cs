@@ -66,6 +66,12 @@ internal static class MachineCodeRoom
             // A loop hot enough to be compiled: its trace takes the state's first and only code area.
             lua.DoString("local s = 0 for i = 1, 200 do s = s + i end", "=jitroom");
         }
+        catch
+        {
+            s_owner = null;
+            if (!AddressSpace.Reserve(room)) s_room = default;
+            throw;
+        }
         finally
         {
             foreach (var g in above) AddressSpace.Release(g);

@@ -9,7 +9,10 @@ public sealed class LuaFunction : LuaRef
 {
     internal LuaFunction(LuaState state, int reference) : base(state, reference) { }
 
+    // The host's call paths are compiled optimized at once: tiering would run the first thousands of calls (the first
+    // frames of a game) through unoptimized code.
     /// <summary>Calls with the arguments and returns every result.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public object?[] Call(params object?[] args)
     {
         var state = State;
@@ -95,6 +98,7 @@ public sealed class LuaFunction : LuaRef
     }
 
     /// <summary>Calls with one number and returns the first result as a number (0 for none): no allocation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Invoke(double arg)
     {
         var state = State;

@@ -65,6 +65,8 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_rawgeti(L, LUA_REGISTRYINDEX, CoreRef("host"));
         m_host = lua_tothread(L, -1);
         lua_pop(L, 1);
+        // The stack layout check runs before the call paths are compiled, so that they are compiled with its answer.
+        RuntimeHelpers.RunClassConstructor(typeof(LuaStack).TypeHandle);
         m_getPath = CoreRef("getpath");
         m_setPath = CoreRef("setpath");
         m_classFn = CoreRef("class");
@@ -404,6 +406,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaTable? GetTable(string path) => GetGlobal(path) as LuaTable;
 
     /// <summary>The function at a dotted path, or null; the reference is cached by path and reused by later calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LuaFunction? GetFunction(string path)
     {
         // A hit touches no Lua (calling the function checks the thread).
