@@ -3,7 +3,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Plume.Engine;
-using static Plume.Lua.Native.LuaApi;
 
 namespace Plume.Lua;
 
@@ -12,18 +11,7 @@ static unsafe class JitGuard
     public const string Warning = "LuaJIT cannot place machine code within reach of its library (the address space around it " +
         "is reserved by the process): the JIT compiler is off for this Lua state and scripts run interpreted";
 
-    public static void Install(LuaState lua)
-    {
-        var chunk = lua.Load(LuaStateResources.Read("jitguard.lua"), "=jitguard");
-        nint L = lua.Handle;
-        int top = lua_gettop(L);
-        lua.PushHandler(L);
-        chunk.Push(L);
-        lua.PushFunction(L, &TurnedOff);
-        lua.PCall(L, top + 1, 1, 0);
-        lua_settop(L, top);
-        chunk.Dispose();
-    }
+    public static void Install(LuaState lua) => lua.RunRuntimeScript("jitguard.lua", &TurnedOff);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static int TurnedOff(nint L)

@@ -306,6 +306,20 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public object?[] DoString(string code, string chunkName = "=chunk") => DoBytes(Encoding.UTF8.GetBytes(code), chunkName);
 
+    /// <summary>Runs one of the runtime's embedded scripts ("print.lua") with a C# function, its C# side, as argument.</summary>
+    internal void RunRuntimeScript(string name, delegate* unmanaged[Cdecl]<nint, int> fn)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushHandler(L);
+        try { LoadChunk(L, LuaStateResources.Read(name), "=" + Path.GetFileNameWithoutExtension(name)); }
+        catch { lua_settop(L, top); throw; }
+        PushFunction(L, fn);
+        PCall(L, top + 1, 1, 0);
+        lua_settop(L, top);
+    }
+
     /// <summary>Compiles a chunk into a function without running it.</summary>
     public LuaFunction Load(ReadOnlySpan<byte> code, string chunkName)
     {
