@@ -72,6 +72,26 @@ public class BindingEdgeTests
         Assert.Equal(5.0, lua.GetGlobal("calls"));
     }
 
+    // Every argument reaches the script as its Lua value and every result comes back converted, whether the
+    // delegate has a typed entry (up to four parameters) or goes through the argument array (more).
+    [Fact]
+    public void DelegatesPassArgumentsAndResultsOfEveryShape()
+    {
+        using var host = new TestHost();
+        var lua = host.Runtime.State;
+        T Make<T>(string code) where T : Delegate => lua.Delegates.Create<T>((LuaFunction)lua.DoString("return " + code)[0]!);
+        var counter = new SampleCounter(3);
+        Assert.Equal("1 true 2.5 0.5 nil", Make<Func<int, bool, double, float, string?, string>>(
+            "function(...) local t = {} for i = 1, 5 do t[i] = tostring((select(i, ...))) end return table.concat(t, ' ') end")(1, true, 2.5, 0.5f, null));
+        Assert.Equal(40000000000L, Make<Func<long, long>>("function(v) return v * 4 end")(10000000000L));
+        Assert.True(Make<Func<SampleCounter, bool>>("function(c) return c.Value == 3 end")(counter));
+        Assert.Equal(7, Make<Func<int, int, int, int, int, int>>("function(a, b, c, d, e) return a + b + c + d + e end")(1, 1, 1, 2, 2));
+        Assert.Equal(0, Make<Func<int>>("function() end")());
+        Assert.Null(Make<Func<string?>>("function() end")());
+        Assert.Throws<InvalidCastException>(() => Make<Func<bool>>("function() return 3 end")());
+        Assert.Throws<InvalidCastException>(() => Make<Func<int, int, int, int, int, bool>>("function() return 'x' end")(1, 2, 3, 4, 5));
+    }
+
     [Fact]
     public void FinalizedReferencesAreReleasedOnTheNextFrame()
     {

@@ -12,6 +12,7 @@ sealed class FrameSource : IDisposable
 
     public FrameSource(int frames, int bodyLength)
     {
+        Frames = frames;
         int frameLength = bodyLength + 6;
         m_stream = new byte[frames * frameLength];
         for (int i = 0; i < frames; i++)
@@ -25,6 +26,7 @@ sealed class FrameSource : IDisposable
         m_listener.Start();
     }
 
+    public int Frames { get; }
     public int Length => m_stream.Length;
     public string Port => ((IPEndPoint)m_listener.LocalEndpoint).Port.ToString();
 

@@ -1,5 +1,6 @@
 // Binary reader/writer for game-server messages: integers little-endian, floats big-endian, strings as a 16-bit byte count plus UTF-8.
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Plume.Host;
@@ -7,19 +8,13 @@ namespace Plume.Host;
 public sealed class ByteBuffer
 {
     // A writing buffer writes through a binary writer into a growable stream. A reading buffer reads the
-    // caller's array in place from a cursor: messages are read once per frame by the thousand, and a stream
-    // and reader per message would cost more than the message itself.
-    MemoryStream? stream;
-    BinaryWriter? writer;
-    byte[]? m_data;
+    // caller's array in place from a cursor: messages are read once per frame by the thousand, so a reading
+    // buffer is one small object (the array or the writer in one field, 32 bytes in all).
+    object? m_data;   // the array read from, or the writer (over its stream); null once closed
     int m_position, m_end;
 
     /// <summary>A writing buffer over a growable empty stream.</summary>
-    public ByteBuffer()
-    {
-        stream = new MemoryStream();
-        writer = new BinaryWriter(stream);
-    }
+    public ByteBuffer() => m_data = new BinaryWriter(new MemoryStream());
 
     /// <summary>A reading buffer over the caller's bytes, read in place; null data gives a writing buffer.</summary>
     public ByteBuffer(byte[]? data) : this(data, 0, data?.Length ?? 0) { }
@@ -28,8 +23,7 @@ public sealed class ByteBuffer
     {
         if (data == null)
         {
-            stream = new MemoryStream();
-            writer = new BinaryWriter(stream);
+            m_data = new BinaryWriter(new MemoryStream());
             return;
         }
         ArgumentOutOfRangeException.ThrowIfNegative(index);
@@ -41,16 +35,23 @@ public sealed class ByteBuffer
     }
 
     // A reading buffer has no writer and a writing one nothing to read; using the missing one is a null-object error.
-    BinaryWriter W => writer ?? throw new NullReferenceException("ByteBuffer: no writer (the buffer is closed or was created over data)");
+    BinaryWriter W => m_data as BinaryWriter ?? throw new NullReferenceException("ByteBuffer: no writer (the buffer is closed or was created over data)");
 
+    // Every read of every message comes here: exact type tests (the field holds an array or our own writer)
+    // and the throws kept out of line, so that it inlines into each read.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     ReadOnlySpan<byte> Take(int n)
     {
-        var data = m_data ?? throw new NullReferenceException("ByteBuffer: nothing to read (the buffer is closed or was created for writing)");
-        if (m_end - m_position < n) throw new EndOfStreamException("ByteBuffer: read past the end of the data");
-        var span = new ReadOnlySpan<byte>(data, m_position, n);
+        object? data = m_data;
+        if (data == null || data.GetType() == typeof(BinaryWriter)) throw NothingToRead();
+        if (m_end - m_position < n) throw PastTheEnd();
+        var span = new ReadOnlySpan<byte>(Unsafe.As<byte[]>(data), m_position, n);
         m_position += n;
         return span;
     }
+
+    static NullReferenceException NothingToRead() => new("ByteBuffer: nothing to read (the buffer is closed or was created for writing)");
+    static EndOfStreamException PastTheEnd() => new("ByteBuffer: read past the end of the data");
 
     // What is left when a counted read asks for more than remains.
     ReadOnlySpan<byte> TakeUpTo(int n)
@@ -61,10 +62,8 @@ public sealed class ByteBuffer
 
     public void Close()
     {
-        writer?.Close();
-        stream?.Close();
-        writer = null;
-        stream = null;
+        // the writer closes its stream with it
+        (m_data as BinaryWriter)?.Close();
         m_data = null;
     }
 
@@ -121,7 +120,7 @@ public sealed class ByteBuffer
     {
         var w = W;
         w.Flush();
-        return stream!.ToArray();
+        return ((MemoryStream)w.BaseStream).ToArray();
     }
 
     public void Flush() => W.Flush();

@@ -3,6 +3,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Plume.Engine;
 
 namespace Plume.Host;
@@ -15,13 +16,41 @@ public sealed class CClientSocket
     Socket? m_Socket;
     byte[] m_byBuffer = new byte[BUFFER_SIZE];
     int m_nBufferLength;
-    readonly Queue<CSocketEvent> m_socketEventQueue = new();
-    // Main thread only: events already taken out of the locked queue, one batch at a time, so a busy link
-    // costs one lock per batch rather than one per message on either side.
-    readonly Queue<CSocketEvent> m_takenEvents = new();
-    // Receive chain only: the messages of one receive, queued together.
-    readonly List<CSocketEvent> m_parsedEvents = new();
+    // Events travel as plain values, in batches: a busy link queues thousands of messages a second, and a
+    // record object per message would cost as much as the message's own ByteBuffer. Three lists trade places
+    // so that neither side copies events or takes the lock more than once per batch: the receive chain parses
+    // into its own list, hands it over as the queue when the queue is empty, and Run takes the whole queue.
+    List<QueuedEvent> m_socketEventQueue = new();
+    // Guards m_socketEventQueue (a separate object, as the lists trade places).
+    readonly object m_queueLock = new();
+    // Receive chain only: the messages of one receive.
+    List<QueuedEvent> m_parsedEvents = new();
+    // Main thread only: the batch taken out of the queue, and the next one in it to deliver.
+    List<QueuedEvent> m_takenEvents = new();
+    int m_takenIndex;
+    // Messages in the queue (a run of frames counts each); written under the lock, read without it.
     int m_queuedCount;
+    // Receive chain only: messages in m_parsedEvents.
+    int m_parsedCount;
+    // A link whose scripts fall this far behind stops receiving until Run catches up, and the peer waits on the
+    // socket's own flow control: without it a fast server fills memory with messages the scripts have not read,
+    // and every collection then copies them.
+    const int MaxQueuedEvents = 4096;
+    SocketAsyncEventArgs? m_parkedReceive;
+    readonly ReceiveResumption m_resumption;
+    // The frames of a receive are queued as one event: a copy of their ids, lengths and bodies, one after the
+    // other, and Run builds each message from it on the main thread. The message is then made, filled and read
+    // on one core, where building it on the I/O thread cost a cross-core transfer of every message and doubled
+    // the work of that thread. The copies come from a small pool (guarded by itself); when they are all out,
+    // the receive builds its messages itself.
+    const int MaxReceivedCopies = 8;
+    readonly Stack<byte[]> m_freeCopies = new();
+    int m_copyCount;
+    // Receive chain only: the copy the next receive's frames go into.
+    byte[]? m_spareCopy;
+    // Main thread only: the copy being delivered, where its next frame starts and how many are left.
+    byte[]? m_readingCopy;
+    int m_readingAt, m_readingLeft;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
     readonly object m_receiveLock = new();
@@ -29,7 +58,28 @@ public sealed class CClientSocket
     static readonly byte[] s_connected = { 0 };
     static readonly byte[] s_failed = { 1 };
 
+    public CClientSocket() => m_resumption = new ReceiveResumption(this);
+
     public bool IsConnect() => Volatile.Read(ref m_Socket) != null;
+
+    // The one work item that resumes a parked receive: a link has one receive, so one resumption at a time.
+    sealed class ReceiveResumption(CClientSocket link) : IThreadPoolWorkItem
+    {
+        SocketAsyncEventArgs? m_args;
+
+        public void Queue(SocketAsyncEventArgs args)
+        {
+            m_args = args;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            var args = m_args!;
+            m_args = null;
+            link.StartReceive((Socket)args.UserToken!, args);
+        }
+    }
 
     public bool ConnectServer(string strIP, string strPort, AddressFamily newAddressFamily)
     {
@@ -38,16 +88,22 @@ public sealed class CClientSocket
         try
         {
             var endPoint = new IPEndPoint(IPAddress.Parse(strIP), ParsePort(strPort));
-            lock (m_socketEventQueue)
+            lock (m_queueLock)
             {
                 m_socketEventQueue.Clear();
                 Volatile.Write(ref m_queuedCount, 0);
             }
+            Interlocked.Exchange(ref m_parkedReceive, null)?.Dispose();
             m_takenEvents.Clear();
+            m_takenIndex = 0;
+            m_readingCopy = null;
+            m_readingLeft = 0;
             lock (m_receiveLock)
             {
                 m_nBufferLength = 0;
                 m_byBuffer = new byte[BUFFER_SIZE];
+                // copies still held by the dropped events are left to the collector
+                lock (m_freeCopies) m_copyCount = m_freeCopies.Count + (m_spareCopy != null ? 1 : 0);
             }
             socket = new Socket(newAddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             Volatile.Write(ref m_Socket, socket);
@@ -81,13 +137,13 @@ public sealed class CClientSocket
         {
             if (!IsCurrent(socket)) return;
             Log.Error("ConnectServerCallBack : " + ex.Message);
-            EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Connect, s_failed));
+            EndLink(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Connect, s_failed));
             return;
         }
         SocketAsyncEventArgs args;
         lock (m_receiveLock)
         {
-            if (!TryAdd(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Connect, s_connected))) return;
+            if (!TryAdd(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Connect, s_connected))) return;
             args = new SocketAsyncEventArgs { UserToken = socket };
             args.SetBuffer(m_byBuffer, 0, BUFFER_SIZE);
             args.Completed += OnReceiveCompleted;
@@ -100,6 +156,7 @@ public sealed class CClientSocket
     {
         while (true)
         {
+            if (Volatile.Read(ref m_queuedCount) >= MaxQueuedEvents && Park(args)) return;
             bool pending;
             try
             {
@@ -118,6 +175,14 @@ public sealed class CClientSocket
             }
             if (pending || !ReceiveData(socket, args)) return;
         }
+    }
+
+    // Leaves the receive for Run to resume; false when Run took the queue meanwhile and receiving goes on here.
+    bool Park(SocketAsyncEventArgs args)
+    {
+        Interlocked.Exchange(ref m_parkedReceive, args);
+        if (Volatile.Read(ref m_queuedCount) >= MaxQueuedEvents) return true;
+        return Interlocked.CompareExchange(ref m_parkedReceive, null, args) != args;
     }
 
     void OnReceiveCompleted(object? sender, SocketAsyncEventArgs args)
@@ -139,7 +204,7 @@ public sealed class CClientSocket
                 int n = args.BytesTransferred;
                 if (n <= 0)
                 {
-                    EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null));
+                    EndLink(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Close, null));
                     args.Dispose();
                     return false;
                 }
@@ -156,11 +221,14 @@ public sealed class CClientSocket
     }
 
     // Queues every complete frame held in the buffer, then moves the unconsumed tail to the front. The loop
-    // works on locals: the fields share a cache line with what the main thread polls.
+    // works on locals: the fields share a cache line with what the main thread polls. It is optimized from the
+    // first call: called once per receive, tiered compilation would leave it unoptimized through a long burst.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool ParseFrames(Socket socket)
     {
         byte[] buffer = m_byBuffer;
-        int pos = 0, avail = m_nBufferLength;
+        byte[]? copy = m_spareCopy ??= TakeCopy();
+        int pos = 0, avail = m_nBufferLength, copied = 0, frames = 0;
         while (avail >= HeaderSize)
         {
             short frameLength = BinaryPrimitives.ReadInt16LittleEndian(buffer.AsSpan(pos));
@@ -175,16 +243,33 @@ public sealed class CClientSocket
                 continue;
             }
             if (avail - HeaderSize < bodyLength) break;
-            var message = BuildMessage(buffer.AsSpan(pos + 2, 4 + bodyLength));
-            m_parsedEvents.Add(new CSocketEvent(EmSocketEventType.emSocketEventType_Receive, message));
+            var frame = buffer.AsSpan(pos + 2, 4 + bodyLength);
+            if (copy != null)
+            {
+                frame.CopyTo(copy.AsSpan(copied));
+                copied += frame.Length;
+                frames++;
+            }
+            else
+            {
+                m_parsedEvents.Add(new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, BuildMessage(frame)));
+                m_parsedCount++;
+            }
             pos += HeaderSize + bodyLength;
             avail -= HeaderSize + bodyLength;
+        }
+        if (frames > 0)
+        {
+            m_parsedEvents.Add(QueuedEvent.FramesIn(copy!, frames));
+            m_parsedCount += frames;
+            m_spareCopy = null;
         }
         // everything before pos is consumed; the avail bytes from pos on wait for the next receive
         m_nBufferLength = avail;
         if (pos > 0 && avail > 0) Buffer.BlockCopy(buffer, pos, buffer, 0, avail);
         bool current = TryAddParsed(socket);
         m_parsedEvents.Clear();
+        m_parsedCount = 0;
         return current;
     }
 
@@ -192,7 +277,7 @@ public sealed class CClientSocket
     {
         if (!IsCurrent(socket)) return;
         Log.Error("ReceiveData:" + message);
-        EndLink(socket, new CSocketEvent(EmSocketEventType.emSocketEventType_Close, null));
+        EndLink(socket, new QueuedEvent(EmSocketEventType.emSocketEventType_Close, null));
     }
 
     /// <summary>The script message for a frame's id, body length and body: 32-bit id, 32-bit length, body.</summary>
@@ -202,6 +287,33 @@ public sealed class CClientSocket
         short bodyLength = BinaryPrimitives.ReadInt16LittleEndian(byData.AsSpan(2));
         if (bodyLength >= 0 && byData.Length - 4 < bodyLength) return null;
         return BuildMessage(byData);
+    }
+
+    byte[]? TakeCopy()
+    {
+        lock (m_freeCopies)
+        {
+            if (m_freeCopies.Count > 0) return m_freeCopies.Pop();
+            if (m_copyCount == MaxReceivedCopies) return null;
+            m_copyCount++;
+        }
+        return new byte[BUFFER_SIZE];
+    }
+
+    // Main thread: the message of the next frame in the copy being delivered; the copy goes back after its last.
+    QueuedEvent NextFrame()
+    {
+        var copy = m_readingCopy!;
+        var frame = copy.AsSpan(m_readingAt);
+        frame = frame[..(4 + BinaryPrimitives.ReadInt16LittleEndian(frame[2..]))];
+        m_readingAt += frame.Length;
+        var message = BuildMessage(frame);
+        if (--m_readingLeft == 0)
+        {
+            m_readingCopy = null;
+            lock (m_freeCopies) m_freeCopies.Push(copy);
+        }
+        return new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, message);
     }
 
     static byte[] BuildMessage(ReadOnlySpan<byte> frame)
@@ -262,74 +374,105 @@ public sealed class CClientSocket
     public void CloseConnect()
     {
         Socket? socket;
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             socket = m_Socket;
             Volatile.Write(ref m_Socket, null);
         }
         socket?.Close();
+        Interlocked.Exchange(ref m_parkedReceive, null)?.Dispose();
     }
 
     /// <summary>The oldest event not yet delivered, or null; main thread only.</summary>
-    public CSocketEvent? GetSocketEvent()
+    public CSocketEvent? GetSocketEvent() => TakeEvent(out var e) ? e.Record ?? new CSocketEvent(e.Type, e.Data) : null;
+
+    /// <summary>Takes the oldest event not yet delivered as a value (what Run dispatches); main thread only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool TakeEvent(out QueuedEvent socketEvent)
     {
-        // The count is read before taking the lock so that an idle link costs Run no lock at all.
-        if (m_takenEvents.Count == 0 && Volatile.Read(ref m_queuedCount) > 0)
+        if (m_readingLeft > 0)
         {
-            lock (m_socketEventQueue)
-            {
-                while (m_socketEventQueue.Count > 0) m_takenEvents.Enqueue(m_socketEventQueue.Dequeue());
-                Volatile.Write(ref m_queuedCount, 0);
-            }
+            socketEvent = NextFrame();
+            return true;
         }
-        return m_takenEvents.Count > 0 ? m_takenEvents.Dequeue() : null;
+        var taken = m_takenEvents;
+        if (m_takenIndex < taken.Count)
+        {
+            socketEvent = taken[m_takenIndex++];
+            if (socketEvent.Frames > 0)
+            {
+                m_readingCopy = socketEvent.Data;
+                m_readingAt = 0;
+                m_readingLeft = socketEvent.Frames;
+                socketEvent = NextFrame();
+            }
+            return true;
+        }
+        // The count is read before taking the lock so that an idle link costs Run no lock at all.
+        if (Volatile.Read(ref m_queuedCount) > 0)
+        {
+            // the delivered batch goes back empty, to be filled again
+            taken.Clear();
+            lock (m_queueLock)
+            {
+                (m_takenEvents, m_socketEventQueue) = (m_socketEventQueue, taken);
+                Interlocked.Exchange(ref m_queuedCount, 0);
+            }
+            m_takenIndex = 0;
+            // the queue has room again: a receive that stopped for it goes on, on a pool thread
+            if (Volatile.Read(ref m_parkedReceive) != null && Interlocked.Exchange(ref m_parkedReceive, null) is { } parked)
+                m_resumption.Queue(parked);
+            return TakeEvent(out socketEvent);
+        }
+        socketEvent = default;
+        return false;
     }
 
     public void AddSocketEventQueue(CSocketEvent socketEvent)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
-            Append(socketEvent);
+            m_socketEventQueue.Add(new QueuedEvent(socketEvent));
+            Volatile.Write(ref m_queuedCount, m_queuedCount + 1);
         }
-    }
-
-    // Caller holds the queue lock.
-    void Append(CSocketEvent socketEvent)
-    {
-        m_socketEventQueue.Enqueue(socketEvent);
-        Volatile.Write(ref m_queuedCount, m_socketEventQueue.Count);
     }
 
     bool IsCurrent(Socket socket) => Volatile.Read(ref m_Socket) == socket;
 
     // Appends only while the socket is still the current link, so a local close cuts off its late completions.
-    bool TryAdd(Socket socket, CSocketEvent socketEvent)
+    bool TryAdd(Socket socket, QueuedEvent socketEvent)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             if (m_Socket != socket) return false;
-            Append(socketEvent);
+            m_socketEventQueue.Add(socketEvent);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + 1);
             return true;
         }
     }
 
     bool TryAddParsed(Socket socket)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             if (m_Socket != socket) return false;
-            foreach (var e in m_parsedEvents) Append(e);
+            if (m_socketEventQueue.Count == 0)
+                (m_socketEventQueue, m_parsedEvents) = (m_parsedEvents, m_socketEventQueue);
+            else
+                m_socketEventQueue.AddRange(m_parsedEvents);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + m_parsedCount);
             return true;
         }
     }
 
     // Queues the link's last event and drops the link, once: only the first caller still finds it current.
-    void EndLink(Socket socket, CSocketEvent last)
+    void EndLink(Socket socket, QueuedEvent last)
     {
-        lock (m_socketEventQueue)
+        lock (m_queueLock)
         {
             if (m_Socket != socket) return;
-            Append(last);
+            m_socketEventQueue.Add(last);
+            Volatile.Write(ref m_queuedCount, m_queuedCount + 1);
             Volatile.Write(ref m_Socket, null);
         }
         socket.Close();

@@ -1,6 +1,7 @@
 // The scripts' game-server link: connect, send framed messages, and per frame deliver socket events to their callbacks.
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using Plume.Engine;
 
 namespace Plume.Host;
@@ -27,21 +28,22 @@ public sealed class CNetManager
     }
 
     /// <summary>Delivers every queued socket event, oldest first; a callback's error leaves the rest queued.</summary>
+    // Optimized from the first call: a busy link runs this loop hot long before tiered compilation gets to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
-        CSocketEvent? socketEvent;
-        while ((socketEvent = m_clientSocket.GetSocketEvent()) != null)
+        while (m_clientSocket.TakeEvent(out var socketEvent))
         {
-            switch (socketEvent.eEventType)
+            switch (socketEvent.Type)
             {
                 case EmSocketEventType.emSocketEventType_Close:
                     mCloseConnect?.Invoke();
                     break;
                 case EmSocketEventType.emSocketEventType_Receive:
-                    mServerMessage?.Invoke(socketEvent.byData == null ? null : new ByteBuffer(socketEvent.byData));
+                    mServerMessage?.Invoke(socketEvent.Data == null ? null : new ByteBuffer(socketEvent.Data));
                     break;
                 case EmSocketEventType.emSocketEventType_Connect:
-                    mOnConnect?.Invoke(socketEvent.byData![0]);
+                    mOnConnect?.Invoke(socketEvent.Data![0]);
                     break;
             }
         }

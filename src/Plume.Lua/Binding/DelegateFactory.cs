@@ -3,6 +3,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using static Plume.Lua.Native.LuaApi;
 
 namespace Plume.Lua;
@@ -65,13 +66,16 @@ public sealed unsafe class DelegateFactory
         m_purgeAt = Math.Max(64, m_cache.Count * 2);
     }
 
-    // One compiled maker per delegate type: cb => (a, b, ...) => (R)cb.Invoke(new object[] { a, b, ... }, typeof(R)).
+    // One maker per delegate type. Up to four parameters the delegate is bound straight to a typed entry of
+    // LuaCallback (no array, no boxing of the common value types, no closure); longer signatures go through a
+    // compiled cb => (a, b, ...) => (R)cb.Invoke(new object[] { a, b, ... }, typeof(R)).
     static Func<LuaCallback, Delegate> MakerFor(Type type) => s_makers.GetOrAdd(type, static t =>
     {
         if (!typeof(Delegate).IsAssignableFrom(t)) throw new ArgumentException($"{t} is not a delegate type");
         var invoke = t.GetMethod("Invoke")!;
         var ps = invoke.GetParameters();
         if (ps.Any(p => p.ParameterType.IsByRef)) throw new NotSupportedException($"script functions cannot stand for {t.Name}: it has ref or out parameters");
+        if (TypedEntry(invoke, ps) is { } entry) return cb => Delegate.CreateDelegate(t, cb, entry);
         var cb = Expression.Parameter(typeof(LuaCallback), "cb");
         var args = ps.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         var array = Expression.NewArrayInit(typeof(object), args.Select(a => Expression.Convert(a, typeof(object))));
@@ -81,6 +85,19 @@ public sealed unsafe class DelegateFactory
         var inner = Expression.Lambda(t, call, args);
         return Expression.Lambda<Func<LuaCallback, Delegate>>(Expression.Convert(inner, typeof(Delegate)), cb).Compile();
     });
+
+    // LuaCallback.Run<T1..Tn> for void delegates and Get<T1..Tn, R> for the others, made for the delegate's types.
+    static MethodInfo? TypedEntry(MethodInfo invoke, ParameterInfo[] ps)
+    {
+        if (ps.Length > 4 || ps.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike)) return null;
+        var ret = invoke.ReturnType;
+        if (ret.IsPointer || ret.IsByRefLike) return null;
+        bool isVoid = ret == typeof(void);
+        var types = ps.Select(p => p.ParameterType).ToList();
+        if (!isVoid) types.Add(ret);
+        var open = typeof(LuaCallback).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic).Single(m => m.Name == (isVoid ? nameof(LuaCallback.Run) : nameof(LuaCallback.Get)) && m.GetParameters().Length == ps.Length);
+        return types.Count == 0 ? open : open.MakeGenericMethod(types.ToArray());
+    }
 }
 
 /// <summary>What a delegate made from a script function calls: the function, with its bound table first when there is one.</summary>
@@ -101,24 +118,82 @@ public sealed unsafe class LuaCallback
     // Off the main thread this throws: callbacks into scripts run only where the state lives.
     public object? Invoke(object?[] args, Type returnType)
     {
-        m_lua.CheckThread();
-        nint L = m_lua.Handle;
-        int top = lua_gettop(L);
-        lua_checkstack(L, args.Length + 4);
-        m_lua.PushHandler(L);
-        Function.Push(L);
-        int n = args.Length;
-        if (Self != null) { Self.Push(L); n++; }
+        int top = Begin(args.Length, out nint L);
         foreach (var a in args) m_lua.Push(L, a);
         bool wants = returnType != typeof(void);
-        m_lua.PCall(L, top + 1, n, wants ? 1 : 0);
+        m_lua.PCall(L, top + 1, Count(args.Length), wants ? 1 : 0);
         try
         {
             if (!wants) return null;
             if (lua_isnil(L, -1)) return returnType.IsValueType ? Activator.CreateInstance(returnType) : null;
             return m_lua.To(L, -1, returnType);
         }
-        catch (LuaArgumentException ex) { throw new InvalidCastException($"a script callback returned the wrong type: {ex.Message}"); }
+        catch (LuaArgumentException ex) { throw WrongResult(ex); }
         finally { lua_settop(L, top); }
+    }
+
+    // The typed entries that delegates of up to four parameters are bound to (see DelegateFactory.MakerFor).
+    internal void Run() => Call(Begin(0, out nint L), L, 0);
+    internal void Run<T1>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); Call(top, L, 1); }
+    internal void Run<T1, T2>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
+    internal void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
+    internal void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
+    internal R Get<R>() => Result<R>(Begin(0, out nint L), L, 0);
+    internal R Get<T1, R>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
+    internal R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
+    internal R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
+    internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
+
+    // Pushes the error handler, the function and its table; the arguments follow. Returns the stack top before them.
+    int Begin(int nargs, out nint L)
+    {
+        m_lua.CheckThread();
+        L = m_lua.Handle;
+        int top = lua_gettop(L);
+        lua_checkstack(L, nargs + 4);
+        m_lua.PushHandler(L);
+        Function.Push(L);
+        Self?.Push(L);
+        return top;
+    }
+
+    int Count(int nargs) => Self != null ? nargs + 1 : nargs;
+
+    // No results: the call leaves the stack as it found it, on success and on error alike.
+    void Call(int top, nint L, int nargs) => m_lua.PCall(L, top + 1, Count(nargs), 0);
+
+    R Result<R>(int top, nint L, int nargs)
+    {
+        m_lua.PCall(L, top + 1, Count(nargs), 1);
+        try
+        {
+            if (lua_isnil(L, -1)) return default!;
+            if (typeof(R) == typeof(bool)) { bool b = LuaMarshal.CheckBoolean(L, -1); return Unsafe.As<bool, R>(ref b); }
+            if (typeof(R) == typeof(int)) { int i = LuaMarshal.CheckInt32(L, -1); return Unsafe.As<int, R>(ref i); }
+            return (R)m_lua.To(L, -1, typeof(R))!;
+        }
+        catch (LuaArgumentException ex) { throw WrongResult(ex); }
+        finally { lua_settop(L, top); }
+    }
+
+    static InvalidCastException WrongResult(LuaArgumentException ex) => new($"a script callback returned the wrong type: {ex.Message}");
+
+    // The common value types are pushed unboxed, and objects that can only become userdata go straight to PushObject.
+    void Arg<T>(nint L, T value)
+    {
+        if (typeof(T) == typeof(int)) lua_pushnumber(L, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(bool)) lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        else if (typeof(T) == typeof(float)) lua_pushnumber(L, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) lua_pushnumber(L, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(long)) lua_pushnumber(L, Unsafe.As<T, long>(ref value));
+        else if (ObjectArg<T>.IsUserdata) m_lua.PushObject(L, value);
+        else m_lua.Push(L, value);
+    }
+
+    // A sealed class with no Lua form of its own (not a string, array, list or reference): every value of it is a userdata.
+    static class ObjectArg<T>
+    {
+        public static readonly bool IsUserdata = typeof(T).IsClass && typeof(T).IsSealed && !typeof(T).IsArray && typeof(T) != typeof(string)
+            && !typeof(LuaRef).IsAssignableFrom(typeof(T)) && !typeof(System.Collections.IList).IsAssignableFrom(typeof(T));
     }
 }

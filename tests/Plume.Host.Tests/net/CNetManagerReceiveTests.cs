@@ -136,6 +136,37 @@ public class CNetManagerReceiveTests
         Assert.False(client.Net.IsConnect());
     }
 
+    // More than the link queues before it waits for Run (many small frames), or more receives than it keeps
+    // copies of (large frames): nothing is lost, repeated or reordered, and the close still comes last; a
+    // Destroy while receiving waits ends the link quietly.
+    [Theory]
+    [InlineData(30_000, 4, false)]
+    [InlineData(30_000, 4, true)]
+    [InlineData(2_000, 4_000, false)]
+    public void A_backlog_the_scripts_have_not_read_is_delivered_whole_once_they_run(int frames, int bodyLength, bool destroyWhileWaiting)
+    {
+        using var server = new RawTcpServer();
+        var client = NetClient.ConnectedTo(server.Port);
+        server.Write(Enumerable.Range(0, frames).SelectMany(i => Frame((short)i, Body(bodyLength, i))).ToArray());
+        server.ClosePeer();
+        // no Run for a while: the whole stream has arrived, or the link has stopped for the scripts to catch up
+        Thread.Sleep(300);
+        if (destroyWhileWaiting)
+        {
+            // what was queued before the Destroy still comes; nothing the stopped receive would have read does
+            int count = 0;
+            client.Net.SetServerMessageCallback(msg => { if (count++ == 0) client.Net.Destroy(); });
+            client.PumpFor(300);
+            Assert.InRange(count, 1, frames - 1);
+            Assert.Equal(0, client.Closes);
+            return;
+        }
+        client.PumpUntil(() => client.Closes > 0, "the close");
+        client.PumpFor(30);
+        Assert.Equal(1, client.Closes);
+        AssertMessages(Enumerable.Range(0, frames).Select(i => (i, Body(bodyLength, i))), client.Messages);
+    }
+
     [Fact]
     public void After_Destroy_nothing_more_is_delivered()
     {
