@@ -14,7 +14,7 @@ namespace Plume.Lua.Native;
 
 internal static class MachineCodeRoom
 {
-    const ulong MaxSize = 8 << 20, MinSize = 256 << 10, Align = 64 << 10;
+    const ulong MaxSize = 8 << 20, MinSize = 64 << 10, Align = 64 << 10;
     // What LuaJIT accepts is a little more than 1 GB - 2 MB from the start of its exit handler; this keeps clear of the edges.
     const ulong Reach = (1UL << 30) - (4UL << 20);
     const ulong StackClearance = 256UL << 20;
