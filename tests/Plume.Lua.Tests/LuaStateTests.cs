@@ -151,6 +151,9 @@ public unsafe class LuaStateTests
             Assert.Equal(new object?[] { 2099810.0, false }, second.DoString(HotLoops));
             Assert.Equal(new[] { JitGuard.Warning }, warnings);
             Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+            // A flush unmaps the code area; the next one goes into the room again.
+            for (int i = 0; i < 3; i++) Assert.Equal(new object?[] { 2099810.0, true }, first.DoString("jit.flush() " + HotLoops));
+            Assert.Single(warnings);
         }
         finally { Engine.Log.EntryLogged -= Collect; }
     }
