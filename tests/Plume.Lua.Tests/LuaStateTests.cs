@@ -1,7 +1,11 @@
 // The state wrapper: chunks, globals and dotted paths, calls both ways, errors with tracebacks.
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Plume.Lua.Native.LuaApi;
+
 namespace Plume.Lua.Tests;
 
-public class LuaStateTests
+public unsafe class LuaStateTests
 {
     [Fact]
     public void ChunksRunAndReturnTheirResults()
@@ -46,6 +50,112 @@ public class LuaStateTests
         // The state stays usable, with a balanced stack.
         Assert.Equal(1.0, lua.DoString("return 1")[0]);
         Assert.Equal(0, Native.LuaApi.lua_gettop(lua.Handle));
+    }
+
+    public static readonly TheoryData<string, object?[]> CallResults = new()
+    {
+        { "return", new object?[0] },
+        { "return x + 1", new object?[] { 3.0 } },
+        { "return x * 1e300", new object?[] { 2e300 } },
+        { "return -x / 0", new object?[] { double.NegativeInfinity } },
+        { "return 0 / 0", new object?[] { double.NaN } },
+        { "return '3'", new object?[] { "3" } },
+        { "return x, 'a', nil, false", new object?[] { 2.0, "a", null, false } },
+        { "return nil", new object?[] { null } },
+    };
+
+    // The host's calls run on a thread of their own with the handler kept on its stack, and read numbers off it directly.
+    [Theory]
+    [MemberData(nameof(CallResults))]
+    public void HostCallsReturnEveryResult(string body, object?[] expected)
+    {
+        Assert.True(Native.LuaStack.Usable, "the direct stack access was refused for this LuaJIT");
+        using var lua = new LuaState();
+        var f = (LuaFunction)lua.DoString($"return function(x) {body} end")[0]!;
+        for (int i = 0; i < 3; i++) Assert.Equal(expected, f.Call(2.0));
+        // Invoke(number) reads the first result as lua_tonumber does: numeric strings convert, anything else is 0.
+        Assert.Equal(expected.FirstOrDefault() switch { double d => d, string text => double.Parse(text), _ => 0 }, f.Invoke(2.0));
+        Assert.Equal(true, ((LuaFunction)lua.DoString("return function(x) return x ~= x end")[0]!).Call(double.NaN)[0]);
+    }
+
+    [Fact]
+    public void HostCallsLeaveTheStateBalancedAfterFailures()
+    {
+        using var lua = new LuaState();
+        lua.DoString("function add(a, b) return a + b end function fail() error('no') end " +
+                     "function where() return coroutine.running(), coroutine.wrap(function() return coroutine.running() ~= nil end)() end");
+        var add = lua.GetFunction("add")!;
+        Assert.Throws<LuaException>(() => lua.Call("fail"));
+        var gone = (LuaFunction)lua.DoString("return function() end")[0]!;
+        gone.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => add.Call(1.0, gone));
+        Assert.Throws<ObjectDisposedException>(() => gone.Call());
+        Assert.Throws<LuaException>(() => add.Call(1.0, "x"));
+        Assert.Equal(new object?[] { 5.0 }, add.Call(2.0, 3));
+        // To scripts the host's calls run on the main thread, as they always did.
+        Assert.Equal(new object?[] { null, true }, lua.Call("where"));
+        Assert.Equal(0, lua_gettop(lua.Handle));
+    }
+
+    // A script calling C# that calls a script: the inner call runs while the outer one holds the host-call thread.
+    [Fact]
+    public void HostCallsNest()
+    {
+        using var lua = new LuaState();
+        lua.RegisterFunction("CallBack", &CallBack);
+        lua.DoString("function twice(x) return 2 * x, 'ok' end function bad() error('inner') end " +
+                     "function outer(f, x) local a, b = CallBack(f, x) return a + 1, b end");
+        Assert.Equal(new object?[] { 9.0, "ok" }, lua.Call("outer", lua.GetFunction("twice"), 4));
+        var ex = Assert.Throws<LuaException>(() => lua.Call("outer", lua.GetFunction("bad"), 1));
+        Assert.Contains("inner", ex.LuaMessage);
+        Assert.Equal(new object?[] { 7.0, "ok" }, lua.Call("outer", lua.GetFunction("twice"), 3));
+        Assert.Equal(0, lua_gettop(lua.Handle));
+    }
+
+    // CallBack(f, ...): calls f from C# and returns its results.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static int CallBack(nint L)
+    {
+        var lua = LuaState.Of(L);
+        try
+        {
+            var f = (LuaFunction)lua.ToAny(L, 1)!;
+            var args = Enumerable.Range(2, lua_gettop(L) - 1).Select(i => lua.ToAny(L, i)).ToArray();
+            var results = f.Call(args);
+            foreach (var r in results) lua.Push(L, r);
+            return results.Length;
+        }
+        catch (Exception ex) { return lua.Fail(L, ex, "CallBack"); }
+    }
+
+    // Hot loops of their own, so that each wants a trace of its own.
+    const string HotLoops = "local s = 0 for k = 1, 20 do local f = load('local s = 0 for i = 1, 20000 do s = s + i % ' .. (k + 1) .. ' end return s') s = s + f() end return s, (jit.status())";
+
+    // The room kept for machine code near LuaJIT lets a state compile in an address space with no other room there; a
+    // second state, without room of its own, cannot, and turns its compiler off rather than retrying forever.
+    [Fact]
+    public void MachineCodeFindsRoomNearLuaJitOrTheCompilerTurnsOff()
+    {
+        _ = Native.LuaJitLibrary.Handle;
+        Assert.True(Native.MachineCodeRoom.IsFree, "no room was reserved near LuaJIT, or a state left open holds it");
+        var warnings = new List<string>();
+        void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
+        Engine.Log.EntryLogged += Collect;
+        try
+        {
+            using var crowd = AddressSpaceCrowd.AroundLuaJit();
+            using var first = new LuaState();
+            Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+            Assert.Empty(warnings);
+            using var second = new LuaState();
+            Assert.Equal(new object?[] { 2099810.0, false }, second.DoString(HotLoops));
+            Assert.Equal(new[] { JitGuard.Warning }, warnings);
+            Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+            // A flush unmaps the code area; the next one goes into the room again.
+            for (int i = 0; i < 3; i++) Assert.Equal(new object?[] { 2099810.0, true }, first.DoString("jit.flush() " + HotLoops));
+            Assert.Single(warnings);
+        }
+        finally { Engine.Log.EntryLogged -= Collect; }
     }
 
     [Fact]

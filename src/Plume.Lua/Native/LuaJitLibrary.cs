@@ -45,6 +45,7 @@ public static class LuaJitLibrary
         if (handle == IntPtr.Zero)
             throw new DllNotFoundException(
                 $"cannot load LuaJIT from '{path}' ({LastError()}): install the Debian package {DebianPackage} or set {PathVariable}");
+        MachineCodeRoom.ReserveNearLuaJit(path);
         // [DllImport(Name)] anywhere in this assembly gets the same, globally visible handle.
         NativeLibrary.SetDllImportResolver(typeof(LuaJitLibrary).Assembly, Resolve);
         return handle;

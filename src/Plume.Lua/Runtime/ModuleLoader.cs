@@ -11,15 +11,7 @@ public static unsafe class ModuleLoader
     {
         lua.CheckThread();
         lua.Attach(source);
-        var f = lua.Load(LuaStateResources.Read("loader.lua"), "=loader");
-        nint L = lua.Handle;
-        int top = lua_gettop(L);
-        lua.PushHandler(L);
-        f.Push(L);
-        lua.PushFunction(L, &ReadFile);
-        lua.PCall(L, top + 1, 1, 0);
-        lua_settop(L, top);
-        f.Dispose();
+        lua.RunRuntimeScript("loader.lua", &ReadFile);
     }
 
     // readfile(path) -> bytes, or nil and the source's reason text.

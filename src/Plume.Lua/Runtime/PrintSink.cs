@@ -1,7 +1,6 @@
 // Where the scripts' print goes: the engine log by default, stdout for `plume lua`.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using static Plume.Lua.Native.LuaApi;
 
 namespace Plume.Lua;
 
@@ -14,15 +13,7 @@ public sealed unsafe class PrintSink
     public static void Install(LuaState lua, Action<string> write)
     {
         lua.Attach(new PrintSink(write));
-        var chunk = lua.Load(LuaStateResources.Read("print.lua"), "=print");
-        nint L = lua.Handle;
-        int top = lua_gettop(L);
-        lua.PushHandler(L);
-        chunk.Push(L);
-        lua.PushFunction(L, &Write);
-        lua.PCall(L, top + 1, 1, 0);
-        lua_settop(L, top);
-        chunk.Dispose();
+        lua.RunRuntimeScript("print.lua", &Write);
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -11,6 +11,16 @@ function core.handler(e)
   return { e, debug.traceback("", 2) }
 end
 
+-- C# calls script functions on a thread of its own whose stack keeps the handler at 1 (LuaFunction.Call), so that a call
+-- pushes only the function and its arguments. To scripts it is the main thread, as it always was for the host's calls.
+local host, running = coroutine.create(core.handler), coroutine.running
+core.host = host
+function coroutine.running()
+  local co = running()
+  if co == host then return nil end
+  return co
+end
+
 -- ---- dotted paths ------------------------------------------------------------------------
 
 function core.getpath(path)

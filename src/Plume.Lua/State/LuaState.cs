@@ -62,15 +62,22 @@ public sealed unsafe partial class LuaState : IDisposable
         if (lua_pcall(L, 5, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
         m_core = luaL_ref(L, LUA_REGISTRYINDEX);
         m_handler = CoreRef("handler");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CoreRef("host"));
+        m_host = lua_tothread(L, -1);
+        lua_pop(L, 1);
+        // The stack layout check runs before the call paths are compiled, so that they are compiled with its answer.
+        RuntimeHelpers.RunClassConstructor(typeof(LuaStack).TypeHandle);
         m_getPath = CoreRef("getpath");
         m_setPath = CoreRef("setpath");
         m_classFn = CoreRef("class");
         m_setBaseFn = CoreRef("setbase");
         m_placeFn = CoreRef("place");
+        JitGuard.Install(this);
         Classes = new ClassRegistry(this);
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);
         Delegates = new DelegateFactory(this);
+        MachineCodeRoom.Give(this);
     }
 
     /// <summary>The main lua_State*.</summary>
@@ -113,7 +120,11 @@ public sealed unsafe partial class LuaState : IDisposable
 
     // A thread-static read is inlined where Environment.CurrentManagedThreadId is a call; this check is on every call.
     [ThreadStatic] static int t_thread;
-    static int CurrentThread => t_thread != 0 ? t_thread : t_thread = Environment.CurrentManagedThreadId;
+    static int CurrentThread
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => t_thread != 0 ? t_thread : t_thread = Environment.CurrentManagedThreadId;
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     void ThrowUnusable()
@@ -177,6 +188,35 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     // ---- protected calls -----------------------------------------------------------------------
+
+    // The thread C# calls scripts on (LuaFunction): its stack holds the traceback handler at 1 and nothing else between
+    // calls. A call made while one runs there (a script calling C# that calls a script) takes the main stack instead.
+    readonly nint m_host;
+    bool m_hostBusy;
+
+    /// <summary>The host-call thread, marked busy, or 0 while a call runs on it; give it back with <see cref="EndHostCall"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal nint BeginHostCall()
+    {
+        if (m_hostBusy) return 0;
+        m_hostBusy = true;
+        return m_host;
+    }
+
+    /// <summary>Ends a call on the host-call thread: checks the status of its lua_pcall(errfunc 1), the stack back at 1 on error.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void EndHostCall(nint T, int status)
+    {
+        m_hostBusy = false;
+        if (status != LUA_OK) throw TakeError(T, 1, status);
+    }
+
+    /// <summary>Gives the host-call thread back before its pcall (a failure while pushing): emptied down to the handler.</summary>
+    internal void AbandonHostCall(nint T)
+    {
+        lua_settop(T, 1);
+        m_hostBusy = false;
+    }
 
     /// <summary>Pushes the traceback handler; call before the function and its arguments.</summary>
     internal void PushHandler(nint L) => lua_rawgeti(L, LUA_REGISTRYINDEX, m_handler);
@@ -266,6 +306,20 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public object?[] DoString(string code, string chunkName = "=chunk") => DoBytes(Encoding.UTF8.GetBytes(code), chunkName);
 
+    /// <summary>Runs one of the runtime's embedded scripts ("print.lua") with a C# function, its C# side, as argument.</summary>
+    internal void RunRuntimeScript(string name, delegate* unmanaged[Cdecl]<nint, int> fn)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushHandler(L);
+        try { LoadChunk(L, LuaStateResources.Read(name), "=" + Path.GetFileNameWithoutExtension(name)); }
+        catch { lua_settop(L, top); throw; }
+        PushFunction(L, fn);
+        PCall(L, top + 1, 1, 0);
+        lua_settop(L, top);
+    }
+
     /// <summary>Compiles a chunk into a function without running it.</summary>
     public LuaFunction Load(ReadOnlySpan<byte> code, string chunkName)
     {
@@ -283,6 +337,27 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     internal object?[] PopResults(nint L, int top) => PopResults(L, top, top);
+
+    /// <summary>The results of a call on the host-call thread (above its handler), which is then back at 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal object?[] PopHostResults(nint T)
+    {
+        // The usual single number, read off the stack without the general loop's API calls.
+        if (LuaStack.Usable && LuaStack.GetTop(T) == 2 && LuaStack.IsNumber(T, 2, out double d))
+        {
+            LuaStack.Drop(T, 1);
+            return new object?[] { Box(d) };
+        }
+        return PopResults(T, 1, 1);
+    }
+
+    /// <summary>Drops the results of a call on the host-call thread, which is then back at 1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void DropHostResults(nint T)
+    {
+        if (LuaStack.Usable) LuaStack.Drop(T, 1);
+        else lua_settop(T, 1);
+    }
 
     /// <summary>The values above `above` as an array; then the stack is reset to `top`.</summary>
     internal object?[] PopResults(nint L, int above, int top)
@@ -345,6 +420,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public LuaTable? GetTable(string path) => GetGlobal(path) as LuaTable;
 
     /// <summary>The function at a dotted path, or null; the reference is cached by path and reused by later calls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LuaFunction? GetFunction(string path)
     {
         // A hit touches no Lua (calling the function checks the thread).
@@ -427,6 +503,7 @@ public sealed unsafe partial class LuaState : IDisposable
         nint L = Handle;
         lua_close(L);   // runs every userdata's __gc while the state can still be found
         Handle = 0;
+        MachineCodeRoom.TakeBack(this);
         lock (s_registryLock)
         {
             s_states[m_slot] = null;
