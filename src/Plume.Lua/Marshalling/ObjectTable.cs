@@ -1,14 +1,17 @@
 // C# objects handed to Lua: one slot per live userdata, so the same object always comes back as the same Lua value.
+// The userdata have no __gc (a finaliser per object costs more than everything else a message does): the state keeps
+// them in a weak-valued cache by slot, and a slot whose cache entry has gone is released here by a sweep.
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Plume.Lua.Native.LuaApi;
 
 namespace Plume.Lua;
 
-unsafe sealed class ObjectTable
+unsafe sealed class ObjectTable : IDisposable
 {
     // The userdata body: a tag that marks it as ours, then the slot.
     internal const int Magic = 0x4D554C50;
-    internal const int UserdataSize = 8;
+    const int LeastSweepInterval = 256;
 
     object?[] m_slots = new object?[256];
     readonly Stack<int> m_free = new();
@@ -16,16 +19,29 @@ unsafe sealed class ObjectTable
     readonly Dictionary<object, int> m_byReference = new(ReferenceEqualityComparer.Instance);
     // Boxed values (enums, other structs) have no reference identity: equal values share a userdata.
     readonly Dictionary<object, int> m_byValue = new();
+    // A sweep costs one look per slot, so one is due only after as many adds as there were live objects at the last
+    // (amortised O(1) per object), and only once Lua has finished a collection cycle since (before that nothing can
+    // have been collected). What waits for release stays bounded by what one cycle leaves.
+    int m_addsSinceSweep, m_sweepAfter = LeastSweepInterval, m_cyclesAtSweep;
+    byte[] m_gone = Array.Empty<byte>();
+    // Native memory, written by the state's collector (see plume_countcycles) until the state is closed.
+    readonly int* m_cycles = (int*)NativeMemory.AllocZeroed(sizeof(int));
 
     public int LiveCount => m_byReference.Count + m_byValue.Count;
 
+    /// <summary>The counter of finished collection cycles, for the state to hand to its collector.</summary>
+    public int* CycleCounter => m_cycles;
+
+    public bool SweepDue => m_addsSinceSweep >= m_sweepAfter && *m_cycles != m_cyclesAtSweep;
+
     Dictionary<object, int> MapFor(object o) => o.GetType().IsValueType ? m_byValue : m_byReference;
 
-    /// <summary>The slot of a live userdata for the object, or 0.</summary>
+    /// <summary>The slot last given to the object, or 0; its userdata may have been collected since.</summary>
     public int Find(object o) => MapFor(o).TryGetValue(o, out int id) ? id : 0;
 
     public int Add(object o)
     {
+        m_addsSinceSweep++;
         int id = m_free.Count > 0 ? m_free.Pop() : m_next++;
         if (id >= m_slots.Length) Array.Resize(ref m_slots, m_slots.Length * 2);
         m_slots[id] = o;
@@ -36,16 +52,30 @@ unsafe sealed class ObjectTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public object? Get(int id) => (uint)id < (uint)m_slots.Length ? m_slots[id] : null;
 
-    /// <summary>Called from the userdata's __gc: frees the slot, and the object's entry if it still points here.</summary>
+    /// <summary>Frees a slot whose userdata Lua has collected (its weak cache entry is empty), releasing the object.</summary>
     public void Remove(int id)
     {
         var o = Get(id);
         if (o is null) return;
         m_slots[id] = null;
         m_free.Push(id);
-        var map = MapFor(o);
-        if (map.TryGetValue(o, out int cur) && cur == id) map.Remove(o);
+        MapFor(o).Remove(o);
     }
+
+    /// <summary>Releases every slot whose userdata has been collected; cache is the registry reference of the weak cache.</summary>
+    public void Sweep(nint L, int cache)
+    {
+        if (m_gone.Length < m_next) m_gone = new byte[m_slots.Length];
+        fixed (byte* gone = m_gone) Native.LuaShim.Sweep(L, cache, gone, m_next);
+        for (int id = 1; id < m_next; id++)
+            if (m_gone[id] != 0 && m_slots[id] != null) Remove(id);
+        m_addsSinceSweep = 0;
+        m_cyclesAtSweep = *m_cycles;
+        m_sweepAfter = Math.Max(LeastSweepInterval, LiveCount);
+    }
+
+    /// <summary>Frees the cycle counter: only once the state is closed.</summary>
+    public void Dispose() => NativeMemory.Free(m_cycles);
 
     /// <summary>The slot stored in the userdata at idx, or 0 when the value is not one of ours.</summary>
     /// <remarks>
