@@ -34,7 +34,7 @@ unsafe sealed class ObjectTable : IDisposable
 
     public bool SweepDue => m_addsSinceSweep >= m_sweepAfter && *m_cycles != m_cyclesAtSweep;
 
-    Dictionary<object, int> MapFor(object o) => o.GetType().IsValueType ? m_byValue : m_byReference;
+    Dictionary<object, int> MapFor(object o) => o is ValueType ? m_byValue : m_byReference;
 
     /// <summary>The slot last given to the object, or 0; its userdata may have been collected since.</summary>
     public int Find(object o) => MapFor(o).TryGetValue(o, out int id) ? id : 0;
