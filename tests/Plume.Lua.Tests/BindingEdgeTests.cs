@@ -50,6 +50,44 @@ public class BindingEdgeTests
         Assert.Equal(live - 1, lua.LiveObjectCount);
     }
 
+    // Userdata have no finaliser: slots are released by sweeps after Lua's collection cycles. Objects held by a
+    // script keep their userdata and slot through any amount of churn around them; the rest are let go.
+    [Fact]
+    public void ChurnedObjectsAreReleasedWhileHeldOnesKeepTheirUserdata()
+    {
+        using var host = new TestHost();
+        var lua = host.Runtime.State;
+        int before = lua.LiveObjectCount;
+        SampleThing.Keep = new SampleThing("kept");
+        lua.DoString("""
+            held = {}
+            for i = 1, 300 do held[i] = SampleCounter.New(i) end
+            first = SampleThing.Keep
+            function churn(n)
+              for i = 1, n do SampleCounter.New(-i) end
+            end
+            """);
+        WeakReference Drop() => new(lua.DoString("local c = SampleCounter.New(7) return c")[0]);
+        var dropped = Drop();
+        lua.DoString("churn(200000)");
+        // Automatic collections and the sweeps after them kept the table to what one cycle leaves behind.
+        Assert.True(lua.Objects.LiveCount < 60000, $"{lua.Objects.LiveCount} slots held after churning 200000 objects");
+        lua.DoString("collectgarbage() churn(1000)");
+        Assert.Equal(true, lua.DoString("""
+            for i = 1, 300 do if held[i].Value ~= i then return false end end
+            return rawequal(first, SampleThing.Keep)
+            """)[0]);
+        lua.FullGC();
+        Assert.Equal(before + 301, lua.LiveObjectCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(dropped.IsAlive, "an object only Lua held is let go once Lua collects its userdata");
+        lua.DoString("held = nil first = nil SampleThing.Keep = nil");
+        SampleThing.Keep = null;
+        lua.FullGC();
+        Assert.Equal(before, lua.LiveObjectCount);
+    }
+
     [Fact]
     public void DelegatesFromOneFunctionAreEqualAndRunOnlyOnTheMainThread()
     {
