@@ -148,17 +148,18 @@ int plume_makers(lua_State *L)
 }
 
 /*
- * Userdata of C# objects: a body of (tag, slot), the class's instance metatable, and an entry in the weak-valued cache
+ * Userdata of C# objects: a body of (tag, slot, generation), the class's instance metatable, and an entry in the weak-valued cache
  * of userdata by slot. They have no __gc: C# learns that one was collected when its cache entry has gone (plume_sweep).
  * Each is one native call from C#, where the same steps through the API would be seven.
  */
 
 /* Pushes a new object userdata and stores it at cache[slot]; cache and meta are registry references. */
-void plume_newobject(lua_State *L, int cache, int meta, int tag, int slot)
+void plume_newobject(lua_State *L, int cache, int meta, int tag, int slot, int generation)
 {
-    int *p = (int *)lua_newuserdata(L, 2 * sizeof(int));
+    int *p = (int *)lua_newuserdata(L, 3 * sizeof(int));
     p[0] = tag;
     p[1] = slot;
+    p[2] = generation;
     lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
     lua_setmetatable(L, -2);
     lua_rawgeti(L, LUA_REGISTRYINDEX, cache);

@@ -88,6 +88,33 @@ public class BindingEdgeTests
         Assert.Equal(before, lua.LiveObjectCount);
     }
 
+    // LuaJIT drops from weak tables a userdata that only a finaliser still reaches, so its slot is released while a
+    // script can hold it again: then it must name no object, never the one that takes the slot next.
+    [Fact]
+    public void UserdataResurrectedByAFinaliserNeverNamesTheNextObjectInItsSlot()
+    {
+        using var host = new TestHost();
+        var lua = host.Runtime.State;
+        lua.DoString("""
+            local p = newproxy(true)
+            do
+              local c = SampleCounter.New(5)
+              getmetatable(p).__gc = function() stale = c end
+            end
+            p = nil
+            """);
+        lua.FullGC();
+        var r = lua.DoString("""
+            local fresh = {}
+            for i = 1, 10 do fresh[i] = SampleCounter.New(9) end
+            local ok, v = pcall(function() return stale.Value end)
+            return type(stale), ok, v
+            """);
+        Assert.Equal("userdata", r[0]);
+        Assert.Equal(false, r[1]);
+        Assert.Contains("SampleCounter expected", (string)r[2]!);
+    }
+
     [Fact]
     public void DelegatesFromOneFunctionAreEqualAndRunOnlyOnTheMainThread()
     {

@@ -98,16 +98,13 @@ public sealed unsafe partial class LuaState
             Objects.Remove(id);
         }
         if (Objects.SweepDue) Objects.Sweep(L, m_cache);
-        LuaShim.NewObject(L, m_cache, Classes.MetatableFor(o.GetType()), ObjectTable.Magic, Objects.Add(o));
+        id = Objects.Add(o, out int generation);
+        LuaShim.NewObject(L, m_cache, Classes.MetatableFor(o.GetType()), ObjectTable.Magic, id, generation);
     }
 
     /// <summary>The C# object of our userdata at idx, or null for anything else.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public object? ToObject(nint L, int idx)
-    {
-        int id = ObjectTable.SlotOf(L, idx);
-        return id == 0 ? null : Objects.Get(id);
-    }
+    public object? ToObject(nint L, int idx) => Objects.ObjectAt(L, idx);
 
     /// <summary>An argument that must be a T (nil gives null).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

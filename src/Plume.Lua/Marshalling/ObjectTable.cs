@@ -9,11 +9,14 @@ namespace Plume.Lua;
 
 unsafe sealed class ObjectTable : IDisposable
 {
-    // The userdata body: a tag that marks it as ours, then the slot.
+    // The userdata body: a tag that marks it as ours, the slot, and the slot's generation when it was made.
     internal const int Magic = 0x4D554C50;
     const int LeastSweepInterval = 256;
 
     object?[] m_slots = new object?[256];
+    // Bumped at every release: a userdata outliving its cache entry (one only a finaliser of another userdata still
+    // reaches, which LuaJIT drops from weak tables) then names no object, never the next one in its slot.
+    int[] m_generations = new int[256];
     readonly Stack<int> m_free = new();
     int m_next = 1;
     readonly Dictionary<object, int> m_byReference = new(ReferenceEqualityComparer.Instance);
@@ -39,18 +42,23 @@ unsafe sealed class ObjectTable : IDisposable
     /// <summary>The slot last given to the object, or 0; its userdata may have been collected since.</summary>
     public int Find(object o) => MapFor(o).TryGetValue(o, out int id) ? id : 0;
 
-    public int Add(object o)
+    /// <summary>A slot for the object, and the generation its userdata must carry.</summary>
+    public int Add(object o, out int generation)
     {
         m_addsSinceSweep++;
         int id = m_free.Count > 0 ? m_free.Pop() : m_next++;
-        if (id >= m_slots.Length) Array.Resize(ref m_slots, m_slots.Length * 2);
+        if (id >= m_slots.Length)
+        {
+            Array.Resize(ref m_slots, m_slots.Length * 2);
+            Array.Resize(ref m_generations, m_slots.Length);
+        }
         m_slots[id] = o;
         MapFor(o)[o] = id;
+        generation = m_generations[id];
         return id;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public object? Get(int id) => (uint)id < (uint)m_slots.Length ? m_slots[id] : null;
+    object? Get(int id) => (uint)id < (uint)m_slots.Length ? m_slots[id] : null;
 
     /// <summary>Frees a slot whose userdata Lua has collected (its weak cache entry is empty), releasing the object.</summary>
     public void Remove(int id)
@@ -58,6 +66,7 @@ unsafe sealed class ObjectTable : IDisposable
         var o = Get(id);
         if (o is null) return;
         m_slots[id] = null;
+        m_generations[id]++;
         m_free.Push(id);
         MapFor(o).Remove(o);
     }
@@ -77,19 +86,23 @@ unsafe sealed class ObjectTable : IDisposable
     /// <summary>Frees the cycle counter: only once the state is closed.</summary>
     public void Dispose() => NativeMemory.Free(m_cycles);
 
-    /// <summary>The slot stored in the userdata at idx, or 0 when the value is not one of ours.</summary>
+    /// <summary>The object of our userdata at idx, or null for anything else (and for a userdata whose slot was released).</summary>
     /// <remarks>
     /// One API call on this hot path: the type is not asked. A light userdata gives its own pointer here, and the light
     /// userdata a script can reach are NULL (cjson.null), small slot numbers (the runtime's upvalues) and C# function
     /// pointers (into mapped code), so anything below 64 KiB is refused and the rest is safe to read. The size is not
-    /// checked either: LuaJIT's smallest allocation leaves 8 readable bytes behind any userdata header, and a foreign
-    /// value would also have to carry the tag and a live slot number to pass.
+    /// checked either: LuaJIT's smallest allocation leaves 8 readable bytes behind any userdata header, and the chunk
+    /// header after it the next 4 (read only behind our tag); a foreign value would also have to carry the tag, a live
+    /// slot number and its generation to pass.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static int SlotOf(nint L, int idx)
+    public object? ObjectAt(nint L, int idx)
     {
         int* p = (int*)lua_touserdata(L, idx);
-        if ((nuint)p < 0x10000 || p[0] != Magic) return 0;
-        return p[1];
+        if ((nuint)p < 0x10000 || p[0] != Magic) return null;
+        uint id = (uint)p[1];
+        var slots = m_slots;
+        var generations = m_generations;
+        return id < (uint)slots.Length && id < (uint)generations.Length && generations[id] == p[2] ? slots[id] : null;
     }
 }
