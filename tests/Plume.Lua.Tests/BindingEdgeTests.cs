@@ -63,6 +63,16 @@ public class BindingEdgeTests
             held = {}
             for i = 1, 300 do held[i] = SampleCounter.New(i) end
             first = SampleThing.Keep
+            -- a script finaliser that makes objects runs inside the collection steps of the pushes around it
+            made = 0
+            local function arm()
+              getmetatable(newproxy(true)).__gc = function()
+                if done then return end
+                made = made - SampleCounter.New(-1).Value
+                arm()
+              end
+            end
+            arm()
             function churn(n)
               for i = 1, n do SampleCounter.New(-i) end
             end
@@ -72,7 +82,8 @@ public class BindingEdgeTests
         lua.DoString("churn(200000)");
         // Automatic collections and the sweeps after them kept the table to what one cycle leaves behind.
         Assert.True(lua.Objects.LiveCount < 60000, $"{lua.Objects.LiveCount} slots held after churning 200000 objects");
-        lua.DoString("collectgarbage() churn(1000)");
+        Assert.True((double)lua.GetGlobal("made")! > 0, "the finaliser ran during the churn");
+        lua.DoString("done = true collectgarbage() churn(1000)");
         Assert.Equal(true, lua.DoString("""
             for i = 1, 300 do if held[i].Value ~= i then return false end end
             return rawequal(first, SampleThing.Keep)

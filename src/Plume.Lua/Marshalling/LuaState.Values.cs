@@ -98,8 +98,9 @@ public sealed unsafe partial class LuaState
             Objects.Remove(id);
         }
         if (Objects.SweepDue) Objects.Sweep(L, m_cache);
-        id = Objects.Add(o, out int generation);
+        id = Objects.Reserve(out int generation);
         LuaShim.NewObject(L, m_cache, Classes.MetatableFor(o.GetType()), ObjectTable.Magic, id, generation);
+        Objects.Commit(id, o);
     }
 
     /// <summary>The C# object of our userdata at idx, or null for anything else.</summary>

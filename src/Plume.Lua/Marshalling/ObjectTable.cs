@@ -42,8 +42,12 @@ unsafe sealed class ObjectTable : IDisposable
     /// <summary>The slot last given to the object, or 0; its userdata may have been collected since.</summary>
     public int Find(object o) => MapFor(o).TryGetValue(o, out int id) ? id : 0;
 
-    /// <summary>A slot for the object, and the generation its userdata must carry.</summary>
-    public int Add(object o, out int generation)
+    /// <summary>
+    /// Takes a slot for an object whose userdata is about to be made, and the generation that userdata must carry;
+    /// <see cref="Commit"/> then gives the slot the object. Making the userdata may run a collection step whose
+    /// finalisers call C# (and sweep): until then the slot is neither free nor holding anything to release.
+    /// </summary>
+    public int Reserve(out int generation)
     {
         m_addsSinceSweep++;
         int id = m_free.Count > 0 ? m_free.Pop() : m_next++;
@@ -52,10 +56,14 @@ unsafe sealed class ObjectTable : IDisposable
             Array.Resize(ref m_slots, m_slots.Length * 2);
             Array.Resize(ref m_generations, m_slots.Length);
         }
-        m_slots[id] = o;
-        MapFor(o)[o] = id;
         generation = m_generations[id];
         return id;
+    }
+
+    public void Commit(int id, object o)
+    {
+        m_slots[id] = o;
+        MapFor(o)[o] = id;
     }
 
     object? Get(int id) => (uint)id < (uint)m_slots.Length ? m_slots[id] : null;
@@ -68,7 +76,9 @@ unsafe sealed class ObjectTable : IDisposable
         m_slots[id] = null;
         m_generations[id]++;
         m_free.Push(id);
-        MapFor(o).Remove(o);
+        // A finaliser that pushed the same object while its userdata was being made gave it a second slot.
+        var map = MapFor(o);
+        if (map.TryGetValue(o, out int current) && current == id) map.Remove(o);
     }
 
     /// <summary>Releases every slot whose userdata has been collected; cache is the registry reference of the weak cache.</summary>

@@ -25,11 +25,11 @@ public static unsafe class LuaShim
 
     /// <summary>
     /// (L, cache, meta, tag, slot, generation): pushes a new object userdata with that body and the metatable at registry
-    /// reference meta, and stores it in the weak cache at registry reference cache. It allocates in Lua, but no
-    /// collection it causes calls back into .NET (object userdata have no __gc), so it needs no GC transition.
+    /// reference meta, and stores it in the weak cache at registry reference cache. It allocates in Lua, so a collection
+    /// step it runs may call a script's finaliser, and that may call C#: it keeps the GC transition.
     /// </summary>
-    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int, int, int, void> NewObject =
-        (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int, int, int, void>)Symbol("plume_newobject");
+    public static readonly delegate* unmanaged[Cdecl]<nint, int, int, int, int, int, void> NewObject =
+        (delegate* unmanaged[Cdecl]<nint, int, int, int, int, int, void>)Symbol("plume_newobject");
 
     /// <summary>(L, cache, slot): pushes the cached userdata of the slot and returns 1, or pushes nothing and returns 0.</summary>
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int> PushCached =
