@@ -13,11 +13,13 @@
 typedef struct lua_State lua_State;
 typedef int (*lua_CFunction)(lua_State *L);
 
+#define LUA_REGISTRYINDEX (-10000)
 #define LUA_GLOBALSINDEX (-10002)
 #define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
 #define LUA_TNIL 0
 #define LUA_TLIGHTUSERDATA 2
 #define LUA_TSTRING 4
+#define LUA_TUSERDATA 7
 
 extern int lua_gettop(lua_State *L);
 extern void lua_settop(lua_State *L, int idx);
@@ -25,6 +27,13 @@ extern void lua_pushvalue(lua_State *L, int idx);
 extern void lua_insert(lua_State *L, int idx);
 extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
+extern void *lua_newuserdata(lua_State *L, size_t size);
+extern int lua_setmetatable(lua_State *L, int idx);
+extern int lua_getmetatable(lua_State *L, int idx);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern void lua_setfield(lua_State *L, int idx, const char *k);
+extern void lua_rawgeti(lua_State *L, int idx, int n);
+extern void lua_rawseti(lua_State *L, int idx, int n);
 extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 extern void lua_pushcclosure(lua_State *L, lua_CFunction fn, int n);
 extern const char *lua_pushfstring(lua_State *L, const char *fmt, ...);
@@ -136,4 +145,82 @@ int plume_makers(lua_State *L)
     lua_pushcclosure(L, make_class_index, 0);
     lua_pushcclosure(L, make_class_newindex, 0);
     return 3;
+}
+
+/*
+ * Userdata of C# objects: a body of (tag, slot, generation), the class's instance metatable, and an entry in the weak-valued cache
+ * of userdata by slot. They have no __gc: C# learns that one was collected when its cache entry has gone (plume_sweep).
+ * Each is one native call from C#, where the same steps through the API would be seven.
+ */
+
+/* Pushes a new object userdata and stores it at cache[slot]; cache and meta are registry references. */
+void plume_newobject(lua_State *L, int cache, int meta, int tag, int slot, int generation)
+{
+    int *p = (int *)lua_newuserdata(L, 3 * sizeof(int));
+    p[0] = tag;
+    p[1] = slot;
+    p[2] = generation;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
+    lua_setmetatable(L, -2);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
+    lua_pushvalue(L, -2);
+    lua_rawseti(L, -2, slot);
+    lua_settop(L, -2);
+}
+
+/* Pushes cache[slot] and returns 1 when that userdata is still there; otherwise pushes nothing and returns 0. */
+int plume_pushcached(lua_State *L, int cache, int slot)
+{
+    lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
+    lua_rawgeti(L, -1, slot);
+    if (lua_type(L, -1) == LUA_TUSERDATA) {
+        lua_insert(L, -2);
+        lua_settop(L, -2);
+        return 1;
+    }
+    lua_settop(L, -3);
+    return 0;
+}
+
+/*
+ * Collection cycles, counted without a finaliser per object: one garbage userdata whose __gc (C, never .NET) adds one
+ * to the state's counter and leaves a new garbage sentinel for the next cycle. C# sweeps only after a cycle has ended.
+ */
+static void new_sentinel(lua_State *L, int *counter)
+{
+    int **p = (int **)lua_newuserdata(L, sizeof(int *));
+    *p = counter;
+    lua_insert(L, -2);
+    lua_setmetatable(L, -2);
+    lua_settop(L, -2);
+}
+
+static int sentinel_gc(lua_State *L)
+{
+    int *counter = *(int **)lua_touserdata(L, 1);
+    ++*counter;
+    lua_getmetatable(L, 1);
+    new_sentinel(L, counter);
+    return 0;
+}
+
+/* Starts counting the state's finished collection cycles into *counter (memory that outlives the state). */
+void plume_countcycles(lua_State *L, int *counter)
+{
+    lua_createtable(L, 0, 1);
+    lua_pushcclosure(L, sentinel_gc, 0);
+    lua_setfield(L, -2, "__gc");
+    new_sentinel(L, counter);
+}
+
+/* For slots 1 to n - 1: gone[i] = 1 when cache[i] is empty (its userdata was collected, or the slot is unused). */
+void plume_sweep(lua_State *L, int cache, unsigned char *gone, int n)
+{
+    lua_rawgeti(L, LUA_REGISTRYINDEX, cache);
+    for (int i = 1; i < n; i++) {
+        lua_rawgeti(L, -1, i);
+        gone[i] = lua_type(L, -1) == LUA_TNIL;
+        lua_settop(L, -2);
+    }
+    lua_settop(L, -2);
 }

@@ -144,9 +144,11 @@ sealed class AreaWriter
             if (found[0] is IMethodSymbol)
             {
                 // Generic overloads have no Lua form; the others of the name are bound (AddComponent(Type) beside AddComponent<T>()).
-                // Lua cannot hold a span either: overloads taking or returning one are left out (FileStream.Write keeps its array form).
+                // Lua cannot hold a span either: overloads taking or returning one are left out (FileStream.Write keeps its array
+                // form), except a returned byte span, which Lua gets as a byte string.
                 var methods = found.OfType<IMethodSymbol>()
-                    .Where(m => !m.IsGenericMethod && !m.ReturnType.IsRefLikeType && !m.Parameters.Any(p => p.Type.IsRefLikeType)).ToList();
+                    .Where(m => !m.IsGenericMethod && (!m.ReturnType.IsRefLikeType || TypeCode.IsByteSpan(m.ReturnType))
+                        && !m.Parameters.Any(p => p.Type.IsRefLikeType)).ToList();
                 if (methods.Count == 0) { m_errors.Add($"{luaName}.{cname}: only generic or span overloads, which cannot be bound"); continue; }
                 bool isStatic = methods[0].IsStatic;
                 if (methods.Any(m => m.IsStatic != isStatic)) { m_errors.Add($"{luaName}.{cname}: static and instance overloads are mixed"); continue; }

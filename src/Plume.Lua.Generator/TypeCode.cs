@@ -36,6 +36,11 @@ static class TypeCode
 
     static bool IsByteArray(ITypeSymbol t) => t is IArrayTypeSymbol a && a.Rank == 1 && a.ElementType.SpecialType == SpecialType.System_Byte;
 
+    /// <summary>ReadOnlySpan&lt;byte&gt;: a result Lua gets as a byte string, copied straight from the span (no array in between).</summary>
+    public static bool IsByteSpan(ITypeSymbol t) =>
+        t is INamedTypeSymbol n && n.IsGenericType && n.ConstructedFrom.ToDisplayString() == "System.ReadOnlySpan<T>"
+        && n.TypeArguments[0].SpecialType == SpecialType.System_Byte;
+
     static ITypeSymbol? ListElement(ITypeSymbol t) =>
         t is INamedTypeSymbol n && n.IsGenericType && n.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>" ? n.TypeArguments[0] : null;
 
@@ -75,7 +80,7 @@ static class TypeCode
         if (t.SpecialType == SpecialType.System_Boolean) return $"LuaMarshal.PushBoolean(L, {expr});";
         if (NumberCheck(t) != null) return $"LuaApi.lua_pushnumber(L, (double)({expr}));";
         if (t.SpecialType == SpecialType.System_String) return $"LuaMarshal.PushString(L, {expr});";
-        if (IsByteArray(t)) return $"LuaMarshal.PushBytes(L, {expr});";
+        if (IsByteArray(t) || IsByteSpan(t)) return $"LuaMarshal.PushBytes(L, {expr});";
         if (ValueClass(t) != null) return $"lua.Push(L, {expr});";
         if (t is IArrayTypeSymbol || ListElement(t) != null) return $"lua.PushArray(L, {expr});";
         bool plainClass = t.TypeKind == TypeKind.Class && t.SpecialType == SpecialType.None

@@ -50,6 +50,82 @@ public class BindingEdgeTests
         Assert.Equal(live - 1, lua.LiveObjectCount);
     }
 
+    // Userdata have no finaliser: slots are released by sweeps after Lua's collection cycles. Objects held by a
+    // script keep their userdata and slot through any amount of churn around them; the rest are let go.
+    [Fact]
+    public void ChurnedObjectsAreReleasedWhileHeldOnesKeepTheirUserdata()
+    {
+        using var host = new TestHost();
+        var lua = host.Runtime.State;
+        int before = lua.LiveObjectCount;
+        SampleThing.Keep = new SampleThing("kept");
+        lua.DoString("""
+            held = {}
+            for i = 1, 300 do held[i] = SampleCounter.New(i) end
+            first = SampleThing.Keep
+            -- a script finaliser that makes objects runs inside the collection steps of the pushes around it
+            made = 0
+            local function arm()
+              getmetatable(newproxy(true)).__gc = function()
+                if done then return end
+                made = made - SampleCounter.New(-1).Value
+                arm()
+              end
+            end
+            arm()
+            function churn(n)
+              for i = 1, n do SampleCounter.New(-i) end
+            end
+            """);
+        WeakReference Drop() => new(lua.DoString("local c = SampleCounter.New(7) return c")[0]);
+        var dropped = Drop();
+        lua.DoString("churn(200000)");
+        // Automatic collections and the sweeps after them kept the table to what one cycle leaves behind.
+        Assert.True(lua.Objects.LiveCount < 60000, $"{lua.Objects.LiveCount} slots held after churning 200000 objects");
+        Assert.True((double)lua.GetGlobal("made")! > 0, "the finaliser ran during the churn");
+        lua.DoString("done = true collectgarbage() churn(1000)");
+        Assert.Equal(true, lua.DoString("""
+            for i = 1, 300 do if held[i].Value ~= i then return false end end
+            return rawequal(first, SampleThing.Keep)
+            """)[0]);
+        lua.FullGC();
+        Assert.Equal(before + 301, lua.LiveObjectCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(dropped.IsAlive, "an object only Lua held is let go once Lua collects its userdata");
+        lua.DoString("held = nil first = nil SampleThing.Keep = nil");
+        SampleThing.Keep = null;
+        lua.FullGC();
+        Assert.Equal(before, lua.LiveObjectCount);
+    }
+
+    // LuaJIT drops from weak tables a userdata that only a finaliser still reaches, so its slot is released while a
+    // script can hold it again: then it must name no object, never the one that takes the slot next.
+    [Fact]
+    public void UserdataResurrectedByAFinaliserNeverNamesTheNextObjectInItsSlot()
+    {
+        using var host = new TestHost();
+        var lua = host.Runtime.State;
+        lua.DoString("""
+            local p = newproxy(true)
+            do
+              local c = SampleCounter.New(5)
+              getmetatable(p).__gc = function() stale = c end
+            end
+            p = nil
+            """);
+        lua.FullGC();
+        var r = lua.DoString("""
+            local fresh = {}
+            for i = 1, 10 do fresh[i] = SampleCounter.New(9) end
+            local ok, v = pcall(function() return stale.Value end)
+            return type(stale), ok, v
+            """);
+        Assert.Equal("userdata", r[0]);
+        Assert.Equal(false, r[1]);
+        Assert.Contains("SampleCounter expected", (string)r[2]!);
+    }
+
     [Fact]
     public void DelegatesFromOneFunctionAreEqualAndRunOnlyOnTheMainThread()
     {

@@ -47,13 +47,13 @@ sealed class NetReceiveBench : IBenchmark
 
         // what the link itself may allocate per message: the message array (8 + body bytes) and the event record
         double allowed = ArrayBytes(8 + BodyLength) + 32;
-        // the callback's own copy of the body (ReadBytes), the same C# call from either side
+        // the C# callback's own copy of the body (ReadBytes); the scripts' ReadBytes copies it into a Lua string instead
         double bodyRead = ArrayBytes(BodyLength);
 
         yield return new BenchResult("frames/s into a Lua message callback", Frames / lua, Frames / bare, "frames/s", 0.3, LowerIsBetter: false,
             Note: "baseline: a bare socket loop reading the same bytes");
-        yield return new BenchResult("managed bytes per message, Lua callback", luaPerMessage - bodyRead, allowed, "bytes", 1.0,
-            Note: $"per further message on a link; allowance: message array + event record; the callback's own body copy ({bodyRead} bytes) left out");
+        yield return new BenchResult("managed bytes per message, Lua callback", luaPerMessage, allowed, "bytes", 1.0,
+            Note: "per further message on a link; allowance: message array + event record");
         yield return new BenchResult("frames/s into a C# message callback", Frames / ours, Frames / bare, "frames/s", 0.3, LowerIsBetter: false,
             Note: "baseline: a bare socket loop reading the same bytes");
         yield return new BenchResult("managed bytes per message", perMessage - bodyRead, allowed, "bytes", 1.0,

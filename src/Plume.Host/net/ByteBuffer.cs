@@ -107,10 +107,13 @@ public sealed class ByteBuffer
     }
 
     /// <summary>The counted bytes, or only those that remain when the data ends early.</summary>
-    public byte[] ReadBytes()
+    public byte[] ReadBytes() => ReadByteSpan().ToArray();
+
+    /// <summary>What ReadBytes reads, as a view of the data: the scripts' ReadBytes copies it into a Lua string directly.</summary>
+    public ReadOnlySpan<byte> ReadByteSpan()
     {
         int len = BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-        return TakeUpTo(len).ToArray();
+        return TakeUpTo(len);
     }
 
     public byte[] ReadBuffer() => ReadBytes();

@@ -10,6 +10,9 @@ public sealed unsafe class ClassRegistry
     readonly Dictionary<Type, int> m_metatables = new();     // type -> registry ref of its instance metatable
     readonly Dictionary<Type, Type?> m_bases = new();        // type -> the registered base it is linked to
     readonly Dictionary<Type, int> m_byRuntimeType = new();  // run-time type -> metatable to use (nearest registered)
+    // Objects come in runs of one type (a message per frame event): the last answer is asked first.
+    Type? m_lastType;
+    int m_lastMeta;
     readonly HashSet<string> m_areas = new();
     // Class tables live as long as the state and tables never move, so a table's address names its type.
     readonly Dictionary<nint, Type> m_byClassTable = new();
@@ -44,6 +47,7 @@ public sealed unsafe class ClassRegistry
         m_byClassTable[(nint)lua_topointer(L, -1)] = type;
         lua_settop(L, top);
         m_byRuntimeType.Clear();
+        m_lastType = null;
         return new ClassBuilder(m_lua, this, type, rec, ns, outer);
     }
 
@@ -82,6 +86,7 @@ public sealed unsafe class ClassRegistry
     void Relink()
     {
         m_byRuntimeType.Clear();
+        m_lastType = null;
         bool changed = false;
         foreach (var type in m_records.Keys)
         {
@@ -116,7 +121,16 @@ public sealed unsafe class ClassRegistry
     /// <summary>The metatable for objects of a run-time type: its own, or its nearest bound base's.</summary>
     internal int MetatableFor(Type runtimeType)
     {
-        if (m_byRuntimeType.TryGetValue(runtimeType, out int meta)) return meta;
+        if (runtimeType == m_lastType) return m_lastMeta;
+        if (!m_byRuntimeType.TryGetValue(runtimeType, out int meta)) meta = NearestMetatable(runtimeType);
+        m_lastType = runtimeType;
+        m_lastMeta = meta;
+        return meta;
+    }
+
+    int NearestMetatable(Type runtimeType)
+    {
+        int meta = 0;
         for (var t = runtimeType; t != null; t = t.BaseType)
             if (m_metatables.TryGetValue(t, out meta)) break;
         if (meta == 0) meta = m_metatables[typeof(object)];

@@ -118,7 +118,8 @@ public sealed unsafe class LuaCallback
     // Off the main thread this throws: callbacks into scripts run only where the state lives.
     public object? Invoke(object?[] args, Type returnType)
     {
-        int top = Begin(args.Length, out nint L);
+        int top = Begin(out nint L);
+        if (args.Length > 15) lua_checkstack(L, args.Length + 4);
         foreach (var a in args) m_lua.Push(L, a);
         bool wants = returnType != typeof(void);
         m_lua.PCall(L, top + 1, Count(args.Length), wants ? 1 : 0);
@@ -133,24 +134,24 @@ public sealed unsafe class LuaCallback
     }
 
     // The typed entries that delegates of up to four parameters are bound to (see DelegateFactory.MakerFor).
-    internal void Run() => Call(Begin(0, out nint L), L, 0);
-    internal void Run<T1>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); Call(top, L, 1); }
-    internal void Run<T1, T2>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
-    internal void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
-    internal void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
-    internal R Get<R>() => Result<R>(Begin(0, out nint L), L, 0);
-    internal R Get<T1, R>(T1 a1) { int top = Begin(1, out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
-    internal R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(2, out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
-    internal R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(3, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
-    internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(4, out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
+    internal void Run() => Call(Begin(out nint L), L, 0);
+    internal void Run<T1>(T1 a1) { int top = Begin(out nint L); Arg(L, a1); Call(top, L, 1); }
+    internal void Run<T1, T2>(T1 a1, T2 a2) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
+    internal void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
+    internal void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
+    internal R Get<R>() => Result<R>(Begin(out nint L), L, 0);
+    internal R Get<T1, R>(T1 a1) { int top = Begin(out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
+    internal R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
+    internal R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
+    internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
 
     // Pushes the error handler, the function and its table; the arguments follow. Returns the stack top before them.
-    int Begin(int nargs, out nint L)
+    // Any API entry has LUA_MINSTACK (20) free slots: room for these three and the typed entries' arguments.
+    int Begin(out nint L)
     {
         m_lua.CheckThread();
         L = m_lua.Handle;
         int top = lua_gettop(L);
-        lua_checkstack(L, nargs + 4);
         m_lua.PushHandler(L);
         Function.Push(L);
         Self?.Push(L);

@@ -131,7 +131,9 @@ public static class ScriptReference
             foreach (var (member, kind) in rows) sb.Append($"| {Code(member)} | {kind} |\n");
         }
 
-        static bool TakesSpan(MethodInfo m) => m.ReturnType.IsByRefLike || m.GetParameters().Any(p => p.ParameterType.IsByRefLike);
+        // As the generator binds them: no span parameters, and no span result except a byte span (a byte string in Lua).
+        static bool TakesSpan(MethodInfo m) =>
+            (m.ReturnType.IsByRefLike && m.ReturnType != typeof(ReadOnlySpan<byte>)) || m.GetParameters().Any(p => p.ParameterType.IsByRefLike);
 
         Type? BoundBase(Type t)
         {
@@ -167,7 +169,7 @@ public static class ScriptReference
         {
             if (Nullable.GetUnderlyingType(t) is { } inner) return LuaType(inner) + "?";
             if (t == typeof(bool)) return "boolean";
-            if (t == typeof(string) || t == typeof(byte[])) return "string";
+            if (t == typeof(string) || t == typeof(byte[]) || t == typeof(ReadOnlySpan<byte>)) return "string";
             if (t.IsPrimitive || t == typeof(decimal)) return "number";
             if (t == typeof(object)) return "any";
             if (t == typeof(Type)) return "class";

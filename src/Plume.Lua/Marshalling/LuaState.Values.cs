@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Plume.Engine;
+using Plume.Lua.Native;
 using static Plume.Lua.Native.LuaApi;
 
 namespace Plume.Lua;
@@ -92,31 +93,19 @@ public sealed unsafe partial class LuaState
         int id = Objects.Find(o);
         if (id != 0)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, m_cache);
-            lua_rawgeti(L, -1, id);
-            if (lua_type(L, -1) == LUA_TUSERDATA) { lua_remove(L, -2); return; }
-            // Collected by Lua but not yet finalised: a fresh userdata and slot; the old slot goes with its __gc.
-            lua_pop(L, 2);
+            if (LuaShim.PushCached(L, m_cache, id) != 0) return;
+            // Collected by Lua since: nothing can reach the old userdata, so its slot is free again.
+            Objects.Remove(id);
         }
-        id = Objects.Add(o);
-        int* p = (int*)lua_newuserdata(L, ObjectTable.UserdataSize);
-        p[0] = ObjectTable.Magic;
-        p[1] = id;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, Classes.MetatableFor(o.GetType()));
-        lua_setmetatable(L, -2);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, m_cache);
-        lua_pushvalue(L, -2);
-        lua_rawseti(L, -2, id);
-        lua_pop(L, 1);
+        if (Objects.SweepDue) Objects.Sweep(L, m_cache);
+        id = Objects.Reserve(out int generation);
+        LuaShim.NewObject(L, m_cache, Classes.MetatableFor(o.GetType()), ObjectTable.Magic, id, generation);
+        Objects.Commit(id, o);
     }
 
     /// <summary>The C# object of our userdata at idx, or null for anything else.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public object? ToObject(nint L, int idx)
-    {
-        int id = ObjectTable.SlotOf(L, idx);
-        return id == 0 ? null : Objects.Get(id);
-    }
+    public object? ToObject(nint L, int idx) => Objects.ObjectAt(L, idx);
 
     /// <summary>An argument that must be a T (nil gives null).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,4 +1,4 @@
-// The C functions every instance metatable shares: release on collection, equality, and text.
+// The C functions every instance metatable shares: equality and text.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Plume.Engine;
@@ -8,18 +8,6 @@ namespace Plume.Lua;
 
 static unsafe class ObjectCallbacks
 {
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    public static int Gc(nint L)
-    {
-        try
-        {
-            int id = ObjectTable.SlotOf(L, 1);
-            if (id != 0) LuaState.Of(L).Objects.Remove(id);
-        }
-        catch (Exception ex) { Log.Exception(ex, "releasing a Lua userdata"); }
-        return 0;
-    }
-
     // Lua calls __eq only for two userdata with this same metamethod; a destroyed engine object equals none.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     public static int Eq(nint L)

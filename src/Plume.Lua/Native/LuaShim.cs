@@ -23,6 +23,26 @@ public static unsafe class LuaShim
     /// <summary>Returns the makers of the C metamethods of bound classes (binder.lua takes them).</summary>
     public static readonly delegate* unmanaged[Cdecl]<nint, int> Makers = (delegate* unmanaged[Cdecl]<nint, int>)Symbol("plume_makers");
 
+    /// <summary>
+    /// (L, cache, meta, tag, slot, generation): pushes a new object userdata with that body and the metatable at registry
+    /// reference meta, and stores it in the weak cache at registry reference cache. It allocates in Lua, so a collection
+    /// step it runs may call a script's finaliser, and that may call C#: it keeps the GC transition.
+    /// </summary>
+    public static readonly delegate* unmanaged[Cdecl]<nint, int, int, int, int, int, void> NewObject =
+        (delegate* unmanaged[Cdecl]<nint, int, int, int, int, int, void>)Symbol("plume_newobject");
+
+    /// <summary>(L, cache, slot): pushes the cached userdata of the slot and returns 1, or pushes nothing and returns 0.</summary>
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int> PushCached =
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int>)Symbol("plume_pushcached");
+
+    /// <summary>(L, counter): from now on each finished collection cycle of the state adds one to *counter.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<nint, int*, void> CountCycles =
+        (delegate* unmanaged[Cdecl]<nint, int*, void>)Symbol("plume_countcycles");
+
+    /// <summary>(L, cache, gone, n): gone[i] = 1 for each slot below n whose cache entry is empty.</summary>
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, byte*, int, void> Sweep =
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, byte*, int, void>)Symbol("plume_sweep");
+
     static IntPtr Load()
     {
         _ = LuaJitLibrary.Handle;   // the shim's lua_* names resolve against the globally loaded LuaJIT

@@ -1,6 +1,6 @@
 -- The runtime's private Lua half: class tables and instance metatables of bound types, and the helpers C# calls through
 -- pcall. Member lookup and the calls into C# are the native shim's C functions (luashim.c), made here by its makers.
-local slot, makers, objgc, objeq, objtostring = ...
+local slot, makers, objeq, objtostring = ...
 local error, rawget, rawset, setmetatable, type, tostring = error, rawget, rawset, setmetatable, type, tostring
 local format, gmatch = string.format, string.gmatch
 local newaccess, newclassindex, newclassnewindex = makers()
@@ -75,7 +75,6 @@ function core.class(name)
   end
   meta.__eq = objeq
   meta.__tostring = objtostring
-  meta.__gc = objgc
   setmetatable(cls, {
     __index = newclassindex(slot, sconsts, sgetters, methods, rec),
     __newindex = newclassnewindex(slot, ssetters, sconsts, sgetters, name),

@@ -51,15 +51,15 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaMarshal.RawSetField(L, -2, "__mode");
         lua_setmetatable(L, -2);
         m_cache = luaL_ref(L, LUA_REGISTRYINDEX);
+        LuaShim.CountCycles(L, Objects.CycleCounter);
 
         // binder.lua gets the state's slot, the shim's metamethod makers and the C functions every instance metatable shares.
         LoadChunk(L, LuaStateResources.Read("binder.lua"), "=binder");
         lua_pushlightuserdata(L, (void*)(nint)m_slot);
         lua_pushcclosure(L, LuaShim.Makers, 0);
-        PushFunction(L, &ObjectCallbacks.Gc);
         PushFunction(L, &ObjectCallbacks.Eq);
         PushFunction(L, &ObjectCallbacks.ToStringMeta);
-        if (lua_pcall(L, 5, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
+        if (lua_pcall(L, 4, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
         m_core = luaL_ref(L, LUA_REGISTRYINDEX);
         m_handler = CoreRef("handler");
         lua_rawgeti(L, LUA_REGISTRYINDEX, CoreRef("host"));
@@ -461,13 +461,22 @@ public sealed unsafe partial class LuaState : IDisposable
         CheckThread();
         DrainReleases();
         lua_gc(Handle, LUA_GCCOLLECT, 0);
+        Objects.Sweep(Handle, m_cache);
     }
 
     /// <summary>Kilobytes in use by the Lua heap.</summary>
     public double MemoryKb => lua_gc(Handle, LUA_GCCOUNT, 0) + lua_gc(Handle, LUA_GCCOUNTB, 0) / 1024.0;
 
-    /// <summary>Number of C# objects currently held by Lua userdata.</summary>
-    public int LiveObjectCount => Objects.LiveCount;
+    /// <summary>Number of C# objects currently held by Lua userdata (those Lua has collected are released first).</summary>
+    public int LiveObjectCount
+    {
+        get
+        {
+            CheckThread();
+            Objects.Sweep(Handle, m_cache);
+            return Objects.LiveCount;
+        }
+    }
 
     internal void ReleaseReference(int reference)
     {
@@ -501,9 +510,10 @@ public sealed unsafe partial class LuaState : IDisposable
         m_lastPath = null;
         m_lastFunction = null;
         nint L = Handle;
-        lua_close(L);   // runs every userdata's __gc while the state can still be found
+        lua_close(L);
         Handle = 0;
         MachineCodeRoom.TakeBack(this);
+        Objects.Dispose();
         lock (s_registryLock)
         {
             s_states[m_slot] = null;
