@@ -12,6 +12,10 @@ public sealed class CClientSocket
 {
     public const int BUFFER_SIZE = 65536;
     const int HeaderSize = 6;
+    // A message: 32-bit id, 32-bit body length, body.
+    const int MessageHeaderSize = 8;
+    // The messages of a full receive buffer: each frame's 6-byte header becomes 8 bytes.
+    const int CopySize = BUFFER_SIZE + BUFFER_SIZE / HeaderSize * (MessageHeaderSize - HeaderSize);
 
     Socket? m_Socket;
     byte[] m_byBuffer = new byte[BUFFER_SIZE];
@@ -38,8 +42,8 @@ public sealed class CClientSocket
     const int MaxQueuedEvents = 4096;
     SocketAsyncEventArgs? m_parkedReceive;
     readonly ReceiveResumption m_resumption;
-    // The frames of a receive are queued as one event: a copy of their ids, lengths and bodies, one after the
-    // other, and Run builds each message from it on the main thread. The message is then made, filled and read
+    // The frames of a receive are queued as one event: a copy of their messages, one after the other, and Run
+    // builds each message from it on the main thread (or hands the run to a script callback at once). The message is then made, filled and read
     // on one core, where building it on the I/O thread cost a cross-core transfer of every message and doubled
     // the work of that thread. The copies come from a small pool (guarded by itself); when they are all out,
     // the receive builds its messages itself.
@@ -246,8 +250,11 @@ public sealed class CClientSocket
             var frame = buffer.AsSpan(pos + 2, 4 + bodyLength);
             if (copy != null)
             {
-                frame.CopyTo(copy.AsSpan(copied));
-                copied += frame.Length;
+                var message = copy.AsSpan(copied, MessageHeaderSize + bodyLength);
+                BinaryPrimitives.WriteInt32LittleEndian(message, BinaryPrimitives.ReadInt16LittleEndian(frame));
+                BinaryPrimitives.WriteInt32LittleEndian(message[4..], bodyLength);
+                frame[4..].CopyTo(message[MessageHeaderSize..]);
+                copied += message.Length;
                 frames++;
             }
             else
@@ -297,22 +304,17 @@ public sealed class CClientSocket
             if (m_copyCount == MaxReceivedCopies) return null;
             m_copyCount++;
         }
-        return new byte[BUFFER_SIZE];
+        return new byte[CopySize];
     }
 
     // Main thread: the message of the next frame in the copy being delivered; the copy goes back after its last.
     QueuedEvent NextFrame()
     {
         var copy = m_readingCopy!;
-        var frame = copy.AsSpan(m_readingAt);
-        frame = frame[..(4 + BinaryPrimitives.ReadInt16LittleEndian(frame[2..]))];
-        m_readingAt += frame.Length;
-        var message = BuildMessage(frame);
-        if (--m_readingLeft == 0)
-        {
-            m_readingCopy = null;
-            lock (m_freeCopies) m_freeCopies.Push(copy);
-        }
+        int length = MessageHeaderSize + BinaryPrimitives.ReadInt32LittleEndian(copy.AsSpan(m_readingAt + 4));
+        var message = copy.AsSpan(m_readingAt, length).ToArray();
+        m_readingAt += length;
+        if (--m_readingLeft == 0) EndReading(copy);
         return new QueuedEvent(EmSocketEventType.emSocketEventType_Receive, message);
     }
 
@@ -390,42 +392,97 @@ public sealed class CClientSocket
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool TakeEvent(out QueuedEvent socketEvent)
     {
-        if (m_readingLeft > 0)
+        while (true)
         {
-            socketEvent = NextFrame();
-            return true;
-        }
-        var taken = m_takenEvents;
-        if (m_takenIndex < taken.Count)
-        {
-            socketEvent = taken[m_takenIndex++];
-            if (socketEvent.Frames > 0)
+            if (m_readingLeft > 0)
             {
-                m_readingCopy = socketEvent.Data;
-                m_readingAt = 0;
-                m_readingLeft = socketEvent.Frames;
                 socketEvent = NextFrame();
+                return true;
             }
-            return true;
-        }
-        // The count is read before taking the lock so that an idle link costs Run no lock at all.
-        if (Volatile.Read(ref m_queuedCount) > 0)
-        {
-            // the delivered batch goes back empty, to be filled again
-            taken.Clear();
-            lock (m_queueLock)
+            var taken = m_takenEvents;
+            if (m_takenIndex < taken.Count)
             {
-                (m_takenEvents, m_socketEventQueue) = (m_socketEventQueue, taken);
-                Interlocked.Exchange(ref m_queuedCount, 0);
+                socketEvent = taken[m_takenIndex++];
+                if (socketEvent.Frames == 0) return true;
+                StartReading(socketEvent);
+                continue;
             }
-            m_takenIndex = 0;
-            // the queue has room again: a receive that stopped for it goes on, on a pool thread
-            if (Volatile.Read(ref m_parkedReceive) != null && Interlocked.Exchange(ref m_parkedReceive, null) is { } parked)
-                m_resumption.Queue(parked);
-            return TakeEvent(out socketEvent);
+            if (!TakeQueue())
+            {
+                socketEvent = default;
+                return false;
+            }
         }
-        socketEvent = default;
-        return false;
+    }
+
+    /// <summary>
+    /// When the oldest event not yet delivered is received frames whose messages are not built yet: the copy holding
+    /// them (messages one after the other: 32-bit id, 32-bit body length, body), where the next one starts and how
+    /// many are left. They stay queued until <see cref="Delivered"/> takes them; main thread only.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal bool PeekMessages(out byte[] messages, out int start, out int count)
+    {
+        while (m_readingLeft == 0)
+        {
+            if (m_takenIndex < m_takenEvents.Count)
+            {
+                var next = m_takenEvents[m_takenIndex];
+                if (next.Frames == 0) break;
+                m_takenIndex++;
+                StartReading(next);
+            }
+            else if (!TakeQueue()) break;
+        }
+        messages = m_readingCopy!;
+        start = m_readingAt;
+        count = m_readingLeft;
+        return count > 0;
+    }
+
+    /// <summary>Takes the first count messages that <see cref="PeekMessages"/> showed; main thread only.</summary>
+    internal void Delivered(int count)
+    {
+        if (count <= 0) return;
+        var copy = m_readingCopy!;
+        int at = m_readingAt;
+        for (int i = 0; i < count; i++) at += MessageHeaderSize + BinaryPrimitives.ReadInt32LittleEndian(copy.AsSpan(at + 4));
+        m_readingAt = at;
+        m_readingLeft -= count;
+        if (m_readingLeft == 0) EndReading(copy);
+    }
+
+    void StartReading(QueuedEvent frames)
+    {
+        m_readingCopy = frames.Data;
+        m_readingAt = 0;
+        m_readingLeft = frames.Frames;
+    }
+
+    void EndReading(byte[] copy)
+    {
+        m_readingCopy = null;
+        lock (m_freeCopies) m_freeCopies.Push(copy);
+    }
+
+    // Takes the whole queue as the next batch to deliver; false when it is empty. The count is read before taking
+    // the lock so that an idle link costs Run no lock at all.
+    bool TakeQueue()
+    {
+        if (Volatile.Read(ref m_queuedCount) == 0) return false;
+        // the delivered batch goes back empty, to be filled again
+        var taken = m_takenEvents;
+        taken.Clear();
+        lock (m_queueLock)
+        {
+            (m_takenEvents, m_socketEventQueue) = (m_socketEventQueue, taken);
+            Interlocked.Exchange(ref m_queuedCount, 0);
+        }
+        m_takenIndex = 0;
+        // the queue has room again: a receive that stopped for it goes on, on a pool thread
+        if (Volatile.Read(ref m_parkedReceive) != null && Interlocked.Exchange(ref m_parkedReceive, null) is { } parked)
+            m_resumption.Queue(parked);
+        return true;
     }
 
     public void AddSocketEventQueue(CSocketEvent socketEvent)

@@ -12,12 +12,17 @@ public sealed class CNetManager
     OnServerConnect? mOnConnect;
     OnServerMessage? mServerMessage;
     OnServerCloseConnect? mCloseConnect;
+    // Set when the message callback is a script function.
+    ScriptMessages? m_scriptMessages;
 
     /// <summary>Connects to a numeric IPv4 or IPv6 address (no name lookup); a non-numeric address is a format error.</summary>
     public bool ConnectServer(string strIP, string strPort)
     {
         var family = IPAddress.Parse(strIP).AddressFamily;
-        return m_clientSocket.ConnectServer(strIP, strPort, family);
+        bool started = m_clientSocket.ConnectServer(strIP, strPort, family);
+        // a new link drops what the last one left undelivered, a run being delivered included
+        if (started) m_scriptMessages?.StopDelivery(m_clientSocket, takeHanded: false);
+        return started;
     }
 
     /// <summary>Sends the bytes of the buffer's first WriteBuffer/WriteBytes as the body of one frame.</summary>
@@ -32,15 +37,25 @@ public sealed class CNetManager
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
-        while (m_clientSocket.TakeEvent(out var socketEvent))
+        // called from inside a script message callback: the run being delivered goes on here, in order
+        m_scriptMessages?.StopDelivery(m_clientSocket, takeHanded: true);
+        while (true)
         {
+            var script = m_scriptMessages;
+            if (script != null && m_clientSocket.PeekMessages(out var messages, out int start, out int count))
+            {
+                script.DeliverRun(m_clientSocket, messages, start, count);
+                continue;
+            }
+            if (!m_clientSocket.TakeEvent(out var socketEvent)) return;
             switch (socketEvent.Type)
             {
                 case EmSocketEventType.emSocketEventType_Close:
                     mCloseConnect?.Invoke();
                     break;
                 case EmSocketEventType.emSocketEventType_Receive:
-                    mServerMessage?.Invoke(socketEvent.Data == null ? null : new ByteBuffer(socketEvent.Data));
+                    if (script != null) script.DeliverOne(socketEvent.Data);
+                    else mServerMessage?.Invoke(socketEvent.Data == null ? null : new ByteBuffer(socketEvent.Data));
                     break;
                 case EmSocketEventType.emSocketEventType_Connect:
                     mOnConnect?.Invoke(socketEvent.Data![0]);
@@ -50,7 +65,13 @@ public sealed class CNetManager
     }
 
     public void SetOnConnectCallback(OnServerConnect? callback) => mOnConnect = callback;
-    public void SetServerMessageCallback(OnServerMessage? callback) => mServerMessage = callback;
+    public void SetServerMessageCallback(OnServerMessage? callback)
+    {
+        // a run being delivered to the last callback stops there, and the rest goes to this one
+        m_scriptMessages?.StopDelivery(m_clientSocket, takeHanded: true);
+        mServerMessage = callback;
+        m_scriptMessages = ScriptMessages.For(callback);
+    }
     public void SetCloseConnectCallback(OnServerCloseConnect? callback) => mCloseConnect = callback;
 
     public bool IsConnect() => m_clientSocket.IsConnect();

@@ -5,7 +5,7 @@ namespace Plume.Host;
 readonly struct QueuedEvent
 {
     public readonly EmSocketEventType Type;
-    /// <summary>For received frames whose messages are not built yet: how many, their ids, lengths and bodies one after the other in Data; else 0.</summary>
+    /// <summary>For received frames whose messages are not built yet: how many, their messages one after the other in Data; else 0.</summary>
     public readonly int Frames;
     public readonly byte[]? Data;
     public readonly CSocketEvent? Record;

@@ -145,6 +145,28 @@ public sealed unsafe class LuaCallback
     internal R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
     internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
 
+    /// <summary>
+    /// Calls adapter(function, table or nil, data, count, cell) once: the adapter hands the function a run of items
+    /// one by one, where a call from C# per item would cost more than the item. Errors come back as from any callback.
+    /// The addresses go as numbers, for ffi.cast: LuaJIT compiles a light userdata's address into the trace as a
+    /// constant, so a new address each call would leave the adapter's loop to the interpreter.
+    /// </summary>
+    public void CallThrough(LuaFunction adapter, void* data, int count, void* cell)
+    {
+        m_lua.CheckThread();
+        nint L = m_lua.Handle;
+        int top = lua_gettop(L);
+        m_lua.PushHandler(L);
+        adapter.Push(L);
+        Function.Push(L);
+        if (Self != null) Self.Push(L);
+        else lua_pushnil(L);
+        lua_pushnumber(L, (nint)data);
+        lua_pushnumber(L, count);
+        lua_pushnumber(L, (nint)cell);
+        m_lua.PCall(L, top + 1, 5, 0);
+    }
+
     // Pushes the error handler, the function and its table; the arguments follow. Returns the stack top before them.
     // Any API entry has LUA_MINSTACK (20) free slots: room for these three and the typed entries' arguments.
     int Begin(out nint L)

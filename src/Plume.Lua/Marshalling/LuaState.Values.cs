@@ -114,7 +114,36 @@ public sealed unsafe partial class LuaState
         object? o = ToObject(L, idx);
         if (o is T t) return t;
         if (o is null && lua_type(L, idx) == LUA_TNIL) return null;
+        if (o is null && StandIn(L, idx) is T s) return s;
         throw LuaMarshal.ArgError(L, idx, ClassRegistry.LuaName(typeof(T)));
+    }
+
+    /// <summary>
+    /// The object a table stands in for, or null: a script-side view of a C# object (one that serves the common calls
+    /// in Lua and becomes the object when C# needs it) has a metatable whose __object gives the object.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public object? StandIn(nint L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE || lua_getmetatable(L, idx) == 0) return null;
+        if (idx < 0) idx = lua_gettop(L) + idx;   // below the metatable pushed above it
+        int top = lua_gettop(L) - 1;
+        LuaMarshal.RawGetField(L, -1, "__object");
+        if (lua_type(L, -1) != LUA_TFUNCTION)
+        {
+            lua_settop(L, top);
+            return null;
+        }
+        lua_pushvalue(L, idx);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        {
+            string error = LuaMarshal.ToStringValue(L, -1);
+            lua_settop(L, top);
+            throw new InvalidOperationException(error);
+        }
+        object? o = ToObject(L, -1);
+        lua_settop(L, top);
+        return o;
     }
 
     /// <summary>The receiver of an instance member: must be a live T.</summary>
@@ -122,6 +151,7 @@ public sealed unsafe partial class LuaState
     public T CheckSelf<T>(nint L) where T : class
     {
         if (ToObject(L, 1) is T t) return t;
+        if (StandIn(L, 1) is T s) return s;
         throw SelfError(L, typeof(T));
     }
 
@@ -164,6 +194,7 @@ public sealed unsafe partial class LuaState
         if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
             return t == LUA_TTABLE || t == LUA_TNIL || t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
         if (t == LUA_TNIL) return !type.IsValueType;
+        if (t == LUA_TTABLE) return type.IsInstanceOfType(StandIn(L, idx));
         return t == LUA_TUSERDATA && type.IsInstanceOfType(ToObject(L, idx));
     }
 
