@@ -43,9 +43,9 @@ public sealed class CClientSocket
     SocketAsyncEventArgs? m_parkedReceive;
     readonly ReceiveResumption m_resumption;
     // The frames of a receive are queued as one event: a copy of their messages, one after the other, and Run
-    // builds each message from it on the main thread (or hands the run to a script callback at once). The message is then made, filled and read
-    // on one core, where building it on the I/O thread cost a cross-core transfer of every message and doubled
-    // the work of that thread. The copies come from a small pool (guarded by itself); when they are all out,
+    // builds each message from it on the main thread (or hands the whole run to a script callback). The message
+    // is then made, filled and read on one core, where building it on the I/O thread cost a cross-core transfer
+    // of every message and doubled the work of that thread. The copies come from a small pool (guarded by itself); when they are all out,
     // the receive builds its messages itself.
     const int MaxReceivedCopies = 8;
     readonly Stack<byte[]> m_freeCopies = new();

@@ -190,4 +190,17 @@ function T.objects_are_released_when_collected()
   expect.truthy(LiveObjects() <= before, "collected userdata released their objects")
 end
 
+function T.a_table_with_object_stands_in_for_it()
+  local c = SampleCounter.New(3)
+  local view = setmetatable({}, { __object = function() return c end })
+  expect.eq(SampleCounter.Add(view, 2), 5, "as the receiver")
+  expect.eq(SampleCounter.New(1):Describe(view), "counter 5", "as an argument, picking the overload")
+  local plain = setmetatable({}, { __object = 1 })
+  expect.fails(function() SampleCounter.New(1):Describe(plain) end, "no overload", "a table without the function is no object")
+  local broken = setmetatable({}, { __object = function() error("no object today") end })
+  expect.fails(function() SampleCounter.Add(broken, 1) end, "no object today", "its error reaches the script")
+  local wrong = setmetatable({}, { __object = function() return SampleThing.New("t") end })
+  expect.fails(function() SampleCounter.Add(wrong, 1) end, "SampleCounter expected", "an object of another class")
+end
+
 return T
