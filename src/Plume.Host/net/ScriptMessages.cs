@@ -8,12 +8,11 @@ namespace Plume.Host;
 sealed unsafe class ScriptMessages
 {
     // What the run adapter and the host share while a run is delivered: the messages handed to the function so far,
-    // and the flag that stops the run after the current call. It lives on the stack of Deliver.
+    // and the flag that stops the run after the current call. It lives on the stack of DeliverRun.
     struct Progress
     {
         public int Handed;
         public int Stop;
-        public int Taken;
     }
 
     readonly LuaCallback m_callback;
@@ -26,9 +25,10 @@ sealed unsafe class ScriptMessages
         m_adapters = Adapters.Of(callback.Function.State);
     }
 
-    /// <summary>The delivery for a callback made from a script function, or null for any other.</summary>
+    /// <summary>The delivery for a callback made from a script function, or null for any other (and for a state without ByteBuffer).</summary>
     public static ScriptMessages? For(OnServerMessage? callback) =>
-        callback is { HasSingleTarget: true, Target: LuaCallback script } ? new ScriptMessages(script) : null;
+        callback is { HasSingleTarget: true, Target: LuaCallback script } && script.Function.State.Classes.IsBound(typeof(ByteBuffer))
+            ? new ScriptMessages(script) : null;
 
     /// <summary>Hands the messages that <see cref="CClientSocket.PeekMessages"/> shows to the callback, and takes those it was given.</summary>
     public void DeliverRun(CClientSocket socket, byte[] messages, int start, int count)
@@ -46,7 +46,7 @@ sealed unsafe class ScriptMessages
             if (m_delivering == &progress)
             {
                 m_delivering = null;
-                socket.Delivered(progress.Handed - progress.Taken);
+                socket.Delivered(progress.Handed);
             }
         }
     }
@@ -68,11 +68,7 @@ sealed unsafe class ScriptMessages
         if (progress == null) return;
         m_delivering = null;
         progress->Stop = 1;
-        if (takeHanded)
-        {
-            socket.Delivered(progress->Handed - progress->Taken);
-            progress->Taken = progress->Handed;
-        }
+        if (takeHanded) socket.Delivered(progress->Handed);
     }
 
     // The adapters are loaded once per state.

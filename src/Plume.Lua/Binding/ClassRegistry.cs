@@ -22,6 +22,8 @@ public sealed unsafe class ClassRegistry
     /// <summary>True the first time an area asks; generated Register methods use it to bind each area once per state.</summary>
     public bool BeginArea(string area) => m_areas.Add(area);
 
+    public bool IsBound(Type type) => m_records.ContainsKey(type);
+
     /// <summary>The name a type is known by in messages (its registered Lua name, else its C# name).</summary>
     public static string LuaName(Type t) => s_names.TryGetValue(t, out var n) ? n : t.Name;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> s_names = new();
