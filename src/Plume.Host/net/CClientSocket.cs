@@ -54,7 +54,7 @@ public sealed class CClientSocket
     byte[]? m_spareCopy;
     // Main thread only: the copy being delivered, where its next frame starts and how many are left.
     byte[]? m_readingCopy;
-    int m_readingAt, m_readingLeft;
+    int m_readingAt, m_readingLeft, m_readingEnd;
     // Held by a receive completion while it parses and by ConnectServer while it resets the buffer, so a
     // completion of an earlier, locally closed link never touches the buffer of the next one.
     readonly object m_receiveLock = new();
@@ -267,7 +267,7 @@ public sealed class CClientSocket
         }
         if (frames > 0)
         {
-            m_parsedEvents.Add(QueuedEvent.FramesIn(copy!, frames));
+            m_parsedEvents.Add(QueuedEvent.FramesIn(copy!, frames, copied));
             m_parsedCount += frames;
             m_spareCopy = null;
         }
@@ -418,10 +418,10 @@ public sealed class CClientSocket
     /// <summary>
     /// When the oldest event not yet delivered is received frames whose messages are not built yet: the copy holding
     /// them (messages one after the other: 32-bit id, 32-bit body length, body), where the next one starts and how
-    /// many are left. They stay queued until <see cref="Delivered"/> takes them; main thread only.
+    /// many bytes they fill. They stay queued until <see cref="Delivered"/> takes them; main thread only.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal bool PeekMessages(out byte[] messages, out int start, out int count)
+    internal bool PeekMessages(out byte[] messages, out int start, out int length)
     {
         while (m_readingLeft == 0)
         {
@@ -436,8 +436,8 @@ public sealed class CClientSocket
         }
         messages = m_readingCopy!;
         start = m_readingAt;
-        count = m_readingLeft;
-        return count > 0;
+        length = m_readingEnd - m_readingAt;
+        return m_readingLeft > 0;
     }
 
     /// <summary>Takes the first count messages that <see cref="PeekMessages"/> showed; main thread only.</summary>
@@ -457,6 +457,7 @@ public sealed class CClientSocket
         m_readingCopy = frames.Data;
         m_readingAt = 0;
         m_readingLeft = frames.Frames;
+        m_readingEnd = frames.Length;
     }
 
     void EndReading(byte[] copy)

@@ -42,9 +42,9 @@ public sealed class CNetManager
         while (true)
         {
             var script = m_scriptMessages;
-            if (script != null && m_clientSocket.PeekMessages(out var messages, out int start, out int count))
+            if (script != null && m_clientSocket.PeekMessages(out var messages, out int start, out int length))
             {
-                script.DeliverRun(m_clientSocket, messages, start, count);
+                script.DeliverRun(m_clientSocket, messages, start, length);
                 continue;
             }
             if (!m_clientSocket.TakeEvent(out var socketEvent)) return;

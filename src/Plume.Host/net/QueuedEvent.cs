@@ -7,6 +7,8 @@ readonly struct QueuedEvent
     public readonly EmSocketEventType Type;
     /// <summary>For received frames whose messages are not built yet: how many, their messages one after the other in Data; else 0.</summary>
     public readonly int Frames;
+    /// <summary>For those frames: how many bytes of Data their messages fill.</summary>
+    public readonly int Length;
     public readonly byte[]? Data;
     public readonly CSocketEvent? Record;
 
@@ -16,14 +18,15 @@ readonly struct QueuedEvent
         Data = data;
     }
 
-    QueuedEvent(byte[] copy, int frames)
+    QueuedEvent(byte[] copy, int frames, int length)
     {
         Type = EmSocketEventType.emSocketEventType_Receive;
         Data = copy;
         Frames = frames;
+        Length = length;
     }
 
-    public static QueuedEvent FramesIn(byte[] copy, int frames) => new(copy, frames);
+    public static QueuedEvent FramesIn(byte[] copy, int frames, int length) => new(copy, frames, length);
 
     public QueuedEvent(CSocketEvent record)
     {

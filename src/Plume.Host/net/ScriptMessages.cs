@@ -31,14 +31,14 @@ sealed unsafe class ScriptMessages
             ? new ScriptMessages(script) : null;
 
     /// <summary>Hands the messages that <see cref="CClientSocket.PeekMessages"/> shows to the callback, and takes those it was given.</summary>
-    public void DeliverRun(CClientSocket socket, byte[] messages, int start, int count)
+    public void DeliverRun(CClientSocket socket, byte[] messages, int start, int length)
     {
         var progress = new Progress();
         m_delivering = &progress;
         try
         {
             fixed (byte* data = messages)
-                m_callback.CallThrough(m_adapters.Run, data + start, count, &progress);
+                m_callback.CallThrough(m_adapters.Run, data + start, length, &progress);
         }
         finally
         {

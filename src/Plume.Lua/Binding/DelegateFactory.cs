@@ -146,12 +146,13 @@ public sealed unsafe class LuaCallback
     internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
 
     /// <summary>
-    /// Calls adapter(function, table or nil, data, count, cell) once: the adapter hands the function a run of items
-    /// one by one, where a call from C# per item would cost more than the item. Errors come back as from any callback.
+    /// Calls adapter(function, table or nil, data, size, cell) once: the adapter hands the function a run of items
+    /// one by one (size counts what the adapter needs: items or bytes), where a call from C# per item would cost more
+    /// than the item. Errors come back as from any callback.
     /// The addresses go as numbers, for ffi.cast: LuaJIT compiles a light userdata's address into the trace as a
     /// constant, so a new address each call would leave the adapter's loop to the interpreter.
     /// </summary>
-    public void CallThrough(LuaFunction adapter, void* data, int count, void* cell)
+    public void CallThrough(LuaFunction adapter, void* data, int size, void* cell)
     {
         m_lua.CheckThread();
         nint L = m_lua.Handle;
@@ -162,7 +163,7 @@ public sealed unsafe class LuaCallback
         if (Self != null) Self.Push(L);
         else lua_pushnil(L);
         lua_pushnumber(L, (nint)data);
-        lua_pushnumber(L, count);
+        lua_pushnumber(L, size);
         lua_pushnumber(L, (nint)cell);
         m_lua.PCall(L, top + 1, 5, 0);
     }

@@ -92,6 +92,13 @@ public sealed class ScriptMessageTests : IDisposable
         { 5, "0300" + "616263" + "0600" + "E4BDA0E5A5BD" + "0300" + "61FF62" + "0900" + "7A",
             "ReadInt ReadInt ReadString ReadString ReadString ReadString ReadString" },
         { 2, "", "ReadInt ReadInt ReadInt ReadString ReadBytes ReadShort ReadByte" },
+        // signed zero, denormals, extremes, then an infinity and a NaN
+        { 6, "80000000" + "00000001" + "007FFFFF" + "7F7FFFFF" + "C0490FDB" + "7F800000" + "FFC00000",
+            "ReadInt ReadInt ReadFloat ReadFloat ReadFloat ReadFloat ReadFloat ReadFloat ReadFloat ReadFloat" },
+        { 8, "8000000000000000" + "0000000000000001" + "000FFFFFFFFFFFFF" + "7FEFFFFFFFFFFFFF" + "BFF0000000000001" + "7FF0000000000000" + "FFF8000000000000",
+            "ReadInt ReadInt ReadDouble ReadDouble ReadDouble ReadDouble ReadDouble ReadDouble ReadDouble ReadDouble" },
+        // longs a double cannot hold exactly round as C# rounds them
+        { 10, "FFFFFFFFFFFFFF7F" + "0000000000000080" + "0100000000002000" + "FFFFFFFFFFFFFFFF", "ReadInt ReadInt ReadLong ReadLong ReadLong ReadLong ReadLong" },
         { 1, "01020304", "ReadInt ToBytes Flush WriteInt Close ReadInt ReadByte" },
         { 9, "0A000000" + "0B000000", "ReadInt static:ReadInt ReadInt static:ReadInt ReadInt" },
     };
