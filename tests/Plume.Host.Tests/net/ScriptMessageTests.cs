@@ -167,6 +167,7 @@ public sealed class ScriptMessageTests : IDisposable
     [InlineData("if i % 4 == 1 then net:Run() end")]
     [InlineData("if i == 5 then net:SetServerMessageCallback(function(m) got[#got + 1] = 'second ' .. m:ReadInt() end) end")]
     [InlineData("if i == 5 then net:SetServerMessageCallback(OnServerMessage(function(m) record(m) end)) end")]
+    [InlineData("if i == 5 then local owner = {} function owner:On(m) record(m) end net:SetServerMessageCallback(OnServerMessage(owner.On, owner)) end")]
     public void A_run_of_messages_survives_what_the_callback_does_to_the_link(string action)
     {
         Lua.DoString($$"""
