@@ -65,7 +65,8 @@ sealed class NginxServer : IDisposable
 
     public void Dispose()
     {
-        if (!m_process.HasExited) m_process.Kill();
+        // The whole tree: a worker outlives a killed master, holding the port and the bench's output.
+        if (!m_process.HasExited) m_process.Kill(entireProcessTree: true);
         m_process.WaitForExit();
         m_process.Dispose();
     }
