@@ -66,12 +66,7 @@ sealed class StartupBench : IBenchmark
     {
         string content = RepoPaths.Find("samples/demo") ?? throw new InvalidOperationException("no samples/demo above " + AppContext.BaseDirectory);
         string runtime = Path.Combine(work, "runeko");
-        foreach (var (module, bytes) in LuaStateResources.RunekoScripts())
-        {
-            string file = Path.Combine(runtime, module + ".lua");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, bytes);
-        }
+        LuaStateResources.WriteRunekoScripts(runtime);
         string output = Path.Combine(work, "game");
         var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = content, OutputFolder = output, RuntimeScriptsFolder = runtime });
         if (!result.Succeeded) throw new InvalidOperationException("the demo does not build:\n" + string.Join("\n", result.Problems));

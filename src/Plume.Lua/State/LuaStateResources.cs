@@ -14,12 +14,23 @@ public static class LuaStateResources
     /// The runtime's bootstrap modules (module path without extension, bytes), which every content build packs under
     /// assets/encodelua/runeko/ so the script lookup finds them like any module ("runeko" is runeko.lua.bytes there).
     /// </summary>
-    public static IEnumerable<(string Module, byte[] Bytes)> RunekoScripts()
+    static IEnumerable<(string Module, byte[] Bytes)> RunekoScripts()
     {
         const string prefix = "Plume.Lua.Scripts/runeko/";
         foreach (var name in typeof(LuaStateResources).Assembly.GetManifestResourceNames().Order(StringComparer.Ordinal))
             if (name.StartsWith(prefix, StringComparison.Ordinal) && name.EndsWith(".lua", StringComparison.Ordinal))
                 yield return (name[prefix.Length..^4], Read(name["Plume.Lua.Scripts/".Length..]));
+    }
+
+    /// <summary>Writes the runeko modules as Lua files under folder (the form a content build takes them in).</summary>
+    public static void WriteRunekoScripts(string folder)
+    {
+        foreach (var (module, bytes) in RunekoScripts())
+        {
+            string file = Path.Combine(folder, module + ".lua");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
     }
 
     public static byte[]? TryRead(string name)

@@ -46,12 +46,7 @@ sealed class DemoGame : IDisposable
     {
         string root = Path.Combine(Path.GetTempPath(), "plume-demo-build-" + Guid.NewGuid().ToString("N"));
         string runtime = Path.Combine(root, "runeko");
-        foreach (var (module, bytes) in LuaStateResources.RunekoScripts())
-        {
-            string file = Path.Combine(runtime, module + ".lua");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, bytes);
-        }
+        LuaStateResources.WriteRunekoScripts(runtime);
         string output = Path.Combine(root, "game");
         var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = content, OutputFolder = output, RuntimeScriptsFolder = runtime });
         Assert.True(result.Succeeded, string.Join("\n", result.Problems));

@@ -22,12 +22,9 @@ sealed class ScriptHostFixture : IDisposable
     {
         string root = Path.Combine(Path.GetTempPath(), "plume-host-content-" + Guid.NewGuid().ToString("N"));
         string runtime = Path.Combine(root, "runeko");
-        foreach (var (module, bytes) in LuaStateResources.RunekoScripts())
-        {
-            string file = Path.Combine(runtime, module + ".lua");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllBytes(file, module == "runeko" ? [.. s_bootstrapMarker, .. bytes] : bytes);
-        }
+        LuaStateResources.WriteRunekoScripts(runtime);
+        string bootstrap = Path.Combine(runtime, "runeko.lua");
+        File.WriteAllBytes(bootstrap, [.. s_bootstrapMarker, .. File.ReadAllBytes(bootstrap)]);
         string output = Path.Combine(root, "game");
         var result = ContentBuilder.Build(new ContentBuildOptions
         {
