@@ -131,14 +131,13 @@ public unsafe class LuaStateTests
     // Hot loops of their own, so that each wants a trace of its own.
     const string HotLoops = "local s = 0 for k = 1, 20 do local f = load('local s = 0 for i = 1, 20000 do s = s + i % ' .. (k + 1) .. ' end return s') s = s + f() end return s, (jit.status())";
 
-    // The room kept for machine code near LuaJIT lets states compile in an address space with no other room there; states
-    // open at once share it. A state whose code areas do not fit the room (another sizemcode) finds none, and turns its
-    // compiler off rather than retrying forever.
+    // The room kept for machine code near LuaJIT lets a state compile in an address space with no other room there; a
+    // second state, without room of its own, cannot, and turns its compiler off rather than retrying forever.
     [Fact]
     public void MachineCodeFindsRoomNearLuaJitOrTheCompilerTurnsOff()
     {
         _ = Native.LuaJitLibrary.Handle;
-        Assert.True(Native.MachineCodeRoom.Room.Size != 0, "no room was reserved near LuaJIT");
+        Assert.True(Native.MachineCodeRoom.IsFree, "no room was reserved near LuaJIT, or a state left open holds it");
         var warnings = new List<string>();
         void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
         Engine.Log.EntryLogged += Collect;
@@ -147,47 +146,14 @@ public unsafe class LuaStateTests
             using var crowd = AddressSpaceCrowd.AroundLuaJit();
             using var first = new LuaState();
             Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
-            using var second = new LuaState();
-            Assert.Equal(new object?[] { 2099810.0, true }, second.DoString(HotLoops));
             Assert.Empty(warnings);
-            using var outside = new LuaState();
-            Assert.Equal(new object?[] { 2099810.0, false }, outside.DoString("jit.opt.start('sizemcode=128') jit.flush() " + HotLoops));
+            using var second = new LuaState();
+            Assert.Equal(new object?[] { 2099810.0, false }, second.DoString(HotLoops));
             Assert.Equal(new[] { JitGuard.Warning }, warnings);
             Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+            // A flush unmaps the code area; the next one goes into the room again.
+            for (int i = 0; i < 3; i++) Assert.Equal(new object?[] { 2099810.0, true }, first.DoString("jit.flush() " + HotLoops));
             Assert.Single(warnings);
-        }
-        finally { Engine.Log.EntryLogged -= Collect; }
-    }
-
-    // States opened and closed one after another, each flushing its code and growing its heap on the way, keep their
-    // compiler on: LuaJIT's code areas go back into the room, and nothing else is mapped there meanwhile (no page of the
-    // room is ever free), also while no state is open.
-    [Fact]
-    public void MachineCodeRoomOutlivesFlushesAndStates()
-    {
-        _ = Native.LuaJitLibrary.Handle;
-        var room = Native.MachineCodeRoom.Room;
-        Assert.True(room.Size != 0, "no room was reserved near LuaJIT");
-        ulong inUse = Native.MachineCodeRoom.InUse;
-        var warnings = new List<string>();
-        void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
-        Engine.Log.EntryLogged += Collect;
-        try
-        {
-            using var crowd = AddressSpaceCrowd.AroundLuaJit();
-            for (int i = 0; i < 4; i++)
-            {
-                using (var lua = new LuaState())
-                {
-                    Assert.Equal(new object?[] { 2099810.0, true }, lua.DoString(HotLoops));
-                    lua.DoString("jit.flush() local t = {} for i = 1, 200000 do t[i] = { i } end");
-                    Assert.Empty(Native.AddressSpace.Gaps(room));
-                    Assert.Equal(new object?[] { 2099810.0, true }, lua.DoString(HotLoops));
-                }
-                Assert.Empty(Native.AddressSpace.Gaps(room));
-                Assert.Equal(inUse, Native.MachineCodeRoom.InUse);
-            }
-            Assert.Empty(warnings);
         }
         finally { Engine.Log.EntryLogged -= Collect; }
     }

@@ -29,28 +29,23 @@ public static class LuaJitLibrary
             if (s_handle != IntPtr.Zero) return s_handle;
             lock (s_lock)
             {
-                if (s_handle == IntPtr.Zero)
-                {
-                    s_handle = Load(out string path);
-                    // after the handle is set: the room's native half is in the shim, which links against LuaJIT
-                    MachineCodeRoom.ReserveNearLuaJit(path, s_handle);
-                }
+                if (s_handle == IntPtr.Zero) s_handle = Load();
                 return s_handle;
             }
         }
     }
 
-    static IntPtr Load(out string path)
+    static IntPtr Load()
     {
-        path = Environment.GetEnvironmentVariable(PathVariable) is { Length: > 0 } custom ? custom : DefaultPath;
+        string path = Environment.GetEnvironmentVariable(PathVariable) is { Length: > 0 } custom ? custom : DefaultPath;
         if (!File.Exists(path) && Path.IsPathRooted(path))
             throw new DllNotFoundException(
                 $"LuaJIT not found at '{path}': install the Debian package {DebianPackage} (apt-get install {DebianPackage}) or set {PathVariable} to the library's path");
-        string file = path;
-        var handle = MachineCodeRoom.LoadBesideFreeSpace(path, () => dlopen(file, RTLD_NOW | RTLD_GLOBAL));
+        var handle = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
         if (handle == IntPtr.Zero)
             throw new DllNotFoundException(
                 $"cannot load LuaJIT from '{path}' ({LastError()}): install the Debian package {DebianPackage} or set {PathVariable}");
+        MachineCodeRoom.ReserveNearLuaJit(path);
         // [DllImport(Name)] anywhere in this assembly gets the same, globally visible handle.
         NativeLibrary.SetDllImportResolver(typeof(LuaJitLibrary).Assembly, Resolve);
         return handle;

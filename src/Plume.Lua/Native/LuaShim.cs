@@ -1,6 +1,5 @@
-// The runtime's native shim (native/*.c, built by ./plume into libplumeshim.so beside the program): the C functions
-// Lua calls in front of C# functions, which raise a C# function's failure as a Lua error after the C# frame has returned
-// (luashim.c), and the room that LuaJIT's machine code is mapped into (coderoom.c).
+// The runtime's native shim (native/luashim.c, built by ./plume into libplumeshim.so beside the program): the C functions
+// Lua calls in front of C# functions, which raise a C# function's failure as a Lua error after the C# frame has returned.
 using System.Runtime.InteropServices;
 
 namespace Plume.Lua.Native;
@@ -44,19 +43,12 @@ public static unsafe class LuaShim
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, byte*, int, void> Sweep =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, byte*, int, void>)Symbol("plume_sweep");
 
-    /// <summary>(library, start, size): sends the mmap and munmap calls of the dlopen'ed library to the reserved room; 1, or 0 when it cannot.</summary>
-    public static readonly delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, int> InstallCodeRoom =
-        (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, int>)Symbol("plume_coderoom_install");
-
-    /// <summary>Bytes of the room that hold code areas now.</summary>
-    public static readonly delegate* unmanaged[Cdecl]<ulong> CodeRoomUsed = (delegate* unmanaged[Cdecl]<ulong>)Symbol("plume_coderoom_used");
-
     static IntPtr Load()
     {
         _ = LuaJitLibrary.Handle;   // the shim's lua_* names resolve against the globally loaded LuaJIT
         string path = Path.Combine(AppContext.BaseDirectory, FileName);
         if (!File.Exists(path))
-            throw new DllNotFoundException($"'{path}' not found: run ./plume to build it from native/*.c (it needs the Debian package gcc)");
+            throw new DllNotFoundException($"'{path}' not found: run ./plume to build it from native/luashim.c (it needs the Debian package gcc)");
         var handle = dlopen(path, RTLD_NOW);
         if (handle == IntPtr.Zero)
             throw new DllNotFoundException($"cannot load '{path}': {Marshal.PtrToStringUTF8(dlerror()) ?? "unknown error"}");

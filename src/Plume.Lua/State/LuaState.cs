@@ -43,12 +43,6 @@ public sealed unsafe partial class LuaState : IDisposable
             CountLive(1);
         }
         luaL_openlibs(L);
-        // Before any other code: the first trace already takes a code area.
-        if (MachineCodeRoom.JitOptions is { } jitOptions)
-        {
-            LoadChunk(L, Encoding.UTF8.GetBytes(jitOptions), "=jitroom");
-            if (lua_pcall(L, 0, 0, 0) != LUA_OK) throw new InvalidOperationException("jit.opt failed: " + LuaMarshal.ToStringValue(L, -1));
-        }
 
         // The weak-valued cache of userdata by slot.
         lua_newtable(L);
@@ -83,6 +77,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);
         Delegates = new DelegateFactory(this);
+        MachineCodeRoom.Give(this);
     }
 
     /// <summary>The main lua_State*.</summary>
@@ -517,6 +512,7 @@ public sealed unsafe partial class LuaState : IDisposable
         nint L = Handle;
         lua_close(L);
         Handle = 0;
+        MachineCodeRoom.TakeBack(this);
         Objects.Dispose();
         lock (s_registryLock)
         {
