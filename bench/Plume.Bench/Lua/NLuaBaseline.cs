@@ -33,10 +33,7 @@ public static class NLuaBaseline
     /// <summary>Starts the child and reads its timings.</summary>
     public static Dictionary<string, double> Timings()
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(NLuaBaseline).Assembly.Location);
-        psi.ArgumentList.Add(Switch);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(BenchProcess.StartInfo(Switch))!;
         var result = new Dictionary<string, double>();
         while (p.StandardOutput.ReadLine() is { } line)
         {

@@ -76,9 +76,8 @@ sealed class StartupBench : IBenchmark
     /// <summary>Starts a child and returns, per line it prints, the milliseconds from the start to reading it.</summary>
     static Dictionary<string, double> Launch(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = BenchProcess.StartInfo(args);
+        psi.RedirectStandardError = true;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
