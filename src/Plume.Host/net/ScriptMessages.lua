@@ -55,30 +55,20 @@ local reads = {}
 local probe = New()
 setmetatable(reads, { __index = function(_, k) return probe[k] end })
 
-function reads.ReadByte(self)
-  local p = take(self, 1)
-  if p == nil then local r = real(self) return r:ReadByte() end
-  return byte(self.s, p)
+-- A read of n bytes that always succeeds in Lua when they are there: decode(s, p) gives the value at p.
+local function fixedRead(name, n, decode)
+  reads[name] = function(self)
+    local p = take(self, n)
+    if p == nil then local r = real(self) return r[name](r) end
+    return decode(self.s, p)
+  end
 end
 
-function reads.ReadShort(self)
-  local p = take(self, 2)
-  if p == nil then local r = real(self) return r:ReadShort() end
-  return u16(self.s, p)
-end
-
-function reads.ReadInt(self)
-  local p = take(self, 4)
-  if p == nil then local r = real(self) return r:ReadInt() end
-  return i32(self.s, p)
-end
-
-function reads.ReadLong(self)
-  local p = take(self, 8)
-  if p == nil then local r = real(self) return r:ReadLong() end
-  -- one rounding of the exact sum, as C# converts a long to a double
-  return i32(self.s, p + 4) * 4294967296 + u32(self.s, p)
-end
+fixedRead("ReadByte", 1, byte)
+fixedRead("ReadShort", 2, u16)
+fixedRead("ReadInt", 4, i32)
+-- one rounding of the exact sum, as C# converts a long to a double
+fixedRead("ReadLong", 8, function(s, p) return i32(s, p + 4) * 4294967296 + u32(s, p) end)
 
 -- Floats are big-endian. Infinities and NaNs go to the C# buffer (a NaN's sign shows in its text).
 function reads.ReadFloat(self)
