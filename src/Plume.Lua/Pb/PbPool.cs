@@ -91,16 +91,16 @@ public sealed class PbPool
             if (at >= 0) files[at] = (proto.Name, proto);
             else files.Add((proto.Name, proto));
         }
-        var built = Build(files);
+        var index = Index(Build(files));
         _files.Clear();
         _files.AddRange(files);
-        Index(built);
+        (_messages, _enums, _types) = index;
     }
 
     public void Clear()
     {
         _files.Clear();
-        Index([]);
+        (_messages, _enums, _types) = Index([]);
     }
 
     /// <summary>Forgets one type until its file is loaded again; false when there is no such type.</summary>
@@ -161,14 +161,23 @@ public sealed class PbPool
         }
     }
 
-    private void Index(IReadOnlyList<FileDescriptor> files)
+    // Files are built each with its own imports, so two that do not import each other may define the same name, or
+    // extend a message with the same field: such a set is refused, as the pool keeps one type per name.
+    private static (Dictionary<string, PbMessageType>, Dictionary<string, PbEnumType>, List<object>) Index(IReadOnlyList<FileDescriptor> files)
     {
         var messages = new Dictionary<string, PbMessageType>(StringComparer.Ordinal);
         var enums = new Dictionary<string, PbEnumType>(StringComparer.Ordinal);
         var types = new List<object>();
         // Each type is found under its name with and without the leading dot, so lookups build no strings.
+        var definedIn = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Claim(string fullName, FileDescriptor file)
+        {
+            if (!definedIn.TryAdd(fullName, file.Name))
+                throw new PbException($"'.{fullName}' is defined in both '{definedIn[fullName]}' and '{file.Name}'");
+        }
         void AddEnum(EnumDescriptor d)
         {
+            Claim(d.FullName, d.File);
             var e = new PbEnumType(d);
             enums[e.FullName] = enums[d.FullName] = e;
             types.Add(e);
@@ -176,6 +185,7 @@ public sealed class PbPool
         var extensions = new List<FieldDescriptor>();
         void AddMessage(MessageDescriptor d)
         {
+            Claim(d.FullName, d.File);
             var m = new PbMessageType(d);
             messages[m.FullName] = messages[d.FullName] = m;
             types.Add(m);
@@ -189,15 +199,19 @@ public sealed class PbPool
             foreach (var e in file.EnumTypes) AddEnum(e);
             foreach (var m in file.MessageTypes) AddMessage(m);
         }
-        foreach (var x in extensions) messages["." + x.ExtendeeType.FullName].AddExtension(new PbField(x));
+        foreach (var x in extensions)
+        {
+            var extendee = messages["." + x.ExtendeeType.FullName];
+            if (extendee.FieldByName(x.Name) is { } same || (same = extendee.FieldByNumber(x.FieldNumber)) is not null)
+                throw new PbException($"'{x.File.Name}' extends '{extendee.FullName}' with '{x.Name}' = {x.FieldNumber}, which clashes with its field '{same.Name}' = {same.Number}");
+            extendee.AddExtension(new PbField(x));
+        }
         foreach (var f in types.OfType<PbMessageType>().SelectMany(m => m.Fields))
         {
             var d = f.Descriptor;
             if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + d.MessageType.FullName];
             if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + d.EnumType.FullName];
         }
-        _messages = messages;
-        _enums = enums;
-        _types = types;
+        return (messages, enums, types);
     }
 }
