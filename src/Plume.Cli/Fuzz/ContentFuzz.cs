@@ -18,8 +18,12 @@ public static class ContentFuzz
         for (int i = 0; i < inputs; i++)
         {
             string work = Path.Combine(Path.GetTempPath(), "content-" + i), output = Path.Combine(Path.GetTempPath(), "out");
+            if (Directory.Exists(work)) Directory.Delete(work, true);
             Copy(sample, work);
-            for (int m = rng.Next(1, 4); m > 0; m--) Mutate(work, rng);
+            var mutations = new List<string>();
+            for (int m = rng.Next(1, 4); m > 0; m--) mutations.Add(Mutate(work, rng));
+            // The last line a hung child printed says what it was building.
+            Console.WriteLine($"fuzz: input {i + 1}: {string.Join("; ", mutations)}");
             try
             {
                 var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = work, OutputFolder = output, RuntimeScriptsFolder = runtime });
@@ -27,7 +31,7 @@ public static class ContentFuzz
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { failedBuilds++; }
             Directory.Delete(work, true);
-            if ((i + 1) % 5 == 0 || i + 1 == inputs) Console.WriteLine($"fuzz: tried {i + 1} ({failedBuilds} refused)");
+            Console.WriteLine($"fuzz: tried {i + 1} ({failedBuilds} refused)");
         }
         return 0;
     }
@@ -46,14 +50,18 @@ public static class ContentFuzz
         "]]]]"u8.ToArray(), "\"../../../x\""u8.ToArray(), "null"u8.ToArray(),
     };
 
-    static void Mutate(string folder, Random rng)
+    /// <summary>Changes one file (or adds a link), and says what it did.</summary>
+    static string Mutate(string folder, Random rng)
     {
-        var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
-        if (files.Length == 0) return;
+        // Links made by earlier mutations are not followed here: the build is what should cope with them.
+        var files = Directory.GetFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint });
+        if (files.Length == 0) return "nothing left";
         string file = files[rng.Next(files.Length)];
-        if (new FileInfo(file).LinkTarget != null) return;
+        string name = Path.GetRelativePath(folder, file);
+        if (new FileInfo(file).LinkTarget != null) return "nothing";
         var bytes = File.ReadAllBytes(file).ToList();
-        switch (rng.Next(9))
+        int kind = rng.Next(9);
+        switch (kind)
         {
             case 0:
                 for (int k = rng.Next(1, 8); k > 0 && bytes.Count > 0; k--) bytes[rng.Next(bytes.Count)] ^= (byte)(1 << rng.Next(8));
@@ -68,8 +76,10 @@ public static class ContentFuzz
                 rng.NextBytes(junk);
                 bytes = junk.ToList();
                 break;
-            case 4: File.Delete(file); return;
-            case 5: File.Copy(file, Path.Combine(Path.GetDirectoryName(file)!, "copy" + rng.Next(100) + Path.GetFileName(file)), true); return;
+            case 4: File.Delete(file); return "deleted " + name;
+            case 5:
+                File.Copy(file, Path.Combine(Path.GetDirectoryName(file)!, "copy" + rng.Next(100) + Path.GetFileName(file)), true);
+                return "copied " + name;
             case 6:
                 int depth = rng.Next(100, 50000);
                 bytes.InsertRange(rng.Next(bytes.Count + 1), System.Text.Encoding.ASCII.GetBytes(new string('[', depth) + new string(']', rng.Next(2) * depth)));
@@ -78,7 +88,7 @@ public static class ContentFuzz
                 // A folder link back up: a build that follows links walks forever.
                 string link = Path.Combine(Path.GetDirectoryName(file)!, "loop" + rng.Next(100));
                 if (!Path.Exists(link)) Directory.CreateSymbolicLink(link, folder);
-                return;
+                return "link to the folder beside " + name;
             default:
                 // A value replaced by one of the hostile ones, at a random spot.
                 int pos = rng.Next(bytes.Count + 1), len = Math.Min(rng.Next(1, 12), bytes.Count - pos);
@@ -87,5 +97,6 @@ public static class ContentFuzz
                 break;
         }
         File.WriteAllBytes(file, bytes.ToArray());
+        return new[] { "bits flipped in", "cut short", "hostile bytes into", "random bytes for", "", "", "deep nesting into", "", "a value replaced in" }[kind] + " " + name;
     }
 }

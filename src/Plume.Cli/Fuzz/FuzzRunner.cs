@@ -82,14 +82,14 @@ public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options
             {
                 p.Kill(entireProcessTree: true);
                 p.WaitForExit();
-                return new(seed, inputs, Tried(stdout.Result), "hang", $"killed after {options.Timeout.TotalSeconds:0} s{LastLine(stdout.Result)}");
+                return new(seed, inputs, Tried(stdout.Result), "hang", $"killed after {options.Timeout.TotalSeconds:0} s{Quote(stdout.Result, last: true)}");
             }
             p.WaitForExit();
             int tried = Tried(stdout.Result);
             int code = p.ExitCode;
             if (code == 0) return new(seed, inputs, tried, "ok", "");
             // 128 + signal: a native crash, or the runtime's abort on an unhandled exception.
-            string detail = $"exit {code}{(code > 128 ? $", signal {code - 128}" : "")}{LastLine(stderr.Result)}";
+            string detail = $"exit {code}{(code > 128 ? $", signal {code - 128}" : "")}{Quote(stderr.Result, last: false)}";
             return new(seed, inputs, tried, code > 128 ? "death" : "failure", detail);
         }
         finally
@@ -104,10 +104,11 @@ public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options
         return m.Count == 0 ? 0 : int.Parse(m[^1].Groups[1].Value);
     }
 
-    static string LastLine(string text)
+    // The line that says most: what a hung child was doing (its last), why one died (the exception, or the first line).
+    static string Quote(string text, bool last)
     {
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var line = lines.FirstOrDefault(l => l.StartsWith("Unhandled exception", StringComparison.Ordinal)) ?? lines.FirstOrDefault();
+        var line = last ? lines.LastOrDefault() : lines.FirstOrDefault(l => l.StartsWith("Unhandled exception", StringComparison.Ordinal)) ?? lines.FirstOrDefault();
         return line == null ? "" : ": " + (line.Length > 300 ? line[..300] + "…" : line);
     }
 

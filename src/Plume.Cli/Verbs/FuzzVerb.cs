@@ -6,6 +6,8 @@ namespace Plume.Cli;
 
 sealed class FuzzVerb : IVerb
 {
+    const double ShortTimeout = 30;
+
     public string Name => "fuzz";
     public string Usage => "fuzz TARGET|all [--n N] [--seed S] [--jobs J] [--per-child K] [--timeout SECONDS]";
     public string Summary => "fuzzes a target (" + string.Join(", ", FuzzTargets.All.Select(t => t.Name)) + ") in child processes; exit 1 on a death or hang";
@@ -19,25 +21,28 @@ sealed class FuzzVerb : IVerb
         bool child = cl.Has("--child");
         int? n = cl.GetInt("--n");
         int seed = cl.GetInt("--seed") ?? Environment.TickCount & 0x7fffffff;
-        int jobs = cl.GetInt("--jobs") ?? Math.Max(1, Environment.ProcessorCount / 2);
+        int jobs = Math.Max(1, cl.GetInt("--jobs") ?? Math.Max(1, Environment.ProcessorCount / 4));
         int? perChild = cl.GetInt("--per-child");
         double? timeout = cl.GetDouble("--timeout");
         cl.RejectUnknown();
         if (child)
         {
             if (targets.Length != 1) throw new UsageException("a child runs one target");
-            return FuzzChild.Run(targets[0], seed, n ?? targets[0].PerChild);
+            return FuzzChild.Run(targets[0], seed, n ?? targets[0].Short);
         }
         bool failed = false;
         foreach (var t in targets)
         {
+            int inputs = n ?? t.Short;
             var report = new FuzzRunner(t, new FuzzRunOptions
             {
-                Inputs = n ?? t.PerChild * 4,
+                Inputs = inputs,
                 Seed = seed,
                 Jobs = jobs,
-                PerChild = perChild ?? t.PerChild,
-                Timeout = TimeSpan.FromSeconds(timeout ?? t.TimeoutSeconds),
+                // Enough children to keep every job busy, none with more than the target's most.
+                PerChild = perChild ?? Math.Clamp((inputs + jobs - 1) / jobs, 1, t.PerChild),
+                // The short pass has a short leash: a child of it that needs half a minute has hung.
+                Timeout = TimeSpan.FromSeconds(timeout ?? (n == null ? ShortTimeout : t.TimeoutSeconds)),
             }).Run();
             failed |= !report.Clean;
         }
