@@ -19,7 +19,7 @@ public static class GameRunner
     public static IBackend? OpenWindow(RunOptions run) =>
         run.Headless || !RaylibBackend.DisplayAvailable ? null : new RaylibBackend(WindowOptions(run));
 
-    static EngineOptions WindowOptions(RunOptions run) => new() { Title = $"Plume — {run.Target}" };
+    static EngineOptions WindowOptions(RunOptions run) => new() { Title = $"Plume — {run.Target}", WindowFrameTime = run.FrameTime };
 
     public static int Run(RunOptions run) => Run(run, OpenWindow(run));
 

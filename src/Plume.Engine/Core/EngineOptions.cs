@@ -7,6 +7,8 @@ public sealed class EngineOptions
     public bool Headless { get; set; }
     /// <summary>Frame time of headless runs, in seconds.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
+    /// <summary>A window run's frame time in seconds instead of its clock (null: measured), for repeatable frames.</summary>
+    public double? WindowFrameTime { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public string Title { get; set; } = "Plume";

@@ -65,6 +65,41 @@ sealed class RecordingRenderer : IRenderer
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) =>
         Calls.Add(new Call(vertices.ToArray(), indices.ToArray(), texture, scissor));
 
+    public IGpuMesh CreateMesh() => new FakeMesh();
+
+    /// <summary>Records a mesh as the triangles it holds at the draw.</summary>
+    public void DrawMesh(IGpuMesh mesh, IGpuTexture? texture, RectInt? scissor)
+    {
+        var m = (FakeMesh)mesh;
+        Calls.Add(new Call(m.Vertices.ToArray(), m.Indices.ToArray(), texture, scissor));
+    }
+
+    /// <summary>What a GPU buffer pair would hold, with counts of what was sent to it.</summary>
+    public sealed class FakeMesh : IGpuMesh
+    {
+        public DrawVertex[] Vertices = Array.Empty<DrawVertex>();
+        public int[] Indices = Array.Empty<int>();
+        public int Uploads, VerticesSent;
+        public bool Disposed;
+
+        public void Upload(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+        {
+            Vertices = vertices.ToArray();
+            Indices = indices.ToArray();
+            Uploads++;
+            VerticesSent += vertices.Length;
+        }
+
+        public void UpdateVertices(int start, ReadOnlySpan<DrawVertex> vertices)
+        {
+            Assert.True(start >= 0 && start + vertices.Length <= Vertices.Length, $"vertices {start}..{start + vertices.Length} outside the mesh of {Vertices.Length}");
+            vertices.CopyTo(Vertices.AsSpan(start));
+            VerticesSent += vertices.Length;
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+
     public sealed class FakeTexture(int width, int height) : IGpuTexture
     {
         public int Width => width;

@@ -98,7 +98,7 @@ public sealed class RaylibBackend : IBackend
     public bool IsFocused { get { Ready(); return Raylib.IsWindowFocused(); } }
     public bool IsMinimized { get { Ready(); return Raylib.IsWindowMinimized(); } }
     public double Now => m_clock.Elapsed.TotalSeconds;
-    public double? FixedFrameTime => null;
+    public double? FixedFrameTime => m_options.WindowFrameTime;
     public PointerState Pointer { get; } = new();
     public IKeyboard Keyboard { get { Ready(); return m_keyboard; } }
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
@@ -164,6 +164,7 @@ public sealed class RaylibBackend : IBackend
     {
         try { Ready(); }
         catch (InvalidOperationException) { return; }   // no window to close
+        m_renderer.Open = false;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }
