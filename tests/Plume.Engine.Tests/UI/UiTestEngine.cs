@@ -47,6 +47,7 @@ sealed class UiTestEngine : IDisposable
     public void Frame()
     {
         Recorder.Calls.Clear();
+        Recorder.Meshes.Clear();
         Engine.RunFrame();
     }
 
@@ -58,6 +59,8 @@ sealed class RecordingRenderer : IRenderer
     public sealed record Call(DrawVertex[] Vertices, int[] Indices, IGpuTexture? Texture, RectInt? Scissor);
 
     public List<Call> Calls { get; } = new();
+    /// <summary>The meshes drawn in the last frame, in drawing order.</summary>
+    public List<FakeMesh> Meshes { get; } = new();
     public int DrawCalls => Calls.Count;
 
     public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new FakeTexture(width, height);
@@ -71,6 +74,8 @@ sealed class RecordingRenderer : IRenderer
     public void DrawMesh(IGpuMesh mesh, IGpuTexture? texture, RectInt? scissor)
     {
         var m = (FakeMesh)mesh;
+        Assert.False(m.Disposed, "a freed mesh was drawn");
+        Meshes.Add(m);
         Calls.Add(new Call(m.Vertices.ToArray(), m.Indices.ToArray(), texture, scissor));
     }
 

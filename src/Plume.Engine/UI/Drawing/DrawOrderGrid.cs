@@ -132,10 +132,21 @@ sealed class DrawOrderGrid
         m_stamp++;
     }
 
-    /// <summary>The finest level whose cells are at least as large as the element, so it touches at most 2x2 of them.</summary>
+    /// <summary>
+    /// The finest level whose cells are as large as the element's short side, coarser where needed so that it
+    /// touches at most 9 cells along its long side: long rows and columns meet their small neighbours exactly.
+    /// </summary>
     int LevelOf(float w, float h)
     {
-        float extent = MathF.Max(w, h);
+        int shortLevel = LevelFor(MathF.Min(w, h)), longLevel = LevelFor(MathF.Max(w, h));
+        return Math.Max(shortLevel, longLevel - LongSideLevels);
+    }
+
+    /// <summary>Levels by which the long side may exceed the cells.</summary>
+    const int LongSideLevels = 3;
+
+    int LevelFor(float extent)
+    {
         int l = 0;
         while (l < m_levelCount - 1 && m_levels[l].Size < extent) l++;
         return l;
