@@ -81,12 +81,15 @@ public sealed class SimulatedDevice
     }
 
     /// <summary>A call into a simulated SDK, journaled and logged like the Android calls.</summary>
-    internal void RecordSdk(string sdk, string method, params string[] args)
+    internal void RecordSdk(string sdk, string method, params object?[] args)
     {
-        var call = new DeviceCall(sdk, method, string.Join(", ", args), m_engine.TimeState.FrameCount);
+        var call = new DeviceCall(sdk, method, AndroidArgs.Format(args), m_engine.TimeState.FrameCount);
         m_calls.Add(call);
         Log.Info($"device: {sdk}.{method}({call.Arguments})");
     }
+
+    /// <summary>Sends a push event (for example "OnReceiveNotification") to the node the push bridge was told about.</summary>
+    public void DeliverPush(string method, string text) => Push.Deliver(method, text);
 
     /// <summary>Runs the action on the main thread at its next frame; safe from any thread.</summary>
     internal void OnMainThread(Action action) => m_engine.MainThread.Post(action);

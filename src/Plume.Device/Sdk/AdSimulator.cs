@@ -34,7 +34,7 @@ public sealed class AdSimulator : IAdSdk
     public void SetSubChannel(string subChannel) => Record("setSubChannel", subChannel);
     public void InitCustomMap(string customMapJson) => Record("initCustomMap", customMapJson);
     public void SetCustomDataForPlacementID(string customData, string placementId) => Record("setCustomDataForPlacementID", customData, placementId);
-    public void SetLogDebug(bool debug) => Record("setLogDebug", debug ? "true" : "false");
+    public void SetLogDebug(bool debug) => Record("setLogDebug", debug);
 
     public void Init(string appId, string appKey, Action<bool, string> done)
     {
@@ -60,7 +60,7 @@ public sealed class AdSimulator : IAdSdk
 
     public void ShowBanner(string placementId, BannerPlace place, string? customData)
     {
-        Record("showBanner", placementId, place.Dock, customData ?? "(none)");
+        Record("showBanner", placementId, place.Dock, customData);
         var p = Get(placementId, AdKind.Banner);
         if (!p.Ready) { Raise(AdKind.Banner, AdEventType.ShowFailed, Args(placementId, code: "-1", message: "banner not loaded")); return; }
         p.Place = place;
@@ -102,7 +102,7 @@ public sealed class AdSimulator : IAdSdk
 
     public void ShowInterstitial(string placementId, string? customData)
     {
-        Record("showInterstitial", placementId, customData ?? "(none)");
+        Record("showInterstitial", placementId, customData);
         Show(placementId, AdKind.Interstitial, customData);
     }
 
@@ -117,7 +117,7 @@ public sealed class AdSimulator : IAdSdk
 
     public void ShowRewardedVideo(string placementId, string? optionsJson)
     {
-        Record("showRewardedVideo", placementId, optionsJson ?? "(none)");
+        Record("showRewardedVideo", placementId, optionsJson);
         Show(placementId, AdKind.RewardedVideo, optionsJson);
     }
 
@@ -259,5 +259,5 @@ public sealed class AdSimulator : IAdSdk
         action();
     });
 
-    void Record(string method, params string[] args) => m_device.RecordSdk("AdSdk", method, args);
+    void Record(string method, params object?[] args) => m_device.RecordSdk("AdSdk", method, args);
 }
