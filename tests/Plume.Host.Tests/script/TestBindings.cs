@@ -69,4 +69,5 @@ public static class TestWorld
 
 [LuaClass(typeof(TestDevice), "Install", "Calls", "LiveReferences", "Answer", "Push")]
 [LuaClass(typeof(TestWorld), "Box", "UiPanel", "UiHits", "HitName")]
+[LuaClass(typeof(TestLog), "Clear", "Lines", "Text")]
 public static partial class TestBindings;
