@@ -41,7 +41,8 @@ public sealed class SimulatedDevice
         bridge.Register(new BridgeClass(AliPayBridge.ClassName, device.AliPay));
         bridge.Register(new BridgeClass(PushBridge.ClassName, device.Push));
         engine.Services.Set(device);
-        if (device.Answers.Interactive) device.Overlay = new AnswerOverlay(engine, device.Answers);
+        engine.Application.InternetReachability = profile.Network;
+        if (device.Answers.Interactive) device.Overlay = new AnswerOverlay(engine, device.Answers, device);
         Log.Info($"device: simulated phone from the {profile.Source} profile ({profile.InstalledPackages.Count} packages installed)");
         return device;
     }
@@ -55,6 +56,16 @@ public sealed class SimulatedDevice
     public AnswerOverlay? Overlay { get; private set; }
     internal PushBridge Push { get; }
     internal AliPayBridge AliPay { get; }
+
+    /// <summary>The network the phone is on now; the app reads it as Application.internetReachability.</summary>
+    public NetworkReachability Network => m_engine.Application.InternetReachability;
+
+    /// <summary>Moves the phone to another network (the overlay's network button and key N do this at run time).</summary>
+    public void SetNetwork(NetworkReachability network)
+    {
+        m_engine.Application.InternetReachability = network;
+        Log.Info($"device: network {DeviceProfile.NetworkNames[(int)network]}");
+    }
 
     /// <summary>Every call made to the simulated classes, in order.</summary>
     public IReadOnlyList<DeviceCall> Calls => m_calls;

@@ -144,6 +144,15 @@ function T.installer_hands_a_java_file_to_the_activity()
   expect.eq(TestDevice.LiveReferences(), 0, "the activity and the file are released")
 end
 
+function T.network_reachability_comes_from_the_device_profile()
+  for _, case in ipairs({ { "none", NetworkReachability.NotReachable },
+                          { "carrier", NetworkReachability.ReachableViaCarrierDataNetwork },
+                          { "wifi", NetworkReachability.ReachableViaLocalAreaNetwork } }) do
+    TestDevice.Install('{ "network": "' .. case[1] .. '" }')
+    expect.eq(Application.internetReachability, case[2], case[1] .. " reachability")
+  end
+end
+
 function T.conversions()
   expect.eq(CLuaFunction.ConvertStrToInt10("10"), 16, "hex despite the name")
   local pieces = CLuaFunction.GetSplitResult("a,,b", ",")
