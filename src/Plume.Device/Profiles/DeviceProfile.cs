@@ -37,7 +37,8 @@ public sealed class ServiceAnswers
 public sealed class DeviceProfile
 {
     /// <summary>The names of the answering services, as the profile's "services" object uses them.</summary>
-    public static readonly string[] ServiceNames = { "login", "pay", "share", "alipay", "phoneLogin", "smsLogin", "push" };
+    public static readonly string[] ServiceNames =
+        { "login", "pay", "share", "alipay", "phoneLogin", "smsLogin", "push", "adLoad", "adWatch", "tapLogin", "tapReview" };
 
     static readonly string[] s_events =
     {
@@ -73,6 +74,8 @@ public sealed class DeviceProfile
 
     /// <summary>The profile's word for a network, in the order of the reachability values.</summary>
     public static readonly string[] NetworkNames = { "none", "carrier", "wifi" };
+    public AdSettings Ads { get; } = new();
+    public StoreSettings Store { get; } = new();
 
     public ServiceAnswers Service(string name) => Services[name];
 
@@ -115,7 +118,7 @@ public sealed class DeviceProfile
         r.Object(doc.RootElement, "", new[]
         {
             "activityClass", "packageName", "androidId", "glEsVersion", "telephony", "permissions", "installedPackages",
-            "callbackNodes", "headlessAnswer", "services", "push", "network",
+            "callbackNodes", "headlessAnswer", "services", "push", "network", "ads", "store",
         }, (name, v, path) =>
         {
             switch (name)
@@ -145,6 +148,8 @@ public sealed class DeviceProfile
                 case "headlessAnswer": HeadlessAnswer = (Outcome)r.Choice(v, path, "succeed", "fail", "cancel"); break;
                 case "network": Network = (NetworkReachability)r.Choice(v, path, NetworkNames); break;
                 case "services": r.Object(v, path, ServiceNames, (n, sv, sp) => ParseService(r, n, sv, sp)); break;
+                case "ads": Ads.Read(r, v, path); break;
+                case "store": Store.Read(r, v, path); break;
                 default:
                     r.Object(v, path, new[] { "registrationId", "notificationsEnabled", "events" }, (n, pv, pp) =>
                     {
