@@ -15,5 +15,7 @@ public static class LuaBindingCatalogue
         NetBindings.Register,
         CoreBindings.Register,
         ShellBindings.Register,
+        ControlBindings.Register,
+        TextBindings.Register,
     ];
 }
