@@ -2,11 +2,8 @@
 -- overlay canvas covers the 1280x720 screen, so its centre is at 640, 360).
 local T = {}
 
-local function canvas()
-  local root = Node.NewRect("Canvas")
-  root:AddComponent(Canvas)
-  return root
-end
+local ui = require "support.ui"
+local canvas = ui.canvas
 
 local function panel(name, parent, size, pos)
   local node = Node.NewRect(name, parent)
@@ -16,10 +13,7 @@ local function panel(name, parent, size, pos)
   return node
 end
 
-local function click(x, y)
-  Input.scripted:MoveTo(x, y):Press(x, y):Release()
-  coroutine.step(3)
-end
+local click = ui.click
 
 function T.radio_button_flips_and_shows_its_options()
   local root = canvas()

@@ -2,11 +2,8 @@
 -- glyphs and clicks on them, underlines, inline images and their pool, colours, and markup that is broken.
 local T = {}
 
-local function canvas()
-  local root = Node.NewRect("Canvas")
-  root:AddComponent(Canvas)
-  return root
-end
+local ui = require "support.ui"
+local canvas = ui.canvas
 
 local function richText(root, content, width, height, kind)
   local node = Node.NewRect("Rich", root)
@@ -19,13 +16,7 @@ local function richText(root, content, width, height, kind)
   return t
 end
 
--- Clicks at a point of the text's local space with the scripted pointer (top-left window pixels).
-local function clickAt(t, x, y)
-  local p = TestText.ToScreen(t.rectTransform, Vector2(x, y))
-  local top = Screen.height - p.y
-  Input.scripted:MoveTo(p.x, top):Press(p.x, top):Release()
-  coroutine.step(3)
-end
+local function clickAt(t, x, y) ui.clickLocal(t.rectTransform, x, y) end
 
 local function centre(box) return box.x + box.width / 2, box.y + box.height / 2 end
 

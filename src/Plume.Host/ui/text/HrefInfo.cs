@@ -15,4 +15,14 @@ public class HrefInfo
     public string name = "";
     /// <summary>Rectangles (x, y, width, height) in the text's local space, one per line the text covers.</summary>
     public readonly List<Rect> boxes = new();
+
+    /// <summary>The name of the first link, in text order, with a box holding the point; null when none has.</summary>
+    public static string? NameAt(List<HrefInfo> links, PointerEventData eventData, RectTransform rect)
+    {
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, eventData.Position, eventData.PressEventCamera, out var local);
+        foreach (var info in links)
+            foreach (var box in info.boxes)
+                if (box.Contains(local)) return info.name;
+        return null;
+    }
 }

@@ -126,13 +126,6 @@ public class LinkImageText : Text, IPointerClickHandler
     /// <summary>Reports the name of the first link box holding the pointer; a click beside every link reports nothing.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, eventData.PressEventCamera, out var local);
-        foreach (var info in m_HrefInfos)
-            foreach (var box in info.boxes)
-                if (box.Contains(local))
-                {
-                    m_OnHrefClick.Invoke(info.name);
-                    return;
-                }
+        if (HrefInfo.NameAt(m_HrefInfos, eventData, RectTransform) is { } name) m_OnHrefClick.Invoke(name);
     }
 }

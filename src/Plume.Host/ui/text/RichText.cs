@@ -161,18 +161,8 @@ public partial class RichText : Text, IPointerClickHandler, IPointerDownHandler,
     // ---- pointer ---------------------------------------------------------------------------
 
     /// <summary>Reports the name of the first link box holding the pointer, or "" when none does.</summary>
-    public virtual void OnPointerClick(PointerEventData eventData)
-    {
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, eventData.PressEventCamera, out var local);
-        foreach (var info in m_HrefInfos)
-            foreach (var box in info.boxes)
-                if (box.Contains(local))
-                {
-                    m_OnHrefClick.Invoke(info.name);
-                    return;
-                }
-        m_OnHrefClick.Invoke("");
-    }
+    public virtual void OnPointerClick(PointerEventData eventData) =>
+        m_OnHrefClick.Invoke(HrefInfo.NameAt(m_HrefInfos, eventData, RectTransform) ?? "");
 
     public virtual void OnPointerDown(PointerEventData eventData) { }
     public virtual void OnPointerUp(PointerEventData eventData) { }
