@@ -24,7 +24,7 @@ public static class ScriptReferencePage
           keep their C# names (`node:SetActive(true)`).
         - `number` parameters that C# takes as integers accept any finite number: truncated toward zero, then its low
           bits kept for the width (`WriteShort(-1)` writes `FF FF`); NaN and infinities are refused. A class or object
-          parameter refuses nil unless it is optional (`node:AddComponent(nil)` names the parameter).
+          parameter refuses nil unless it is optional or marked `?` (`parent: Transform?`); `node:AddComponent(nil)` names the parameter.
         - `[name: T]` is optional; `...: T` takes the remaining arguments; several results after `→` come back as
           several Lua values.
         - `Vector2`, `Vector3`, `Vector4`, `Color` and `Rect` are plain tables with their own metatables
