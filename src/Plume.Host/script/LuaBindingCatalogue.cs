@@ -15,5 +15,6 @@ public static class LuaBindingCatalogue
         NetBindings.Register,
         CoreBindings.Register,
         ShellBindings.Register,
+        AudioBindings.Register,
     ];
 }

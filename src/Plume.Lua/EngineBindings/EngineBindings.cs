@@ -10,6 +10,7 @@ public static class EngineBindings
         EngineWidgetBindings.Register,
         EngineTweenBindings.Register,
         EngineAssetBindings.Register,
+        EngineAudioBindings.Register,
     };
 
     public static void Register(LuaState lua)
