@@ -14,7 +14,7 @@ public sealed class AudioClip : EngineObject
 
     float[]? m_pcm;
     int m_pcmFrames;
-    bool m_decodeFailed;
+    bool m_decodeFailed, m_reportedShort;
 
     public AudioClip(string name, AudioFormat format, int channels, int frequency, long samples, byte[] encoded)
     {
@@ -131,12 +131,22 @@ public sealed class AudioClip : EngineObject
                 return;
             }
         }
+        NoteDecodedEnd(frames);
         if (buffer.Length != (frames + PadFrames) * channels) Array.Resize(ref buffer, (frames + PadFrames) * channels);
         Pad(buffer, frames, channels);
         m_pcm = buffer;
         m_pcmFrames = frames;
         // Headers of compressed files only estimate the length; the decoded frames are the truth.
         Samples = frames;
+    }
+
+    /// <summary>Where decoding found the end: well short of what the header gives means a cut or damaged file
+    /// (damaged pages of an OGG file are skipped without an error), which is logged once.</summary>
+    internal void NoteDecodedEnd(long frames)
+    {
+        if (m_reportedShort || Format == AudioFormat.Pcm || frames >= Samples - Frequency / 10) return;
+        m_reportedShort = true;
+        Log.Error($"audio clip '{Name}': its data ends at {frames / (double)Frequency:0.###} s, before the {Length:0.###} s its header gives (cut or damaged)");
     }
 
     static void Pad(float[] pcm, int frames, int channels)

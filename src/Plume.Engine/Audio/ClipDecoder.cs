@@ -28,6 +28,6 @@ abstract class ClipDecoder : IDisposable
     protected static T Guard<T>(Func<T> call, string what)
     {
         try { return call(); }
-        catch (Exception ex) when (ex is not InvalidDataException) { throw new InvalidDataException($"{what}: {ex.Message}", ex); }
+        catch (Exception ex) { throw new InvalidDataException($"{what}: {ex.Message}", ex); }
     }
 }

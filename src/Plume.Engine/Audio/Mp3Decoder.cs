@@ -12,7 +12,7 @@ sealed class Mp3Decoder : ClipDecoder
     public override int Read(float[] dest, int offset, int frames)
     {
         try { return m_file.ReadSamples(dest, offset, frames * Channels) / Channels; }
-        catch (Exception ex) when (ex is not InvalidDataException) { throw new InvalidDataException($"damaged MP3 data: {ex.Message}", ex); }
+        catch (Exception ex) { throw new InvalidDataException($"damaged MP3 data: {ex.Message}", ex); }
     }
 
     // The file's position counts decoded float samples in bytes.

@@ -127,7 +127,8 @@ sealed class StreamFeed : IThreadPoolWorkItem
             long start = 0;
             try
             {
-                if (seek >= 0)
+                // A fresh decoder stands at the start already (and seeking in a damaged file may fail where reading would not).
+                if (seek >= 0 && seek != m_decoderFrame)
                 {
                     m_decoder.Seek(seek);
                     m_decoderFrame = seek;

@@ -180,6 +180,7 @@ sealed class Voice
         if (n == 0)
         {
             if (feed.Error is { } error) Log.Error($"audio clip '{m_clip.Name}': {error}");
+            else m_clip.NoteDecodedEnd(m_winStart + m_winFrames);
             m_final = true;
             Pad(m_winFrames);
             return;
@@ -200,6 +201,7 @@ sealed class Voice
         {
             m_final = true;
             Pad(m_winFrames);
+            m_clip.NoteDecodedEnd(m_winStart + m_winFrames);
         }
     }
 

@@ -12,7 +12,7 @@ sealed class VorbisDecoder : ClipDecoder
     public override int Read(float[] dest, int offset, int frames)
     {
         try { return m_reader.ReadSamples(dest, offset, frames * Channels) / Channels; }
-        catch (Exception ex) when (ex is not InvalidDataException) { throw new InvalidDataException($"damaged OGG Vorbis data: {ex.Message}", ex); }
+        catch (Exception ex) { throw new InvalidDataException($"damaged OGG Vorbis data: {ex.Message}", ex); }
     }
 
     public override void Seek(long frame) => Guard(() => { m_reader.SeekTo(Math.Max(0, frame)); return 0; }, "cannot seek in the OGG Vorbis data");
