@@ -59,11 +59,17 @@ function T.music_of_the_clip_already_playing_only_changes_its_loop_flag()
   finish(node)
 end
 
-function T.a_fade_falls_linearly_to_zero_then_the_new_clip_starts_at_the_old_volume()
+-- A manager playing clip a (level 0.5) at music volume 0.8, and a clip b (level 0.25) to switch to.
+local function fadeable()
   local node, music = sound.manager()
   local a, b = sound.dc("a", 30, 0.5), sound.dc("b", 30, 0.25)
   SoundManager.BgmVolume = 0.8
   SoundManager.PlayMusic(a, true, 0, 0)
+  return node, music, a, b
+end
+
+function T.a_fade_falls_linearly_to_zero_then_the_new_clip_starts_at_the_old_volume()
+  local node, music, a, b = fadeable()
   sound.wait(0.5)
   local start = rec.mark()
   SoundManager.PlayMusic(b, true, 2, 0)
@@ -81,10 +87,7 @@ function T.a_fade_falls_linearly_to_zero_then_the_new_clip_starts_at_the_old_vol
 end
 
 function T.pausing_during_a_fade_cancels_it_and_the_new_clip_never_starts()
-  local node, music = sound.manager()
-  local a, b = sound.dc("a", 30, 0.5), sound.dc("b", 30, 0.25)
-  SoundManager.BgmVolume = 0.8
-  SoundManager.PlayMusic(a, true, 0, 0)
+  local node, music, a, b = fadeable()
   coroutine.step()
   SoundManager.PlayMusic(b, true, 2, 0)
   sound.wait(1)
