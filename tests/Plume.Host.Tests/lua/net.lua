@@ -79,7 +79,7 @@ function T.login_echo_push_and_destroy()
 
   local big = ByteBuffer.New()
   big:WriteBuffer(string.rep("x", 32762))
-  expect.fails(function() net:Send(big, 2) end, "overflow", "a body over 32,761 bytes")
+  expect.fails(function() net:Send(big, 2) end, "a message body of 32762 bytes is over the limit of 32761", "a body over 32,761 bytes")
 
   net:Destroy()
   expect.eq(net:IsConnect(), false)
