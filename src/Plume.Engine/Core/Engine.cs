@@ -38,6 +38,8 @@ public sealed class Engine : IDisposable
         Screen = new ScreenState(this);
         Preferences = new StoredPreferences(Path.Combine(options.AppHome, "prefs.json"));
         Services = new ServiceRegistry();
+        Audio = new AudioSystem(this, () => AudioOutputs.Open(Backend, AudioSystem.SampleRate));
+        if (options.AudioOutPath != null) Audio.Record(options.AudioOutPath);
     }
 
     /// <summary>Glyph bitmaps for the text layer, the same with or without a window.</summary>
@@ -63,6 +65,8 @@ public sealed class Engine : IDisposable
     public StoredPreferences Preferences { get; }
     /// <summary>Shared engine services (asset loaders, event system, tweens) by type.</summary>
     public ServiceRegistry Services { get; }
+    /// <summary>The mixer and where its stream goes.</summary>
+    public AudioSystem Audio { get; }
     public bool InFrame { get; private set; }
     public bool QuitRequested => m_quitRequested;
 
@@ -450,6 +454,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         RaiseQuit();
+        Audio.Dispose();
         Backend.Dispose();
         Log.CloseFile();
         if (ReferenceEquals(s_current, this)) s_current = null;
