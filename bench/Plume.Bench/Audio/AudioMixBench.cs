@@ -2,7 +2,6 @@
 // and 31 looping effects (16 stereo, 15 mono), all at pitch 1, mixed in 1024-frame blocks. Baseline: a plain loop
 // that only adds the same samples, already decoded (the music too), into the same blocks at the same gains.
 // Measured in process CPU time, so the music's decoding on its worker counts; ours and the baseline take turns.
-using System.Diagnostics;
 using Plume.Cli;
 using Plume.Engine;
 
@@ -54,14 +53,8 @@ sealed class AudioMixBench : IBenchmark
         var plain = new float[Block * 2];
         void Baseline() { for (int b = 0; b < blocks; b++) PlainMix(plain, pcm, channels, gains, positions); }
 
-        Ours();
-        Baseline();
-        double ours = double.MaxValue, baseline = double.MaxValue;
-        for (int round = 0; round < 5; round++)
-        {
-            ours = Math.Min(ours, CpuSeconds(Ours));
-            baseline = Math.Min(baseline, CpuSeconds(Baseline));
-        }
+        var best = Measure.BestCpuInTurns(11, Ours, Baseline);
+        double ours = best[0], baseline = best[1];
         bool allPlaying = mixer.VoiceCount == Voices;
 
         long thread = GC.GetAllocatedBytesForCurrentThread(), total = GC.GetTotalAllocatedBytes(true);
@@ -74,16 +67,6 @@ sealed class AudioMixBench : IBenchmark
             LowerIsBetter: false, Note: "baseline: plain loop adding the same samples already decoded" + (allPlaying ? "" : "; SOME VOICES ENDED"));
         yield return new BenchResult("managed bytes per mixed block on the mixing thread", perBlock + 1, 1, "bytes (+1)", 1.0,
             Note: $"0 allocations gives a ratio of 1; the OGG decoder library allocates {decoderPerBlock:0} bytes per block on its worker");
-    }
-
-    static double CpuSeconds(Action action)
-    {
-        var process = Process.GetCurrentProcess();
-        process.Refresh();
-        var before = process.TotalProcessorTime;
-        action();
-        process.Refresh();
-        return (process.TotalProcessorTime - before).TotalSeconds;
     }
 
     static AudioClip Tone(string name, double seconds, double hz, int channels)
