@@ -29,4 +29,17 @@ public class DocsMatchCodeTests
         var listed = Regex.Matches(readme, @"^\| `\./plume ([a-z]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().Order().ToArray();
         Assert.Equal(verbs, listed);
     }
+
+    // docs/adding-bindings.md shows its worked example as the files `./plume test` builds and runs: each block after a
+    // "`path`:" line must be that file as it is.
+    [Fact]
+    public void AddingBindingsShowsTheFilesTheTestsRun()
+    {
+        string doc = File.ReadAllText(RepoFile.Path("docs/adding-bindings.md"));
+        var blocks = Regex.Matches(doc, "^`([^`]+)`:\n\n```[a-z]*\n(.*?)```", RegexOptions.Multiline | RegexOptions.Singleline);
+        Assert.Equal(3, blocks.Count);
+        foreach (Match b in blocks)
+            Assert.True(File.ReadAllText(RepoFile.Path(b.Groups[1].Value)) == b.Groups[2].Value,
+                $"docs/adding-bindings.md shows {b.Groups[1].Value} otherwise than it is: copy the file into the page");
+    }
 }
