@@ -13,6 +13,7 @@ public class DocsMatchCodeTests
     public void DocsListTheTestScenesAndVerbsTheCodeHas()
     {
         Plume.Device.DeviceTestScene.Register();   // as `plume run` does
+        Plume.Host.HostTestScenes.Register();
         var scenes = TestSceneCatalog.Names.Order().ToArray();
         string readme = File.ReadAllText(RepoFile.Path("README.md"));
         string engine = File.ReadAllText(RepoFile.Path("docs/engine.md"));
