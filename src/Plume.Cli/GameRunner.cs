@@ -17,9 +17,14 @@ public static class GameRunner
     /// folder is read or built; null when the run is headless or there is no display (the engine then reports it).
     /// </summary>
     public static IBackend? OpenWindow(RunOptions run) =>
-        run.Headless || !RaylibBackend.DisplayAvailable ? null : new RaylibBackend(WindowOptions(run));
+        run.Headless || !BackendFactory.DisplayAvailable ? null : BackendFactory.Create(WindowOptions(run));
 
-    static EngineOptions WindowOptions(RunOptions run) => new() { Title = $"Plume — {run.Target}" };
+    static EngineOptions WindowOptions(RunOptions run)
+    {
+        var options = new EngineOptions { Title = $"Plume — {run.Target}", WindowFrameTime = run.FrameTime };
+        if (run.Fps is int fps) options.SetFramesPerSecond(fps);
+        return options;
+    }
 
     public static int Run(RunOptions run) => Run(run, OpenWindow(run));
 
@@ -33,6 +38,7 @@ public static class GameRunner
     static int RunWith(RunOptions run, ref IBackend? window)
     {
         DeviceTestScene.Register();
+        Plume.Host.HostTestScenes.Register();
         string product;
         ISceneSource source;
         string? gameFolder = null;
@@ -82,6 +88,7 @@ public static class GameRunner
         options.GameFolder = gameFolder;
         options.PersistentDataPath = run.Persistent;
         options.LaunchUrl = run.DeepLink;
+        options.AudioOutPath = run.AudioOut;
 
         DeviceProfile profile;
         try { profile = run.Device != null ? DeviceProfile.Load(run.Device) : DeviceProfile.Default(); }
@@ -99,6 +106,11 @@ public static class GameRunner
         {
             Console.Error.WriteLine($"plume run: {ex.Message}");
             return 1;
+        }
+        catch (Exception ex) when (run.AudioOut != null && ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"plume run: --audio-out: cannot write '{run.AudioOut}': {ex.Message}");
+            return 2;
         }
         using var running = session;
         var engine = session.Engine;
@@ -121,6 +133,8 @@ public static class GameRunner
             return 1;
         }
         if (run.Screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(run.Screenshot)}");
+        if (engine.Audio.Recorder is { } audio)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio-out: {audio.Path} ({audio.Frames / (double)AudioSystem.SampleRate:0.###} s)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} time={engine.TimeState.GameTime:0.###}"));
         return 0;
     }

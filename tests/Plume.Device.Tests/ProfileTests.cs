@@ -8,6 +8,7 @@ public class ProfileTests
         var built = DeviceProfile.Default();
         Assert.Equal((0x30002, 2, "com.zendrako.plume.MainActivity"), (built.GlEsVersion, built.Imeis.Count, built.ActivityClass));
         Assert.All(DeviceProfile.ServiceNames, s => Assert.True(built.Services.ContainsKey(s), s));
+        Assert.Equal(Plume.Engine.NetworkReachability.ReachableViaLocalAreaNetwork, built.Network);
 
         var dir = Directory.CreateTempSubdirectory("plume-profile-");
         try
@@ -15,7 +16,7 @@ public class ProfileTests
             var path = Path.Combine(dir.FullName, "phone.json");
             File.WriteAllText(path, """
                 // A tablet without telephony whose logins fail.
-                { "glEsVersion": "2.0", "telephony": { "present": false }, "services": { "login": { "answer": "fail" } } }
+                { "glEsVersion": "2.0", "telephony": { "present": false }, "services": { "login": { "answer": "fail" } }, "network": "carrier" }
                 """);
             var p = DeviceProfile.Load(path);
             Assert.Equal((path, 0x20000, false), (p.Source, p.GlEsVersion, p.TelephonyPresent));
@@ -23,6 +24,7 @@ public class ProfileTests
             Assert.Equal(Answer.Fail, p.Service("login").Answer);
             Assert.Equal(built.Service("login").Fail, p.Service("login").Fail);
             Assert.Equal(Answer.Succeed, p.Service("pay").Answer);
+            Assert.Equal(Plume.Engine.NetworkReachability.ReachableViaCarrierDataNetwork, p.Network);
         }
         finally { dir.Delete(true); }
     }
@@ -30,7 +32,10 @@ public class ProfileTests
     [Theory]
     [InlineData("""{ "glEsVersion": "three" }""", "field 'glEsVersion' must be a version like \"3.2\" (found \"three\")")]
     [InlineData("""{ "services": { "login": { "answer": "maybe" } } }""", "field 'services.login.answer' must be one of succeed, fail, cancel, ask (found \"maybe\")")]
-    [InlineData("""{ "services": { "logon": {} } }""", "unknown field 'services.logon' (known here: login, pay, share, alipay, phoneLogin, smsLogin, push)")]
+    [InlineData("""{ "services": { "logon": {} } }""", "unknown field 'services.logon' (known here: login, pay, share, alipay, phoneLogin, smsLogin, push, adLoad, adWatch, tapLogin, tapReview)")]
+    [InlineData("""{ "ads": { "videoSeconds": -1 } }""", "field 'ads.videoSeconds' must be a number of seconds from 0 to 3600 (found the number -1)")]
+    [InlineData("""{ "ads": { "noFill": "p1" } }""", "field 'ads.noFill' must be an array (found the string \"p1\")")]
+    [InlineData("""{ "store": { "loggedIn": "yes" } }""", "field 'store.loggedIn' must be true or false (found the string \"yes\")")]
     [InlineData("""{ "pakageName": "x" }""", "unknown field 'pakageName' (known here: ")]
     [InlineData("""{ "installedPackages": [ { "packageName": "a" }, { "versionCode": 3 } ] }""", "field 'installedPackages[1].packageName' is missing")]
     [InlineData("""{ "installedPackages": [ { "packageName": "a", "versionCode": "3" } ] }""", "field 'installedPackages[0].versionCode' must be a whole number (found the string \"3\")")]
@@ -38,6 +43,7 @@ public class ProfileTests
     [InlineData("""{ "permissions": { "android.permission.CAMERA": "yes" } }""", "field 'permissions.android.permission.CAMERA' must be one of grant, deny, granted (found \"yes\")")]
     [InlineData("""{ "push": { "events": [ { "method": "OnSomething" } ] } }""", "field 'push.events[0].method' must be one of OnReceiveMessage, ")]
     [InlineData("""{ "headlessAnswer": true }""", "field 'headlessAnswer' must be a string (found true)")]
+    [InlineData("""{ "network": "4g" }""", "field 'network' must be one of none, carrier, wifi (found \"4g\")")]
     [InlineData("""[1, 2]""", "field '' must be an object (found an array)")]
     [InlineData("{ \"androidId\": \"x\",\n  \"packageName\": }", "line 2: not valid JSON (")]
     public void BadProfilesNameTheFileAndTheField(string json, string problem)

@@ -1,5 +1,6 @@
-// `plume lua [--screenshot PNG] FILE [ARGS]`: runs a Lua file as a stepped task in a host with the runtime and every
-// binding; headless, or in a window whose frame after the file's end is written to the PNG.
+// `plume lua [--screenshot PNG] [--audio-out FILE.wav] FILE [ARGS]`: runs a Lua file as a stepped task in a host with
+// the runtime and every binding; headless, or in a window whose frame after the file's end is written to the PNG;
+// the sound it made goes to the WAV file.
 using Plume.Engine;
 using Plume.Lua;
 
@@ -8,26 +9,43 @@ namespace Plume.Cli;
 sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
-    public string Usage => "lua [--screenshot PNG] FILE [ARGS]";
+    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--fps N] FILE [ARGS]";
     public string Summary => "runs a Lua file in a headless host (in a window, captured when it ends, with --screenshot); exit 1 with the Lua traceback on error";
 
     public int Run(IReadOnlyList<string> args)
     {
         // Options come before the file; everything after it belongs to the script.
-        string? screenshot = null;
-        if (args.Count >= 2 && args[0] == "--screenshot")
+        string? screenshot = null, audioOut = null;
+        int? fps = null;
+        while (args.Count >= 2 && args[0] is "--screenshot" or "--audio-out" or "--fps")
         {
-            screenshot = args[1];
+            if (args[0] == "--screenshot") screenshot = args[1];
+            else if (args[0] == "--audio-out") audioOut = args[1];
+            else if (int.TryParse(args[1], out int n) && n >= 0) fps = n;
+            else throw new UsageException("--fps takes 0 (uncapped) or a number of frames per second");
             args = args.Skip(2).ToList();
         }
         if (args.Count == 0) throw new UsageException("a Lua file is needed");
         string file = Path.GetFullPath(args[0]);
         if (!File.Exists(file)) { Console.Error.WriteLine($"plume lua: no file '{args[0]}'"); return 2; }
         string home = Path.Combine(Path.GetTempPath(), "plume-lua-" + Environment.ProcessId);
-        using var engine = new Engine.Engine(new EngineOptions
+        Engine.Engine engine;
+        try
         {
-            ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = false, Title = "Plume — " + args[0],
-        });
+            var options = new EngineOptions
+            {
+                ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = false, Title = "Plume — " + args[0],
+                AudioOutPath = audioOut,
+            };
+            if (fps is int cap) options.SetFramesPerSecond(cap);
+            engine = new Engine.Engine(options);
+        }
+        catch (Exception ex) when (audioOut != null && ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"plume lua: --audio-out: cannot write '{audioOut}': {ex.Message}");
+            return 2;
+        }
+        using var running = engine;
         // The simulated phone of the built-in profile answers the Android calls scripts make (installer, device ids).
         Plume.Device.SimulatedDevice.Install(engine, Plume.Device.DeviceProfile.Default(), interactive: false);
         try

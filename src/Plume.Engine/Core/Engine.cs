@@ -27,7 +27,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < m_systems.Length; i++) m_systems[i] = new List<Action>();
         Directory.CreateDirectory(options.AppHome);
         if (options.WritePlayerLog) Log.OpenFile(Path.Combine(options.AppHome, "Player.log"));
-        Backend = backend ?? (options.Headless ? new HeadlessBackend(options) : CreateWindowBackend(options));
+        Backend = backend ?? BackendFactory.Create(options);
+        GlyphRasterizer = BackendFactory.CreateGlyphRasterizer();
         TimeState = new TimeState();
         MainThread = new MainThreadQueue();
         Messages = new NodeMessages(this);
@@ -37,9 +38,12 @@ public sealed class Engine : IDisposable
         Screen = new ScreenState(this);
         Preferences = new StoredPreferences(Path.Combine(options.AppHome, "prefs.json"));
         Services = new ServiceRegistry();
+        Audio = new AudioSystem(this, () => AudioOutputs.Open(Backend, AudioSystem.SampleRate));
+        if (options.AudioOutPath != null) Audio.Record(options.AudioOutPath);
     }
 
-    static IBackend CreateWindowBackend(EngineOptions options) => new RaylibBackend(options);
+    /// <summary>Glyph bitmaps for the text layer, the same with or without a window.</summary>
+    public IGlyphRasterizer GlyphRasterizer { get; }
 
     /// <summary>The engine of this process, or null before one is made.</summary>
     public static Engine? Current => s_current;
@@ -61,6 +65,8 @@ public sealed class Engine : IDisposable
     public StoredPreferences Preferences { get; }
     /// <summary>Shared engine services (asset loaders, event system, tweens) by type.</summary>
     public ServiceRegistry Services { get; }
+    /// <summary>The mixer and where its stream goes.</summary>
+    public AudioSystem Audio { get; }
     public bool InFrame { get; private set; }
     public bool QuitRequested => m_quitRequested;
 
@@ -219,6 +225,18 @@ public sealed class Engine : IDisposable
         m_destroyQueue.Add(obj);
     }
 
+    // One object that fails to go (a throwing destroy handler) is logged; the rest of the queue still goes.
+    void RunDeferredDestruction()
+    {
+        for (int i = 0; i < m_destroyQueue.Count; i++)
+        {
+            var obj = m_destroyQueue[i];
+            try { DestroyNow(obj); }
+            catch (Exception ex) { Log.Exception(ex, $"destroying {obj.GetType().Name} '{obj.Name}' at the end of the frame"); }
+        }
+        m_destroyQueue.Clear();
+    }
+
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -359,9 +377,9 @@ public sealed class Engine : IDisposable
 
             // 7. end of frame
             Tasks.RunEndOfFrame();
-            FrameFinished?.Invoke();
-            for (int i = 0; i < m_destroyQueue.Count; i++) DestroyNow(m_destroyQueue[i]);
-            m_destroyQueue.Clear();
+            try { FrameFinished?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex, "end-of-frame handler"); }
+            RunDeferredDestruction();
             Scenes.RunPendingLoad();
             CompactLists();
             RunSystems(FramePhase.EndOfFrame);
@@ -436,6 +454,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         RaiseQuit();
+        Audio.Dispose();
         Backend.Dispose();
         Log.CloseFile();
         if (ReferenceEquals(s_current, this)) s_current = null;

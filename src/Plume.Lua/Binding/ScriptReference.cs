@@ -10,9 +10,10 @@ namespace Plume.Lua;
 public static class ScriptReference
 {
     const BindingFlags PublicMembers = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+    static readonly NullabilityInfoContext s_nullability = new();
 
     /// <summary>The page for the areas whose Register methods are given, in that order (give the areas themselves,
-    /// e.g. EngineBindings.Areas, rather than a method that registers several).</summary>
+    /// e.g. ScriptBindingAreas.Declared, rather than a method that registers several).</summary>
     public static string Write(IEnumerable<Action<LuaState>> areas, string intro)
     {
         // A method that only calls other areas' Register declares nothing itself and adds no section.
@@ -82,13 +83,15 @@ public static class ScriptReference
             sb.Append($"\n### {name}\n\n");
             var facts = new List<string>();
             facts.Add(c.Type.IsAbstract && c.Type.IsSealed ? "static table" : $"C# `{CsName(c.Type)}`");
+            if (c.NoTable) facts.Add("no global table: met only as a value of other members");
             var bound = BoundBase(c.Type);
             if (bound != null) facts.Add($"inherits the members of `{LuaType(bound)}`");
             sb.Append(string.Join("; ", facts)).Append(".\n\n");
-            var rows = new List<(string Member, string Kind)>();
+            if (DocComments.Summary(c.Type) is { } about) sb.Append(about).Append("\n\n");
+            var rows = new List<(string Member, string Kind, string? Summary)>();
             if (c.Constructible)
                 foreach (var ctor in c.Type.GetConstructors())
-                    rows.Add(($"{name}.New({Parameters(ctor.GetParameters())}) → {LuaType(c.Type)}", "constructor"));
+                    rows.Add(($"{name}.New({Parameters(ctor.GetParameters())}) → {LuaType(c.Type)}", "constructor", DocComments.Summary(ctor)));
             var readOnly = new HashSet<string>(c.ReadOnly ?? Array.Empty<string>());
             string self = name[(name.LastIndexOf('.') + 1)..];
             self = char.ToLowerInvariant(self[0]) + self[1..];
@@ -109,7 +112,7 @@ public static class ScriptReference
                         if (m.ReturnType != typeof(void)) results.Add(LuaType(m.ReturnType));
                         results.AddRange(m.GetParameters().Where(p => p.ParameterType.IsByRef).Select(p => LuaType(p.ParameterType.GetElementType()!)));
                         string ret = results.Count > 0 ? " → " + string.Join(", ", results) : "";
-                        rows.Add(($"{call}({Parameters(m.GetParameters())}){ret}", m.IsStatic ? "function" : "method"));
+                        rows.Add(($"{call}({Parameters(m.GetParameters())}){ret}", m.IsStatic ? "function" : "method", DocComments.Summary(m)));
                     }
                 }
                 else
@@ -123,12 +126,19 @@ public static class ScriptReference
                     // A struct's members are read-only: scripts hold a boxed copy.
                     writable &= !readOnly.Contains(lname) && !readOnly.Contains(cname) && !c.Type.IsValueType;
                     string access = isStatic ? $"{name}.{lname}" : $"{self}.{lname}";
-                    rows.Add(($"{access}: {LuaType(type)}", (isStatic ? "static " : "") + (writable ? "property" : "read-only property")));
+                    rows.Add(($"{access}: {LuaType(type)}", (isStatic ? "static " : "") + (writable ? "property" : "read-only property"), DocComments.Summary(found[0])));
                 }
             }
             if (rows.Count == 0) { sb.Append("No members of its own.\n"); return; }
-            sb.Append("| Member | Kind |\n|---|---|\n");
-            foreach (var (member, kind) in rows) sb.Append($"| {Code(member)} | {kind} |\n");
+            // Summaries written on the C# members (///) come along in a third column where any member has one.
+            if (rows.All(r => r.Summary is null))
+            {
+                sb.Append("| Member | Kind |\n|---|---|\n");
+                foreach (var (member, kind, _) in rows) sb.Append($"| {Code(member)} | {kind} |\n");
+                return;
+            }
+            sb.Append("| Member | Kind | Summary |\n|---|---|---|\n");
+            foreach (var (member, kind, summary) in rows) sb.Append($"| {Code(member)} | {kind} | {summary?.Replace("|", "\\|")} |\n");
         }
 
         // As the generator binds them: no span parameters, and no span result except a byte span (a byte string in Lua).
@@ -147,6 +157,9 @@ public static class ScriptReference
             var t = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
             if (p.GetCustomAttribute<ParamArrayAttribute>() != null) return $"...: {LuaType(t.GetElementType()!)}";
             string s = $"{p.Name}: {LuaType(t)}";
+            // As the wrappers check: a class or object parameter takes nil only when declared with '?' (or optional).
+            if (!p.IsOptional && (t == typeof(Type) || names.ContainsKey(t)) && s_nullability.Create(p).ReadState == NullabilityState.Nullable)
+                s += "?";
             if (!p.IsOptional) return s;
             return p.DefaultValue switch
             {

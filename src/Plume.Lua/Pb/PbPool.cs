@@ -91,16 +91,16 @@ public sealed class PbPool
             if (at >= 0) files[at] = (proto.Name, proto);
             else files.Add((proto.Name, proto));
         }
-        var index = Index(Build(files));
+        var built = Build(files);
+        Index(built);
         _files.Clear();
         _files.AddRange(files);
-        (_messages, _enums, _types) = index;
     }
 
     public void Clear()
     {
         _files.Clear();
-        (_messages, _enums, _types) = Index([]);
+        Index([]);
     }
 
     /// <summary>Forgets one type until its file is loaded again; false when there is no such type.</summary>
@@ -161,20 +161,24 @@ public sealed class PbPool
         }
     }
 
+    private static PbException Untyped(FieldDescriptor d, string what) =>
+        new($"invalid descriptors: field '{d.FullName}' ({d.FieldType}) has no {what}");
+
     // Files are built each with its own imports, so two that do not import each other may define the same name, or
     // extend a message with the same field: such a set is refused, as the pool keeps one type per name.
-    private static (Dictionary<string, PbMessageType>, Dictionary<string, PbEnumType>, List<object>) Index(IReadOnlyList<FileDescriptor> files)
+    // Builds the whole index before replacing the old one, so a failure leaves the pool as it was.
+    private void Index(IReadOnlyList<FileDescriptor> files)
     {
         var messages = new Dictionary<string, PbMessageType>(StringComparer.Ordinal);
         var enums = new Dictionary<string, PbEnumType>(StringComparer.Ordinal);
         var types = new List<object>();
-        // Each type is found under its name with and without the leading dot, so lookups build no strings.
         var definedIn = new Dictionary<string, string>(StringComparer.Ordinal);
         void Claim(string fullName, FileDescriptor file)
         {
             if (!definedIn.TryAdd(fullName, file.Name))
                 throw new PbException($"'.{fullName}' is defined in both '{definedIn[fullName]}' and '{file.Name}'");
         }
+        // Each type is found under its name with and without the leading dot, so lookups build no strings.
         void AddEnum(EnumDescriptor d)
         {
             Claim(d.FullName, d.File);
@@ -199,9 +203,10 @@ public sealed class PbPool
             foreach (var e in file.EnumTypes) AddEnum(e);
             foreach (var m in file.MessageTypes) AddMessage(m);
         }
+        // The builder lets some damage through (a group or enum field without a type name): such a field has no type.
         foreach (var x in extensions)
         {
-            var extendee = messages["." + x.ExtendeeType.FullName];
+            var extendee = messages["." + (x.ExtendeeType ?? throw Untyped(x, "extendee")).FullName];
             if (extendee.FieldByName(x.Name) is { } same || (same = extendee.FieldByNumber(x.FieldNumber)) is not null)
                 throw new PbException($"'{x.File.Name}' extends '{extendee.FullName}' with '{x.Name}' = {x.FieldNumber}, which clashes with its field '{same.Name}' = {same.Number}");
             extendee.AddExtension(new PbField(x));
@@ -209,9 +214,11 @@ public sealed class PbPool
         foreach (var f in types.OfType<PbMessageType>().SelectMany(m => m.Fields))
         {
             var d = f.Descriptor;
-            if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + d.MessageType.FullName];
-            if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + d.EnumType.FullName];
+            if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + (d.MessageType ?? throw Untyped(d, "type name")).FullName];
+            if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + (d.EnumType ?? throw Untyped(d, "type name")).FullName];
         }
-        return (messages, enums, types);
+        _messages = messages;
+        _enums = enums;
+        _types = types;
     }
 }

@@ -7,12 +7,14 @@ public sealed class CanvasScaler : Component
 {
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+    float m_match, m_scaleFactor = 1f;
+
     public ScaleMode UiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
     /// <summary>0 matches the width, 1 the height; between them the scale is interpolated logarithmically.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get => m_match; set => m_match = FloatChecks.Finite(value, "matchWidthOrHeight"); }
     /// <summary>The scale in constant-pixel-size mode.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => m_scaleFactor; set => m_scaleFactor = FloatChecks.Positive(value, "scaleFactor"); }
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>The scale factor for a screen of the given size.</summary>
