@@ -139,7 +139,7 @@ public unsafe class LuaStateTests
     {
         _ = Native.LuaShim.Trampoline;
         Assert.True(Native.MachineCodeRoom.Size > 0, "no room was reserved near LuaJIT");
-        Assert.Equal(0UL, Native.MachineCodeRoom.UsedBytes);
+        ulong before = Native.MachineCodeRoom.UsedBytes;   // states other tests left open
         var warnings = new List<string>();
         void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
         Engine.Log.EntryLogged += Collect;
@@ -153,9 +153,9 @@ public unsafe class LuaStateTests
                 Assert.Equal(new object?[] { 2099810.0, true }, second.DoString(HotLoops));
                 // A flush unmaps the code areas; the next ones go into the room again.
                 for (int i = 0; i < 3; i++) Assert.Equal(new object?[] { 2099810.0, true }, first.DoString("jit.flush() " + HotLoops));
-                Assert.InRange(Native.MachineCodeRoom.UsedBytes, 2UL << 16, Native.MachineCodeRoom.Size);
+                Assert.InRange(Native.MachineCodeRoom.UsedBytes, before + (2UL << 16), Native.MachineCodeRoom.Size);
             }
-            Assert.Equal(0UL, Native.MachineCodeRoom.UsedBytes);
+            Assert.Equal(before, Native.MachineCodeRoom.UsedBytes);
             using (var third = new LuaState())
                 Assert.Equal(new object?[] { 2099810.0, true }, third.DoString(HotLoops));
             Assert.Empty(warnings);
@@ -174,7 +174,7 @@ public unsafe class LuaStateTests
                 Assert.Equal(new object?[] { 2099810.0, false }, full[^1].DoString(HotLoops));
             }
             finally { foreach (var lua in full) lua.Dispose(); }
-            Assert.Equal(0UL, Native.MachineCodeRoom.UsedBytes);
+            Assert.Equal(before, Native.MachineCodeRoom.UsedBytes);
         }
         finally { Engine.Log.EntryLogged -= Collect; }
     }
