@@ -16,6 +16,7 @@ public static class BenchTable
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new WindowDrawBench(),
+        new DrawBench(),
         new ScrollBench(),
         new BundleBench(),
         new ContentBuildBench(),
