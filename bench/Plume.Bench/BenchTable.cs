@@ -14,6 +14,7 @@ public static class BenchTable
         new UnpackBench(),
         new CanvasRebuildBench(),
         new TextLayoutBench(),
+        new RichTextBench(),
         new WindowDrawBench(),
         new ScrollBench(),
         new BundleBench(),
