@@ -9,6 +9,7 @@ public static class BenchTable
         new NetReceiveBench(),
         new DownloadBench(),
         new TweenBench(),
+        new AudioMixBench(),
         new LuaBindingBench(),
         new PbCodecBench(),
         new UnpackBench(),
