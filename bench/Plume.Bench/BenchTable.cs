@@ -17,6 +17,7 @@ public static class BenchTable
         new TextLayoutBench(),
         new RichTextBench(),
         new WindowDrawBench(),
+        new DrawBench(),
         new ScrollBench(),
         new BundleBench(),
         new ContentBuildBench(),
