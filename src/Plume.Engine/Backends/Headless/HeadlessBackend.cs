@@ -62,64 +62,56 @@ public sealed class HeadlessBackend : IBackend
     public void Dispose() { }
 }
 
-/// <summary>Pointer actions queued by tests, one step applied per frame.</summary>
+/// <summary>Pointer actions queued by tests, one frame of them applied per frame.</summary>
 public sealed class ScriptedPointer
 {
-    readonly Queue<(Vector2 pos, bool down, Vector2 scroll)> m_steps = new();
-    Vector2 m_position = new(-1, -1);
-    bool m_down, m_present;
+    // A step spans its frames (a move, a wait) instead of one queue entry per frame: Wait(2^31 - 1) queued two billion.
+    readonly record struct Step(Vector2 From, Vector2 To, int Frames, bool Down, Vector2 Scroll);
+
+    readonly Queue<Step> m_steps = new();
+    int m_framesDone;   // of the first step
+    Vector2 m_position = new(-1, -1), m_lastPosition;
+    bool m_down, m_present, m_lastDown;
 
     public bool Pending => m_steps.Count > 0;
 
     /// <summary>Presses at the point in the next free frame.</summary>
-    public ScriptedPointer Press(float x, float y) => Enqueue(new Vector2(x, y), true, default);
+    public ScriptedPointer Press(float x, float y) => Enqueue(new Vector2(x, y), new Vector2(x, y), 1, true, default);
 
-    public ScriptedPointer Release() => Enqueue(Last.pos, false, default);
+    public ScriptedPointer Release() => Enqueue(Last.pos, Last.pos, 1, false, default);
 
     /// <summary>Moves to the point over the given frames in equal steps, keeping the button state.</summary>
-    public ScriptedPointer MoveTo(float x, float y, int frames = 1)
-    {
-        var start = Last.pos;
-        var target = new Vector2(x, y);
-        for (int i = 1; i <= Math.Max(1, frames); i++)
-            Enqueue(Vector2.Lerp(start, target, i / (float)Math.Max(1, frames)), Last.down, default);
-        return this;
-    }
+    public ScriptedPointer MoveTo(float x, float y, int frames = 1) => Enqueue(Last.pos, new Vector2(x, y), Math.Max(1, frames), Last.down, default);
 
-    public ScriptedPointer Scroll(float dx, float dy) => Enqueue(Last.pos, Last.down, new Vector2(dx, dy));
+    public ScriptedPointer Scroll(float dx, float dy) => Enqueue(Last.pos, Last.pos, 1, Last.down, new Vector2(dx, dy));
 
     /// <summary>Holds the current state for the given number of frames.</summary>
-    public ScriptedPointer Wait(int frames)
-    {
-        for (int i = 0; i < frames; i++) Enqueue(Last.pos, Last.down, default);
-        return this;
-    }
+    public ScriptedPointer Wait(int frames) => frames <= 0 ? this : Enqueue(Last.pos, Last.pos, frames, Last.down, default);
 
-    (Vector2 pos, bool down) Last
-    {
-        get
-        {
-            if (m_steps.Count == 0) return (m_position, m_down);
-            var last = m_steps.Last();
-            return (last.pos, last.down);
-        }
-    }
+    (Vector2 pos, bool down) Last => m_steps.Count == 0 ? (m_position, m_down) : (m_lastPosition, m_lastDown);
 
-    ScriptedPointer Enqueue(Vector2 pos, bool down, Vector2 scroll)
+    ScriptedPointer Enqueue(Vector2 from, Vector2 to, int frames, bool down, Vector2 scroll)
     {
-        m_steps.Enqueue((pos, down, scroll));
+        m_steps.Enqueue(new Step(from, to, frames, down, scroll));
+        (m_lastPosition, m_lastDown) = (to, down);
         return this;
     }
 
     internal void Apply(PointerState state)
     {
         Vector2 scroll = default;
-        if (m_steps.TryDequeue(out var step))
+        if (m_steps.TryPeek(out var step))
         {
-            m_position = step.pos;
-            m_down = step.down;
-            scroll = step.scroll;
+            m_framesDone++;
+            m_position = m_framesDone == step.Frames ? step.To : Vector2.Lerp(step.From, step.To, m_framesDone / (float)step.Frames);
+            m_down = step.Down;
+            scroll = step.Scroll;
             m_present = true;
+            if (m_framesDone == step.Frames)
+            {
+                m_steps.Dequeue();
+                m_framesDone = 0;
+            }
         }
         state.Update(m_position, m_down, scroll, m_present);
     }
