@@ -23,6 +23,8 @@ F.run(function(i)
       if okd and msg then pcall(pb.encode, name, msg) end
     end
   end
-  if i % 50 == 0 then pb.clear() end
-  if i % 50 == 1 then assert(pb.load(good)) end
+  if i % 50 == 0 then
+    pb.clear()
+    assert(pb.load(good))
+  end
 end)
