@@ -38,10 +38,9 @@ public sealed class HeadlessBackend : IBackend, IWorldBackend
     public HeadlessWorldRenderer World { get; } = new();
     public IWorldRenderer? WorldRenderer => World;
 
-    /// <summary>Text still needs real glyphs without a window: raylib's loader runs on the CPU alone.</summary>
-    public IFontRasterizer FontRasterizer { get; } = new RaylibFontRasterizer();
-
     public void SetTitle(string title) { }
+    /// <summary>Headless frames take their fixed time and never wait.</summary>
+    public void SetFrameRate(int cap, bool vsync) { }
     public void SetSize(int width, int height)
     {
         m_width = width;
