@@ -94,7 +94,8 @@ public sealed class WorldDrawing
                 CameraClearFlags.Depth => ClearKind.DepthOnly,
                 _ => ClearKind.Nothing,
             },
-            ClearColor = camera.BackgroundColor,
+            // The screen shows no transparency: its clears are opaque, so read-backs of the frame are too.
+            ClearColor = target == null ? camera.BackgroundColor with { a = 1 } : camera.BackgroundColor,
             View = view,
             Projection = projection,
             LightDirection = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Zero,
