@@ -16,6 +16,7 @@ public static class BenchTable
         new ShapesBench(),
         new CanvasRebuildBench(),
         new TextLayoutBench(),
+        new RichTextBench(),
         new WindowDrawBench(),
         new DrawBench(),
         new ScrollBench(),

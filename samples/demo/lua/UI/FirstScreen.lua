@@ -6,6 +6,7 @@ require "UI/ScreenMenu"
 require "UI/ServicesScreen"
 require "UI/ShapesScreen"
 require "UI/SoundScreen"
+require "UI/TextScreen"
 
 FirstScreen = {}
 
