@@ -4,7 +4,9 @@
 require "UI/ChatPanel"
 require "UI/ScreenMenu"
 require "UI/ServicesScreen"
+require "UI/ShapesScreen"
 require "UI/SoundScreen"
+require "UI/TextScreen"
 
 FirstScreen = {}
 
