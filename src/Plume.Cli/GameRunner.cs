@@ -73,6 +73,8 @@ public static class GameRunner
             }
         }
 
+        Log.Verbose = run.Verbose;
+        Log.ResetScriptErrors();
         // The window was opened with these same options; the rest is known now.
         var options = WindowOptions(run);
         options.ProductName = product;
@@ -114,7 +116,29 @@ public static class GameRunner
             };
         }
 
-        int frames = engine.Run(run.Frames);
+        // A game on a phone carries on after a script error; --strict makes the first one end the run.
+        bool strictStop = false;
+        void OnScriptError(LogEntry e)
+        {
+            if (!run.Strict) return;
+            strictStop = true;
+            engine.RequestQuit();
+        }
+        Log.ScriptErrorLogged += OnScriptError;
+        int frames;
+        try
+        {
+            frames = RunFrames(engine, run.Frames, gameFolder != null ? source.SceneNames[0] : null);
+        }
+        finally { Log.ScriptErrorLogged -= OnScriptError; }
+        int scriptErrors = Log.ScriptErrorCount;
+        if (scriptErrors > 0)
+            Console.Error.WriteLine($"plume run: {scriptErrors} script error{(scriptErrors == 1 ? "" : "s")} logged (in {Log.FilePath ?? "the console above"})");
+        if (strictStop)
+        {
+            Console.Error.WriteLine("plume run: stopped at the first script error (--strict)");
+            return 1;
+        }
         if (screenshotError != null)
         {
             Console.Error.WriteLine($"plume run: {screenshotError}");
@@ -123,6 +147,23 @@ public static class GameRunner
         if (run.Screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(run.Screenshot)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} time={engine.TimeState.GameTime:0.###}"));
         return 0;
+    }
+
+    /// <summary>Frames to run before a game whose start scene started no script says so (a second of frames).</summary>
+    const int ScriptStartFrames = 60;
+
+    /// <summary>Runs the frames; a built game whose start scene has not started the script host by a second in (or
+    /// by the end) logs that it started none, since nothing on the screen would say why the game is blank.</summary>
+    static int RunFrames(Engine.Engine engine, int? frames, string? startScene)
+    {
+        if (startScene == null) return engine.Run(frames);
+        int first = frames is int n ? Math.Min(n, ScriptStartFrames) : ScriptStartFrames;
+        int ran = engine.Run(first);
+        if (Plume.Host.LuaManager.instance == null)
+            Log.Warning($"the start scene '{startScene}' started no script: no component in it starts the script host "
+                + "(a node \"GameMain\" with CAssetManager and CGameMain does; see docs/first-game.md)");
+        if (ran < first || (frames is int total && ran >= total)) return ran;
+        return ran + engine.Run(frames is int t ? t - ran : null);
     }
 
     /// <summary>The product name from the build's per-build settings (the app home folder is named after it).</summary>

@@ -115,7 +115,7 @@ public class AnswerTests
         fx.Engine.Backend.ScriptedKeys.Tap(Key.F);
         fx.Engine.Frames(2);
         var green = fx.Device.Overlay!.ButtonRect(Outcome.Succeed);
-        fx.Engine.Backend.Input.Press(green.center.X, green.center.Y).Release();
+        fx.Engine.Backend.ScriptedPointer.Press(green.center.X, green.center.Y).Release();
         fx.Engine.Frames(3);
         Assert.Equal(new[]
         {

@@ -129,8 +129,8 @@ sealed class DemoGame : IDisposable
         rect.GetWorldCorners(corners);
         var middle = (corners[0] + corners[2]) / 2;
         float x = middle.X, y = Engine.Screen.Height - middle.Y;
-        Backend.Input.MoveTo(x, y).Press(x, y).Release();
-        while (Backend.Input.Pending) Engine.RunFrame();
+        Backend.ScriptedPointer.MoveTo(x, y).Press(x, y).Release();
+        while (Backend.ScriptedPointer.Pending) Engine.RunFrame();
         Engine.RunFrame();
     }
 

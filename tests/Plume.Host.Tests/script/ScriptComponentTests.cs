@@ -213,7 +213,7 @@ public class ScriptComponentTests
         button.normalColor = new Color(1, 1, 0, 1);
 
         int h = fx.Engine.Backend.Height;
-        var pointer = fx.Backend.Input;
+        var pointer = fx.Backend.ScriptedPointer;
         pointer.Press(100, h - 100);
         fx.Frames(1);
         Assert.Equal(button.downColor, renderer.Color);
