@@ -2,6 +2,7 @@
 // keeps a journal of every call made to them, and answers requests as the device profile says.
 using Plume.Engine;
 using Plume.Engine.Android;
+using Plume.Host;
 
 namespace Plume.Device;
 
@@ -24,6 +25,8 @@ public sealed class SimulatedDevice
         Bridge = AndroidBridge.Current;
         Push = new PushBridge(this);
         AliPay = new AliPayBridge(this);
+        Ads = new AdSimulator(this);
+        Store = new StoreSimulator(this);
     }
 
     /// <summary>
@@ -41,6 +44,9 @@ public sealed class SimulatedDevice
         bridge.Register(new BridgeClass(AliPayBridge.ClassName, device.AliPay));
         bridge.Register(new BridgeClass(PushBridge.ClassName, device.Push));
         engine.Services.Set(device);
+        PlatformSdks.Ads = device.Ads;
+        PlatformSdks.Tap = device.Store;
+        if (!engine.Backend.IsHeadless) device.Ads.Screen = new AdScreen(engine);
         if (device.Answers.Interactive) device.Overlay = new AnswerOverlay(engine, device.Answers);
         Log.Info($"device: simulated phone from the {profile.Source} profile ({profile.InstalledPackages.Count} packages installed)");
         return device;
@@ -54,6 +60,10 @@ public sealed class SimulatedDevice
     public AndroidBridge Bridge { get; }
     public AnswerOverlay? Overlay { get; private set; }
     internal PushBridge Push { get; }
+    /// <summary>The ad-mediation SDK's stand-in.</summary>
+    public AdSimulator Ads { get; }
+    /// <summary>The store SDK's stand-in.</summary>
+    public StoreSimulator Store { get; }
     internal AliPayBridge AliPay { get; }
 
     /// <summary>Every call made to the simulated classes, in order.</summary>
@@ -69,6 +79,20 @@ public sealed class SimulatedDevice
         m_calls.Add(call);
         if (log) Log.Info($"device: {ShortName(className)}.{args.Method}({call.Arguments})");
     }
+
+    /// <summary>A call into a simulated SDK, journaled and logged like the Android calls.</summary>
+    internal void RecordSdk(string sdk, string method, params object?[] args)
+    {
+        var call = new DeviceCall(sdk, method, AndroidArgs.Format(args), m_engine.TimeState.FrameCount);
+        m_calls.Add(call);
+        Log.Info($"device: {sdk}.{method}({call.Arguments})");
+    }
+
+    /// <summary>Sends a push event (for example "OnReceiveNotification") to the node the push bridge was told about.</summary>
+    public void DeliverPush(string method, string text) => Push.Deliver(method, text);
+
+    /// <summary>Runs the action on the main thread at its next frame; safe from any thread.</summary>
+    internal void OnMainThread(Action action) => m_engine.MainThread.Post(action);
 
     static string ShortName(string className) => className[(className.LastIndexOf('.') + 1)..];
 

@@ -4,6 +4,7 @@ using System.Linq;
 using System.Text;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Plume.Lua.Generator;
 
@@ -11,14 +12,15 @@ sealed class AreaWriter
 {
     readonly INamedTypeSymbol m_area;
     readonly List<AttributeData> m_attrs;
-    readonly List<string> m_errors;
+    readonly List<(string Message, Location Where)> m_errors;
+    AttributeData? m_attr;   // the declaration being written, where its errors point
     readonly StringBuilder m_register = new();
     readonly StringBuilder m_wrappers = new();
     readonly StringBuilder m_bodies = new();
     string m_current = "";
     readonly HashSet<string> m_wrapperNames = new();
 
-    public AreaWriter(INamedTypeSymbol area, List<AttributeData> attrs, List<string> errors)
+    public AreaWriter(INamedTypeSymbol area, List<AttributeData> attrs, List<(string Message, Location Where)> errors)
     {
         m_area = area;
         m_attrs = attrs;
@@ -38,6 +40,28 @@ sealed class AreaWriter
     {
         var v = a.NamedArguments.FirstOrDefault(n => n.Key == name).Value;
         return v.Kind == TypedConstantKind.Array ? v.Values.Select(x => (string)x.Value!) : Enumerable.Empty<string>();
+    }
+
+    // An error at the current declaration: at its member entry when given (the index among the listed member names), at
+    // the named argument when given, else at the attribute, so the compiler's "File.cs(line,col)" points at the fault.
+    void Error(string message, int member = -1, string? named = null) => m_errors.Add((message, Where(m_attr, member, named, m_area)));
+
+    static Location Where(AttributeData? a, int member, string? named, INamedTypeSymbol area)
+    {
+        if (a?.ApplicationSyntaxReference?.GetSyntax() is not AttributeSyntax syntax)
+            return area.Locations.FirstOrDefault() ?? Location.None;
+        var args = syntax.ArgumentList?.Arguments ?? default;
+        if (named != null)
+            foreach (var arg in args)
+                if (arg.NameEquals?.Name.Identifier.ValueText == named) return arg.GetLocation();
+        if (member >= 0)
+        {
+            var positional = args.Where(x => x.NameEquals == null && x.NameColon == null).ToList();
+            // The first positional argument is the type; member entries follow it (or one array of them).
+            if (positional.Count > 1 + member) return positional[1 + member].GetLocation();
+            if (positional.Count == 2) return positional[1].GetLocation();
+        }
+        return syntax.GetLocation();
     }
 
     static string Lit(string? s) => s is null ? "null" : SymbolDisplay.FormatLiteral(s, true);
@@ -107,6 +131,7 @@ sealed class AreaWriter
 
     void WriteClass(AttributeData a)
     {
+        m_attr = a;
         var type = (INamedTypeSymbol)a.ConstructorArguments[0].Value!;
         string luaName = Named(a, "Name") ?? type.Name;
         string? ns = Named(a, "Namespace");
@@ -121,11 +146,11 @@ sealed class AreaWriter
         m_register.AppendLine($"            var c = lua.Classes.Begin(typeof({tn}), {Lit(luaName)}, {Lit(ns)}, {outer});");
         if (NamedBool(a, "Constructible"))
         {
-            if (type.IsAbstract || type.IsStatic) { m_errors.Add($"{luaName}: an abstract or static class cannot be constructible"); }
+            if (type.IsAbstract || type.IsStatic) { Error($"{luaName}: an abstract or static class cannot be constructible", named: "Constructible"); }
             else
             {
                 var ctors = type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public).ToList();
-                if (ctors.Count == 0) m_errors.Add($"{luaName}: constructible but has no public constructor");
+                if (ctors.Count == 0) Error($"{luaName}: constructible but has no public constructor", named: "Constructible");
                 else
                 {
                     string w = Unique(id + "_New");
@@ -134,13 +159,14 @@ sealed class AreaWriter
                 }
             }
         }
-        foreach (var entry in members)
+        for (int index = 0; index < members.Count; index++)
         {
+            string entry = members[index];
             int eq = entry.IndexOf('=');
             string lname = eq < 0 ? entry : entry.Substring(0, eq), cname = eq < 0 ? entry : entry.Substring(eq + 1);
             var found = FindMembers(type, cname);
             if (found.Count == 0 && statics != null) found = FindMembers(statics, cname).Where(m => m.IsStatic).ToList();
-            if (found.Count == 0) { m_errors.Add($"{luaName}: {type.ToDisplayString()} has no public member '{cname}'"); continue; }
+            if (found.Count == 0) { Error($"{luaName}: {type.ToDisplayString()} has no public member '{cname}'", index); continue; }
             if (found[0] is IMethodSymbol)
             {
                 // Generic overloads have no Lua form; the others of the name are bound (AddComponent(Type) beside AddComponent<T>()).
@@ -149,16 +175,21 @@ sealed class AreaWriter
                 var methods = found.OfType<IMethodSymbol>()
                     .Where(m => !m.IsGenericMethod && (!m.ReturnType.IsRefLikeType || TypeCode.IsByteSpan(m.ReturnType))
                         && !m.Parameters.Any(p => p.Type.IsRefLikeType)).ToList();
-                if (methods.Count == 0) { m_errors.Add($"{luaName}.{cname}: only generic or span overloads, which cannot be bound"); continue; }
+                if (methods.Count == 0) { Error($"{luaName}.{cname}: only generic or span overloads, which cannot be bound", index); continue; }
                 bool isStatic = methods[0].IsStatic;
-                if (methods.Any(m => m.IsStatic != isStatic)) { m_errors.Add($"{luaName}.{cname}: static and instance overloads are mixed"); continue; }
+                if (methods.Any(m => m.IsStatic != isStatic)) { Error($"{luaName}.{cname}: static and instance overloads are mixed", index); continue; }
                 string w = Unique(id + "_" + lname);
                 WriteMethodGroup(w, luaName + "." + lname, type, methods, isStatic, isCtor: false);
                 m_register.AppendLine($"            c.{(isStatic ? "StaticMethod" : "Method")}({Lit(lname)}, &LuaWrappers.{w});");
             }
-            else WriteProperty(id, luaName, type, lname, found[0], readOnly.Contains(lname) || readOnly.Contains(cname));
+            else WriteProperty(id, luaName, type, lname, found[0], readOnly.Contains(lname) || readOnly.Contains(cname), index);
         }
-        m_register.AppendLine("            c.End();");
+        // A read-only name that is no listed property would leave the property writable without a word.
+        var listed = new HashSet<string>(members.SelectMany(e => e.Split('=')));
+        foreach (var name in readOnly.Where(n => !listed.Contains(n)))
+            Error($"{luaName}: ReadOnly names '{name}', which is not among the listed members", named: "ReadOnly");
+        // Value holders met only inside other values keep no global table of their own.
+        m_register.AppendLine(NamedBool(a, "NoTable") ? "            c.End(placeGlobally: false);" : "            c.End();");
         m_register.AppendLine("        }");
     }
 
@@ -191,7 +222,7 @@ sealed class AreaWriter
         a.Parameters.Length == b.Parameters.Length &&
         a.Parameters.Zip(b.Parameters, (x, y) => SymbolEqualityComparer.Default.Equals(x.Type, y.Type) && x.RefKind == y.RefKind).All(s => s);
 
-    void WriteProperty(string id, string luaName, INamedTypeSymbol type, string lname, ISymbol member, bool markedReadOnly)
+    void WriteProperty(string id, string luaName, INamedTypeSymbol type, string lname, ISymbol member, bool markedReadOnly, int index)
     {
         ITypeSymbol ptype;
         bool canWrite, isStatic = member.IsStatic;
@@ -200,7 +231,7 @@ sealed class AreaWriter
             case IPropertySymbol p:
                 ptype = p.Type;
                 canWrite = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
-                if (p.GetMethod is not { DeclaredAccessibility: Accessibility.Public }) { m_errors.Add($"{luaName}.{lname}: no public getter"); return; }
+                if (p.GetMethod is not { DeclaredAccessibility: Accessibility.Public }) { Error($"{luaName}.{lname}: no public getter", index); return; }
                 break;
             case IFieldSymbol f:
                 ptype = f.Type;
@@ -388,8 +419,9 @@ sealed class AreaWriter
 
     void WriteEnum(AttributeData a)
     {
+        m_attr = a;
         var type = (INamedTypeSymbol)a.ConstructorArguments[0].Value!;
-        if (type.TypeKind != TypeKind.Enum) { m_errors.Add($"{type.Name} is not an enum"); return; }
+        if (type.TypeKind != TypeKind.Enum) { Error($"{type.Name} is not an enum"); return; }
         string luaName = Named(a, "Name") ?? type.Name, tn = TypeCode.Name(type);
         string outer = type.ContainingType is { } o ? $"typeof({TypeCode.Name(o)})" : "null";
         string id = Unique(luaName);
@@ -415,9 +447,10 @@ sealed class AreaWriter
 
     void WriteCallback(AttributeData a)
     {
+        m_attr = a;
         var type = (ITypeSymbol)a.ConstructorArguments[0].Value!;
         string name = (string)a.ConstructorArguments[1].Value!;
-        if (type.TypeKind != TypeKind.Delegate) { m_errors.Add($"{name}: {type.Name} is not a delegate type"); return; }
+        if (type.TypeKind != TypeKind.Delegate) { Error($"{name}: {type.Name} is not a delegate type"); return; }
         string w = Unique("Callback_" + name);
         BeginWrapper(w);
         m_bodies.AppendLine($"                lua.PushObject(L, lua.Delegates.Create(L, typeof({TypeCode.Name(type)}), 1, 2));");

@@ -59,7 +59,7 @@ sealed class TestHost : IDisposable
         Runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = new FileModuleSource(Path.Combine(LuaFileTests.LuaDir, "modules", "?.lua")),
-            Bindings = new Action<LuaState>[] { SampleBindings.Register, EngineBindings.Register, TestFunctions.Register },
+            Bindings = [.. Plume.Lua.Samples.ScriptBindingAreas.Declared, .. Plume.Lua.ScriptBindingAreas.Declared, TestFunctions.Register],
         });
     }
 

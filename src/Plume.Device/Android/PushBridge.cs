@@ -73,6 +73,12 @@ sealed partial class PushBridge(SimulatedDevice device) : DeviceObject(device, C
         foreach (var e in Device.Profile.PushEvents) Device.Reply(node, e.Method, e.Text);
     }
 
+    internal void Deliver(string method, string text)
+    {
+        if (m_node == null) Log.Warning($"device: push event {method} before initPush; it has nowhere to go");
+        else Device.Reply(m_node, method, text);
+    }
+
     /// <summary>Answers an operation through the push node: the profile's result text with the sequence and the value added.</summary>
     void Confirm(string callback, AndroidArgs a, string? field, string? value)
     {

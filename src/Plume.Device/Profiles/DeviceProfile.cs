@@ -36,7 +36,8 @@ public sealed class ServiceAnswers
 public sealed class DeviceProfile
 {
     /// <summary>The names of the answering services, as the profile's "services" object uses them.</summary>
-    public static readonly string[] ServiceNames = { "login", "pay", "share", "alipay", "phoneLogin", "smsLogin", "push" };
+    public static readonly string[] ServiceNames =
+        { "login", "pay", "share", "alipay", "phoneLogin", "smsLogin", "push", "adLoad", "adWatch", "tapLogin", "tapReview" };
 
     static readonly string[] s_events =
     {
@@ -67,6 +68,8 @@ public sealed class DeviceProfile
     public bool NotificationsEnabled { get; set; }
     /// <summary>Push events the bridge sends to the push node once it has been told the node's name.</summary>
     public List<PushEvent> PushEvents { get; set; } = new();
+    public AdSettings Ads { get; } = new();
+    public StoreSettings Store { get; } = new();
 
     public ServiceAnswers Service(string name) => Services[name];
 
@@ -109,7 +112,7 @@ public sealed class DeviceProfile
         r.Object(doc.RootElement, "", new[]
         {
             "activityClass", "packageName", "androidId", "glEsVersion", "telephony", "permissions", "installedPackages",
-            "callbackNodes", "headlessAnswer", "services", "push",
+            "callbackNodes", "headlessAnswer", "services", "push", "ads", "store",
         }, (name, v, path) =>
         {
             switch (name)
@@ -138,6 +141,8 @@ public sealed class DeviceProfile
                     break;
                 case "headlessAnswer": HeadlessAnswer = (Outcome)r.Choice(v, path, "succeed", "fail", "cancel"); break;
                 case "services": r.Object(v, path, ServiceNames, (n, sv, sp) => ParseService(r, n, sv, sp)); break;
+                case "ads": Ads.Read(r, v, path); break;
+                case "store": Store.Read(r, v, path); break;
                 default:
                     r.Object(v, path, new[] { "registrationId", "notificationsEnabled", "events" }, (n, pv, pp) =>
                     {

@@ -66,6 +66,12 @@ sealed class ProfileReader
     public int Int(JsonElement e, string path) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : throw Error(path, $"must be a whole number (found {Kind(e)})");
 
+    /// <summary>A duration: a finite number of seconds, 0 or more, at most an hour.</summary>
+    public double Seconds(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double v) && v >= 0 && v <= 3600
+            ? v
+            : throw Error(path, $"must be a number of seconds from 0 to 3600 (found {Kind(e)})");
+
     /// <summary>One of the given words, compared exactly; returns its index.</summary>
     public int Choice(JsonElement e, string path, params string[] words)
     {

@@ -69,8 +69,11 @@ public sealed class AndroidArgs
         _ => value.GetType().Name,
     };
 
-    public override string ToString() =>
-        string.Join(", ", m_values.Select(v => v switch
+    public override string ToString() => Format(m_values);
+
+    /// <summary>Values as a call's journal shows them: strings quoted, numbers invariant, null as null.</summary>
+    public static string Format(IEnumerable<object?> values) =>
+        string.Join(", ", values.Select(v => v switch
         {
             null => "null",
             string s => "\"" + s + "\"",

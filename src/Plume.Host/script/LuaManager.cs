@@ -53,7 +53,7 @@ public class LuaManager
             Node = node,
             TaskRunner = catalogue,
             Modules = [PbModule.Open],
-            Bindings = LuaBindingCatalogue.All,
+            Bindings = ScriptBindingAreas.All,
         });
         lua = runtime.State;
     }

@@ -8,19 +8,9 @@ namespace Plume.Host;
     "gameObjectParams", "floatParams", "stringParams", "arrayStringParams", "arrayFloatParams")]
 [LuaClass(typeof(CEffect), "Awake=BindAndAwake", "OnTriggerEvent", "m_fEndDestroy")]
 [LuaClass(typeof(CButtonSprite), "luatable", "normalColor", "downColor")]
-[LuaClass(typeof(Injection), "name", "value")]
-[LuaClass(typeof(FloatObject), "name", "value")]
-[LuaClass(typeof(StringObject), "name", "value")]
-[LuaClass(typeof(ArrayStringObject), "name", "value")]
-[LuaClass(typeof(FloatStringObject), "name", "value")]
-public static partial class ScriptComponentBindings
-{
-    static readonly string[] s_holders = { "Injection", "FloatObject", "StringObject", "ArrayStringObject", "FloatStringObject" };
-
-    /// <summary>Registers the classes, then takes the value holders' tables out of the globals.</summary>
-    public static void RegisterAll(LuaState lua)
-    {
-        Register(lua);
-        foreach (var name in s_holders) lua.SetGlobal(name, null);
-    }
-}
+[LuaClass(typeof(Injection), "name", "value", NoTable = true)]
+[LuaClass(typeof(FloatObject), "name", "value", NoTable = true)]
+[LuaClass(typeof(StringObject), "name", "value", NoTable = true)]
+[LuaClass(typeof(ArrayStringObject), "name", "value", NoTable = true)]
+[LuaClass(typeof(FloatStringObject), "name", "value", NoTable = true)]
+public static partial class ScriptComponentBindings;

@@ -11,6 +11,13 @@ public sealed class BuildIds
     public string AnalyticsReleaseAppId { get; init; } = "FEDCBA9876543210FEDCBA9876543210";
     public string DebugResHotUrl { get; init; } = "http://127.0.0.1:8080/res/";
     public string DebugConfigUrl { get; init; } = "http://127.0.0.1:8080/config/";
+    public string TopOnAppId { get; init; } = "a5f0c3d2e1b4a7";
+    public string TopOnAppKey { get; init; } = "0f1e2d3c4b5a69788796a5b4c3d2e1f0";
+    public string WechatAppId { get; init; } = "wx0a1b2c3d4e5f6071";
+    public string QQAppId { get; init; } = "1101234567";
+    // The phone-login secrets are the build's, never logged; the defaults only stand in for the desktop's simulator.
+    public string PhoneLoginAndroidKey { get; init; } = "";
+    public string PhoneLoginIosKey { get; init; } = "";
 
     /// <summary>The ids in force; a run replaces them with the build's own before any scene loads.</summary>
     public static BuildIds Current { get; set; } = new();
@@ -45,6 +52,12 @@ public sealed class BuildIds
             AnalyticsReleaseAppId = Text(ids, nameof(AnalyticsReleaseAppId), path) ?? d.AnalyticsReleaseAppId,
             DebugResHotUrl = Text(ids, nameof(DebugResHotUrl), path) ?? d.DebugResHotUrl,
             DebugConfigUrl = Text(ids, nameof(DebugConfigUrl), path) ?? d.DebugConfigUrl,
+            TopOnAppId = Text(ids, nameof(TopOnAppId), path) ?? d.TopOnAppId,
+            TopOnAppKey = Text(ids, nameof(TopOnAppKey), path) ?? d.TopOnAppKey,
+            WechatAppId = Text(ids, nameof(WechatAppId), path) ?? d.WechatAppId,
+            QQAppId = Text(ids, nameof(QQAppId), path) ?? d.QQAppId,
+            PhoneLoginAndroidKey = Text(ids, nameof(PhoneLoginAndroidKey), path) ?? d.PhoneLoginAndroidKey,
+            PhoneLoginIosKey = Text(ids, nameof(PhoneLoginIosKey), path) ?? d.PhoneLoginIosKey,
         };
     }
 

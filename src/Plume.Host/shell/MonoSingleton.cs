@@ -21,7 +21,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
                 var found = node.GetComponent<T>();
                 if (found != null) { m_Instance = found; return found; }
             }
-            var created = new Node("Singleton of " + typeof(T).FullName).AddComponent<T>();
+            var created = new Node("Singleton of " + typeof(T).Name).AddComponent<T>();
             m_Instance = created;
             created.Init();
             return created;

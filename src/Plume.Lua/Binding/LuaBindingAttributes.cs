@@ -21,6 +21,8 @@ public sealed class LuaClassAttribute(Type type, params string[] members) : Attr
     public Type? StaticsFrom { get; set; }
     /// <summary>Properties or fields that scripts may read but not write.</summary>
     public string[]? ReadOnly { get; set; }
+    /// <summary>No table in the globals: scripts meet such objects only as values of other members (value holders).</summary>
+    public bool NoTable { get; set; }
 }
 
 /// <summary>An enum: its values as read-only fields of its class table, and IntToEnum.</summary>

@@ -12,7 +12,7 @@ public static class ScriptReference
     const BindingFlags PublicMembers = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
 
     /// <summary>The page for the areas whose Register methods are given, in that order (give the areas themselves,
-    /// e.g. EngineBindings.Areas, rather than a method that registers several).</summary>
+    /// e.g. ScriptBindingAreas.Declared, rather than a method that registers several).</summary>
     public static string Write(IEnumerable<Action<LuaState>> areas, string intro)
     {
         // A method that only calls other areas' Register declares nothing itself and adds no section.
@@ -82,6 +82,7 @@ public static class ScriptReference
             sb.Append($"\n### {name}\n\n");
             var facts = new List<string>();
             facts.Add(c.Type.IsAbstract && c.Type.IsSealed ? "static table" : $"C# `{CsName(c.Type)}`");
+            if (c.NoTable) facts.Add("no global table: met only as a value of other members");
             var bound = BoundBase(c.Type);
             if (bound != null) facts.Add($"inherits the members of `{LuaType(bound)}`");
             sb.Append(string.Join("; ", facts)).Append(".\n\n");

@@ -46,6 +46,7 @@ namespace Plume.Lua;
 [LuaClass(typeof(LayoutElement), "ignoreLayout=IgnoreLayout", "minWidth=MinWidth", "minHeight=MinHeight",
     "preferredWidth=PreferredWidth", "preferredHeight=PreferredHeight", "flexibleWidth=FlexibleWidth",
     "flexibleHeight=FlexibleHeight", "layoutPriority=LayoutPriority")]
+[LuaClass(typeof(DropShadow), "effectColor=EffectColor", "effectDistance=EffectDistance", "useGraphicAlpha=UseGraphicAlpha")]
 [LuaClass(typeof(RectClipper), "rectTransform=RectTransform")]
 [LuaClass(typeof(Mask), "showMaskGraphic=ShowMaskGraphic")]
 public static partial class EngineUiBindings;

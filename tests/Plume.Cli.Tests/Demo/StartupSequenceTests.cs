@@ -193,7 +193,7 @@ public class StartupSequenceTests
         game.EditScene("GameStart", nodes => nodes.Remove(nodes.Single(n => (string?)n!["name"] == "ProjectSetting")));
         game.Launch();
         game.Confirm();
-        var created = game.Engine.Scenes.AllNodes().Where(n => n.Name == "Singleton of Plume.Host.ProjectSetting").ToList();
+        var created = game.Engine.Scenes.AllNodes().Where(n => n.Name == "Singleton of ProjectSetting").ToList();
         Assert.Single(created);
         Assert.Same(created[0].GetComponent<ProjectSetting>(), ProjectSetting.instance);
         Assert.False(ProjectSetting.instance.showLog);

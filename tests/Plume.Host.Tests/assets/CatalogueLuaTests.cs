@@ -15,7 +15,7 @@ public class CatalogueLuaTests
         {
             Source = new FileModuleSource(Path.Combine(AppContext.BaseDirectory, "assets", "lua", "?.lua")),
             TaskRunner = host.Manager,
-            Bindings = new Action<LuaState>[] { EngineBindings.Register, AssetBindings.Register, ScriptServiceBindings.Register },
+            Bindings = [.. Plume.Lua.ScriptBindingAreas.Declared, AssetBindings.Register, ScriptServiceBindings.Register],
         });
         var lua = runtime.State;
         lua.SetGlobal("TYPE_SPRITE", typeof(Sprite));

@@ -48,7 +48,7 @@ public class HostLuaFileTests
         {
             Source = new FileModuleSource(Path.Combine(LuaDir, "?.lua")),
             Modules = [Plume.Lua.Pb.PbModule.Open],
-            Bindings = [.. LuaBindingCatalogue.All, TestBindings.Register],
+            Bindings = [.. Plume.Host.ScriptBindingAreas.All, .. Plume.Host.Tests.ScriptBindingAreas.Declared],
         });
         // What the files need from the host side: a scratch folder, a small node tree, a component type and the servers.
         var lua = runtime.State;

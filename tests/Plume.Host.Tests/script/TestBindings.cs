@@ -18,6 +18,15 @@ public static class TestDevice
             .CallsTo(method).Select(c => c.Arguments).ToArray();
 
     public static int LiveReferences() => Engine.Android.AndroidBridge.Current.LiveReferences;
+
+    static SimulatedDevice Device => SimulatedDevice.Current ?? throw new InvalidOperationException("no simulated phone is installed");
+
+    /// <summary>Changes how a simulated service answers from now on: succeed, fail, cancel or ask.</summary>
+    public static void Answer(string service, string answer) =>
+        Device.Profile.Service(service).Answer = Enum.Parse<Answer>(answer, ignoreCase: true);
+
+    /// <summary>A push event from the simulated push service to the game.</summary>
+    public static void Push(string method, string text) => Device.DeliverPush(method, text);
 }
 
 public static class TestWorld
@@ -58,6 +67,7 @@ public static class TestWorld
     public static string HitName(List<RaycastResult> results, int index) => results[index - 1].Node?.Name ?? "";
 }
 
-[LuaClass(typeof(TestDevice), "Install", "Calls", "LiveReferences")]
+[LuaClass(typeof(TestDevice), "Install", "Calls", "LiveReferences", "Answer", "Push")]
 [LuaClass(typeof(TestWorld), "Box", "UiPanel", "UiHits", "HitName")]
+[LuaClass(typeof(TestLog), "Clear", "Lines", "Text")]
 public static partial class TestBindings;

@@ -114,11 +114,14 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>What the drawn layout shows; a subclass that rewrites its markup lays out the rewritten text instead.</summary>
+    protected virtual string LaidOutText => m_text;
+
     protected override void OnPopulateMesh(VertexStream stream)
     {
         if (Font == null) return;
         var gen = CachedTextGenerator;
-        gen.Populate(m_text, GetGenerationSettings(RectTransform.Rect.size));
+        gen.Populate(LaidOutText, GetGenerationSettings(RectTransform.Rect.size));
         var verts = gen.Vertices;
         float unitsPerPixel = 1f / PixelsPerUnit;
         Span<UiVertex> quad = stackalloc UiVertex[4];

@@ -1,0 +1,149 @@
+// The rich text's markup: sprites, links and underlines rewritten into the layout's own tags, the count of drawn
+// characters a stretch of markup makes, and the colours an underline may name.
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Plume.Engine;
+
+namespace Plume.Host;
+
+public partial class RichText
+{
+    const RegexOptions PatternOptions = RegexOptions.Singleline | RegexOptions.Compiled | RegexOptions.CultureInvariant;
+    const string TransparentDot = "<color=#00000000>.</color>";
+
+    protected static readonly StringBuilder s_TextBuilder = new();
+    protected internal static readonly Regex s_Regex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", PatternOptions);
+    protected static readonly Regex s_SpriteRegex = new(@"<#([_/:\w]+)\^?([\d]*)\^?([\d*\.?\d+]*)>", PatternOptions);
+    protected static readonly Regex s_HrefRegex = new(@"<a=([^>\n\s]+)>(.*?)(?:</a>)", PatternOptions);
+    protected static readonly Regex s_UnderlineRegex = new(@"<uline(?:=color=(.+?))?>(.*?)(?:</uline>)", PatternOptions);
+    protected static readonly Regex s_VertexFilter = new(@"(<(.+?)>|[ \n\r\t]+)", PatternOptions);
+
+    // The drawn-length rewrite, in its order.
+    static readonly Regex s_QuadTag = new(@"<quad name=(.+?)/>", PatternOptions);
+    static readonly Regex s_ColorTag = new(@"<color=(.+?)>", PatternOptions);
+    static readonly Regex s_LinkTag = new(@"<a=(.+?)>", PatternOptions);
+    static readonly Regex s_SizeTag = new(@"<size=(.+?)>", PatternOptions);
+    static readonly Regex s_UnderlineTag = new(@"<uline(.*?)>", PatternOptions);
+
+    /// <summary>Every space becomes a fully transparent dot, so that each space draws a glyph of its own.</summary>
+    public static string ReplaceSpace(string sourceStr) => (sourceStr ?? "").Replace(" ", TransparentDot, StringComparison.Ordinal);
+
+    /// <summary>The text that is laid out: sprites as quad tags, links and underlines without their tags.</summary>
+    public string GetOutputText(string outputText)
+    {
+        var sb = s_TextBuilder;
+        string spaced = ReplaceSpace(outputText);
+
+        sb.Clear();
+        int last = 0;
+        string fontSize = FontSize.ToString(CultureInfo.InvariantCulture);
+        for (var m = s_SpriteRegex.Match(spaced); m.Success; m = m.NextMatch())
+        {
+            sb.Append(spaced, last, m.Index - last);
+            sb.Append("<quad name=").Append(m.Groups[1].ValueSpan)
+                .Append(" size=").Append(m.Groups[2].Length > 0 ? m.Groups[2].Value : fontSize)
+                .Append(" width=").Append(m.Groups[3].Length > 0 ? m.Groups[3].Value : "1").Append(" />");
+            last = m.Index + m.Length;
+        }
+        sb.Append(spaced, last, spaced.Length - last);
+        string withQuads = sb.ToString();
+
+        m_HrefInfos.Clear();
+        string linked = StripPairs(withQuads, s_HrefRegex, (m, built, drawnBefore, drawn) => m_HrefInfos.Add(new HrefInfo
+        {
+            name = m.Groups[1].Value,
+            startIndex = 4 * built,
+            endIndex = 4 * (built + m.Groups[2].Length) - 1,
+            newStartIndex = drawnBefore,
+            newEndIndex = drawn,
+        }));
+
+        m_UnderlineInfos.Clear();
+        return StripPairs(linked, s_UnderlineRegex, (m, built, drawnBefore, drawn) =>
+        {
+            Color32? color = null;
+            if (m.Groups[1].Length > 0)
+            {
+                color = HexToColor(m.Groups[1].Value);
+                if (color == null) Log.Warning($"RichText '{Name}': underline colour '{m.Groups[1].Value}' is not a colour; the glyph's colour is kept");
+            }
+            m_UnderlineInfos.Add(new UnderlineInfo
+            {
+                color = color,
+                startIndex = 4 * built,
+                endIndex = 4 * (built + m.Groups[2].Length) - 1,
+                newStartIndex = drawnBefore,
+                newEndIndex = drawn,
+            });
+        });
+    }
+
+    delegate void PairFound(Match match, int builtLength, int drawnBefore, int drawnAfter);
+
+    /// <summary>
+    /// One pass over a paired tag: each match's inner text replaces it, and the finder hears the builder length at the
+    /// inner text and the vertex counts (4 per drawn character) before and after it, counted from the start.
+    /// </summary>
+    static string StripPairs(string text, Regex pattern, PairFound found)
+    {
+        var sb = s_TextBuilder;
+        sb.Clear();
+        int last = 0, drawn = 0;
+        for (var m = pattern.Match(text); m.Success; m = m.NextMatch())
+        {
+            string before = text.Substring(last, m.Index - last);
+            sb.Append(before);
+            var inner = m.Groups[2];
+            int drawnBefore = drawn + 4 * ReplaceRichText(before).Length;
+            drawn = drawnBefore + 4 * ReplaceRichText(inner.Value).Length;
+            found(m, sb.Length, drawnBefore, drawn);
+            sb.Append(inner.ValueSpan);
+            last = m.Index + m.Length;
+        }
+        if (last == 0) return text;
+        sb.Append(text, last, text.Length - last);
+        return sb.ToString();
+    }
+
+    /// <summary>The text with everything that draws no glyph taken out: its length counts the drawn characters.</summary>
+    public static string ReplaceRichText(string str)
+    {
+        str = s_QuadTag.Replace(str, "1");
+        str = s_ColorTag.Replace(str, "").Replace("</color>", "", StringComparison.Ordinal);
+        str = s_LinkTag.Replace(str, "").Replace("</a>", "", StringComparison.Ordinal);
+        str = s_SizeTag.Replace(str, "").Replace("</size>", "", StringComparison.Ordinal);
+        str = s_UnderlineTag.Replace(str, "").Replace("</uline>", "", StringComparison.Ordinal);
+        str = str.Replace("\r\n", "1", StringComparison.Ordinal);
+        str = str.Replace("<b>", "", StringComparison.Ordinal).Replace("</b>", "", StringComparison.Ordinal)
+            .Replace("<i>", "", StringComparison.Ordinal).Replace("</i>", "", StringComparison.Ordinal);
+        return str.Replace("\n", "", StringComparison.Ordinal).Replace("\t", "", StringComparison.Ordinal)
+            .Replace("\r", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
+    }
+
+    static readonly (string name, Color32 color)[] s_colorNames =
+    [
+        ("cyan", new(0, 255, 255, 255)), ("green", new(0, 255, 0, 255)), ("red", new(255, 0, 0, 255)),
+        ("black", new(0, 0, 0, 255)), ("yellow", new(255, 235, 4, 255)), ("blue", new(0, 0, 255, 255)),
+        ("magenta", new(255, 0, 255, 255)), ("gray", new(128, 128, 128, 255)), ("white", new(255, 255, 255, 255)),
+        ("clear", new(0, 0, 0, 0)), ("grey", new(128, 128, 128, 255)),
+    ];
+
+    /// <summary>
+    /// A colour name (case-sensitive) or '#' and two-digit hex fields: 1 to 3 fields fill red, green, blue (the rest
+    /// 255), exactly 4 fields (length 9) also alpha; none when too short or not hexadecimal.
+    /// </summary>
+    public static Color32? HexToColor(string hex)
+    {
+        if (hex == null) return null;
+        foreach (var (name, color) in s_colorNames)
+            if (string.Equals(hex, name, StringComparison.Ordinal)) return color;
+        int len = hex.Length;
+        if (len < 3) return null;
+        int fields = len <= 4 ? 1 : len <= 6 ? 2 : len == 9 ? 4 : 3;
+        Span<byte> c = [255, 255, 255, 255];
+        for (int f = 0; f < fields; f++)
+            if (!byte.TryParse(hex.AsSpan(1 + 2 * f, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out c[f])) return null;
+        return new Color32(c[0], c[1], c[2], c[3]);
+    }
+}

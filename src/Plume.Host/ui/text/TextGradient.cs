@@ -1,0 +1,90 @@
+// A gradient of several colour stops across every glyph: each glyph is cut into one band per pair of stops, from a
+// start edge to the far edge in one of four directions.
+using Plume.Engine;
+
+namespace Plume.Host;
+
+public class TextGradient : MeshModifier
+{
+    public enum EGradientDir { TopToBottom, BottomToTop, LeftToRight, RightToLeft }
+
+    EGradientDir m_GradientDir = EGradientDir.TopToBottom;
+    Color32[] m_ColorArray = [new Color32(0, 0, 0, 255), new Color32(255, 255, 255, 255)];
+    // Kept for the life of the effect and emptied after each rebuild.
+    readonly List<UiVertex> m_VertexCache = new();
+    readonly List<UiVertex> m_VertexList = new();
+
+    public EGradientDir GradientDir { get => m_GradientDir; set { m_GradientDir = value; Refresh(); } }
+    public Color32[] ColorArray { get => m_ColorArray; set { m_ColorArray = value ?? []; Refresh(); } }
+
+    public override void ModifyMesh(VertexStream stream)
+    {
+        if (!IsActiveAndEnabled) return;
+        stream.ReadTriangleList(m_VertexCache);
+        // Fewer than two stops, or not one whole glyph, leaves the graphic with nothing to draw.
+        if (m_VertexCache.Count >= 6 && m_ColorArray.Length >= 2)
+            for (int c = 0; c + 6 <= m_VertexCache.Count; c += 6) AddBands(c);
+        stream.ReplaceWithTriangleList(m_VertexList);
+        m_VertexCache.Clear();
+        m_VertexList.Clear();
+    }
+
+    void AddBands(int c)
+    {
+        var tl = m_VertexCache[c];
+        var tr = m_VertexCache[c + 1];
+        var br = m_VertexCache[c + 2];
+        var bl = m_VertexCache[c + 4];
+        var (s1, s2, f1, f2) = m_GradientDir switch
+        {
+            EGradientDir.TopToBottom => (tl, tr, bl, br),
+            EGradientDir.BottomToTop => (bl, br, tl, tr),
+            EGradientDir.LeftToRight => (tl, bl, tr, br),
+            _ => (tr, br, tl, bl),
+        };
+        int bands = m_ColorArray.Length - 1;
+        s1.color = s2.color = m_ColorArray[0];
+        for (int k = 0; k < bands; k++)
+        {
+            UiVertex e1, e2;
+            if (k < bands - 1)
+            {
+                float t = (float)(bands - 1 - k) / bands;
+                e1 = Mix(f1, s1, t, m_ColorArray[k + 1]);
+                e2 = Mix(f2, s2, t, m_ColorArray[k + 1]);
+            }
+            else
+            {
+                e1 = f1;
+                e2 = f2;
+                e1.color = e2.color = m_ColorArray[bands];
+            }
+            switch (m_GradientDir)
+            {
+                case EGradientDir.TopToBottom: Add(s1, s2, e2, e2, e1, s1); break;
+                case EGradientDir.BottomToTop: Add(e1, e2, s2, s2, s1, e1); break;
+                case EGradientDir.LeftToRight: Add(s1, e1, e2, e2, s2, s1); break;
+                default: Add(e1, s1, s2, s2, e2, e1); break;
+            }
+            s1 = e1;
+            s2 = e2;
+        }
+    }
+
+    void Add(in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d, in UiVertex e, in UiVertex f)
+    {
+        m_VertexList.Add(a); m_VertexList.Add(b); m_VertexList.Add(c);
+        m_VertexList.Add(d); m_VertexList.Add(e); m_VertexList.Add(f);
+    }
+
+    /// <summary>a + (b - a) × t for position, normal, tangent and the first two uvs; the last two uvs zero; the stop's colour.</summary>
+    static UiVertex Mix(in UiVertex a, in UiVertex b, float t, Color32 color) => new()
+    {
+        position = a.position + (b.position - a.position) * t,
+        normal = a.normal + (b.normal - a.normal) * t,
+        tangent = a.tangent + (b.tangent - a.tangent) * t,
+        uv0 = a.uv0 + (b.uv0 - a.uv0) * t,
+        uv1 = a.uv1 + (b.uv1 - a.uv1) * t,
+        color = color,
+    };
+}
