@@ -25,6 +25,8 @@ extern int lua_gettop(lua_State *L);
 extern void lua_settop(lua_State *L, int idx);
 extern void lua_pushvalue(lua_State *L, int idx);
 extern void lua_insert(lua_State *L, int idx);
+extern void lua_replace(lua_State *L, int idx);
+extern void lua_pushnil(lua_State *L);
 extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern void *lua_newuserdata(lua_State *L, size_t size);
@@ -89,7 +91,20 @@ static int instance_access(lua_State *L)
     return finish(L, access(L));
 }
 
-/* Class table __index: upvalues (slot, constants, static getters, methods, class record). */
+/* Looks key (at 2) up in field `part` of the class record at rec; leaves the value on top. */
+static int record_lookup(lua_State *L, int rec, const char *part)
+{
+    lua_getfield(L, rec, part);
+    lua_pushvalue(L, 2);
+    lua_rawget(L, -2);
+    return lua_type(L, -1);
+}
+
+/*
+ * Class table __index: upvalues (slot, constants, static getters, methods, class record). The bases' tables are walked
+ * raw, so a name no class of the chain has fails naming this class. "New" reads nil where there is none: scripts ask
+ * a class table whether it is constructible that way.
+ */
 static int class_index(lua_State *L)
 {
     if (rawlookup(L, 2, 2) != LUA_TNIL) return 1;
@@ -100,15 +115,33 @@ static int class_index(lua_State *L)
         return finish(L, get(L));
     }
     lua_settop(L, 2);
-    /* Instance methods are reachable from the class table too: Class.Method(obj, ...). */
+    /* Instance methods are reachable from the class table too: Class.Method(obj, ...); they include the bases'. */
     if (rawlookup(L, 4, 2) != LUA_TNIL) return 1;
     lua_settop(L, 2);
     lua_getfield(L, lua_upvalueindex(5), "base");
-    if (lua_type(L, -1) == LUA_TNIL) return 1;
-    lua_getfield(L, -1, "cls");
-    lua_pushvalue(L, 2);
-    lua_gettable(L, -2);
-    return 1;
+    while (lua_type(L, -1) != LUA_TNIL) {
+        int rec = lua_gettop(L);
+        if (record_lookup(L, rec, "cls") != LUA_TNIL || record_lookup(L, rec, "sconsts") != LUA_TNIL) return 1;
+        if (record_lookup(L, rec, "sgetters") == LUA_TLIGHTUSERDATA) {
+            lua_CFunction get = (lua_CFunction)lua_touserdata(L, -1);
+            lua_settop(L, 2);
+            return finish(L, get(L));
+        }
+        lua_settop(L, rec);
+        lua_getfield(L, rec, "base");
+        lua_replace(L, rec);
+        lua_settop(L, rec);
+    }
+    lua_settop(L, 2);
+    size_t len;
+    const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, &len) : NULL;
+    if (key != NULL && len == 3 && key[0] == 'N' && key[1] == 'e' && key[2] == 'w') {
+        lua_pushnil(L);
+        return 1;
+    }
+    lua_getfield(L, lua_upvalueindex(5), "name");
+    lua_pushfstring(L, "%s has no member '%s'", lua_tolstring(L, -1, NULL), key != NULL ? key : "?");
+    return raise_at_caller(L);
 }
 
 /* Class table __newindex: upvalues (slot, static setters, constants, static getters, class name). Setters read the value at 3. */

@@ -44,10 +44,11 @@ public sealed class SimulatedDevice
         bridge.Register(new BridgeClass(AliPayBridge.ClassName, device.AliPay));
         bridge.Register(new BridgeClass(PushBridge.ClassName, device.Push));
         engine.Services.Set(device);
+        engine.Application.InternetReachability = profile.Network;
         PlatformSdks.Ads = device.Ads;
         PlatformSdks.Tap = device.Store;
         if (!engine.Backend.IsHeadless) device.Ads.Screen = new AdScreen(engine);
-        if (device.Answers.Interactive) device.Overlay = new AnswerOverlay(engine, device.Answers);
+        if (device.Answers.Interactive) device.Overlay = new AnswerOverlay(engine, device.Answers, device);
         Log.Info($"device: simulated phone from the {profile.Source} profile ({profile.InstalledPackages.Count} packages installed)");
         return device;
     }
@@ -65,6 +66,16 @@ public sealed class SimulatedDevice
     /// <summary>The store SDK's stand-in.</summary>
     public StoreSimulator Store { get; }
     internal AliPayBridge AliPay { get; }
+
+    /// <summary>The network the phone is on now; the app reads it as Application.internetReachability.</summary>
+    public NetworkReachability Network => m_engine.Application.InternetReachability;
+
+    /// <summary>Moves the phone to another network (the overlay's network button and key N do this at run time).</summary>
+    public void SetNetwork(NetworkReachability network)
+    {
+        m_engine.Application.InternetReachability = network;
+        Log.Info($"device: network {DeviceProfile.NetworkNames[(int)network]}");
+    }
 
     /// <summary>Every call made to the simulated classes, in order.</summary>
     public IReadOnlyList<DeviceCall> Calls => m_calls;

@@ -260,7 +260,7 @@ sealed class AreaWriter
             // Setters are called by the class's __newindex as it was called: (object or class table, key, value).
             m_bodies.AppendLine($"                {target} = {TypeCode.Check(ptype, "3")};");
             m_bodies.AppendLine("                return 0;");
-            EndWrapper(full);
+            EndWrapper(full, $"FailSet(L, ex, {Lit(luaName)}, {Lit(lname)})");
         }
         m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s});");
     }
@@ -291,8 +291,9 @@ sealed class AreaWriter
         m_bodies.AppendLine("            {");
     }
 
-    void EndWrapper(string full)
+    void EndWrapper(string full, string? fail = null)
     {
+        fail ??= $"Fail(L, ex, {Lit(full)})";
         m_bodies.AppendLine("            }");
         m_bodies.AppendLine("        }");
         m_bodies.AppendLine();
@@ -300,7 +301,7 @@ sealed class AreaWriter
         m_wrappers.AppendLine($"        public static int {m_current}(nint L)");
         m_wrappers.AppendLine("        {");
         m_wrappers.AppendLine($"            try {{ return LuaBodies.{m_current}(L); }}");
-        m_wrappers.AppendLine($"            catch (System.Exception ex) {{ return LuaState.Of(L).Fail(L, ex, {Lit(full)}); }}");
+        m_wrappers.AppendLine($"            catch (System.Exception ex) {{ return LuaState.Of(L).{fail}; }}");
         m_wrappers.AppendLine("        }");
         m_wrappers.AppendLine();
     }
@@ -397,7 +398,7 @@ sealed class AreaWriter
             }
             if (pos >= k) continue;   // optional parameter left to its default
             string a = "a" + p.Ordinal;
-            m_bodies.AppendLine($"{ind}var {a} = {TypeCode.Check(p.Type, (first + pos).ToString())};");
+            m_bodies.AppendLine($"{ind}var {a} = {TypeCode.CheckParameter(p, (first + pos).ToString())};");
             if (p.RefKind == RefKind.Ref) { args.Add($"{pn}: ref {a}"); outs.Add((a, p.Type)); }
             else args.Add($"{pn}: {a}");
         }

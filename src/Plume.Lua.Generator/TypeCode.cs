@@ -1,5 +1,6 @@
 // How the generated code reads an argument of a C# type from the Lua stack, tests it, and pushes a result of it.
 using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
 
 namespace Plume.Lua.Generator;
 
@@ -70,6 +71,27 @@ static class TypeCode
         if (t.IsReferenceType) return $"lua.CheckObject<{Name(t)}>(L, {idx})";
         return $"(({Name(t)})lua.To(L, {idx}, typeof({Name(t)})))";
     }
+
+    /// <summary>
+    /// An argument for parameter p: as <see cref="Check"/>, except that a bound class or a class table (System.Type)
+    /// declared without '?' and without a default refuses nil, naming the parameter (node:AddComponent(Misspelt)).
+    /// </summary>
+    public static string CheckParameter(IParameterSymbol p, string idx)
+    {
+        var t = p.Type;
+        bool refusesNil = t.IsReferenceType && p.NullableAnnotation == NullableAnnotation.NotAnnotated && !p.HasExplicitDefaultValue;
+        if (refusesNil && t.ToDisplayString() == "System.Type") return $"lua.CheckTypeGiven(L, {idx}, {Literal(p.Name)})";
+        if (refusesNil && IsPlainObject(t)) return $"lua.CheckObjectGiven<{Name(t)}>(L, {idx}, {Literal(p.Name)})";
+        return Check(t, idx);
+    }
+
+    static string Literal(string s) => SymbolDisplay.FormatLiteral(s, true);
+
+    // Types Check reads with CheckObject: classes that are none of the special Lua forms.
+    static bool IsPlainObject(ITypeSymbol t) =>
+        t.IsReferenceType && t.SpecialType == SpecialType.None && !IsByteArray(t) && t.TypeKind != TypeKind.Delegate
+        && t is not IArrayTypeSymbol && ListElement(t) == null
+        && t.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString() is not ("Plume.Lua.LuaFunction" or "Plume.Lua.LuaTable" or "System.Type");
 
     /// <summary>A test that the Lua value at idx can be passed as t (picking among overloads of one argument count).</summary>
     public static string Is(ITypeSymbol t, string idx) => $"lua.Is<{Name(t)}>(L, {idx})";

@@ -3,17 +3,10 @@ namespace Plume.Cli.Tests;
 
 public class ScriptReferenceTests
 {
-    static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Plume.slnx"))) return Path.Combine(dir.FullName, relative);
-        throw new DirectoryNotFoundException("no repository root above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void CommittedPageIsCurrent()
     {
-        string file = RepoFile(ScriptReferencePage.DefaultFile);
+        string file = RepoFile.Path(ScriptReferencePage.DefaultFile);
         Assert.True(File.Exists(file), $"{file} is missing: run ./plume reference");
         Assert.True(File.ReadAllText(file) == ScriptReferencePage.Text(), $"{file} is stale: run ./plume reference and commit it");
     }
@@ -30,6 +23,7 @@ public class ScriptReferenceTests
             "`Node.Instantiate(original: EngineObject, [parent: Node]) → Node`",
             "`CLuaFunction.New() → CLuaFunction`",
             "| `Ease` |",
+            "| `Resources.UnloadAll()` | function | Destroys every loaded resource; later loads read the files again. |",   // its /// summary
         })
             Assert.Contains(needle, page);
     }

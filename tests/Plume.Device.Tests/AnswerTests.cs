@@ -93,6 +93,34 @@ public class AnswerTests
     }
 
     [Fact]
+    public void TheNetworkComesFromTheProfileAndTheOverlaySwitchesIt()
+    {
+        using var fx = new DeviceFixture("""{ "network": "carrier" }""", interactive: true);
+        var app = fx.Engine.Engine.Application;
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, app.InternetReachability);
+        var drawn = new CountingRenderer();
+        fx.Engine.Backend.Renderer = drawn;
+        fx.Engine.Frames(1);
+        Assert.Equal(0, drawn.Calls);
+
+        // N moves to the next network (wifi, carrier, none, and round) and shows the badge for a while.
+        fx.Engine.Backend.ScriptedKeys.Tap(Key.N);
+        fx.Engine.Frames(2);
+        Assert.Equal(NetworkReachability.NotReachable, app.InternetReachability);
+        Assert.True(drawn.Calls > 0, "the badge shows the change");
+        var badge = fx.Device.Overlay!.NetworkBadgeRect;
+        fx.Engine.Backend.ScriptedPointer.Press(badge.center.X, badge.center.Y).Release();
+        fx.Engine.Frames(3);
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, app.InternetReachability);
+        Assert.Contains(fx.Engine.Logged, e => e.Message == "device: network none");
+        Assert.Contains(fx.Engine.Logged, e => e.Message == "device: network wifi");
+        fx.Engine.Frames(4 * 60);
+        drawn.Calls = 0;
+        fx.Engine.Frames(1);
+        Assert.Equal(0, drawn.Calls);
+    }
+
+    [Fact]
     public void AskWaitsForAPersonWhoAnswersByKeyOrButton()
     {
         using var fx = new DeviceFixture("""{ "services": { "pay": { "answer": "ask" }, "login": { "answer": "ask" } } }""", interactive: true);

@@ -8,6 +8,7 @@ public class ProfileTests
         var built = DeviceProfile.Default();
         Assert.Equal((0x30002, 2, "com.zendrako.plume.MainActivity"), (built.GlEsVersion, built.Imeis.Count, built.ActivityClass));
         Assert.All(DeviceProfile.ServiceNames, s => Assert.True(built.Services.ContainsKey(s), s));
+        Assert.Equal(Plume.Engine.NetworkReachability.ReachableViaLocalAreaNetwork, built.Network);
 
         var dir = Directory.CreateTempSubdirectory("plume-profile-");
         try
@@ -15,7 +16,7 @@ public class ProfileTests
             var path = Path.Combine(dir.FullName, "phone.json");
             File.WriteAllText(path, """
                 // A tablet without telephony whose logins fail.
-                { "glEsVersion": "2.0", "telephony": { "present": false }, "services": { "login": { "answer": "fail" } } }
+                { "glEsVersion": "2.0", "telephony": { "present": false }, "services": { "login": { "answer": "fail" } }, "network": "carrier" }
                 """);
             var p = DeviceProfile.Load(path);
             Assert.Equal((path, 0x20000, false), (p.Source, p.GlEsVersion, p.TelephonyPresent));
@@ -23,6 +24,7 @@ public class ProfileTests
             Assert.Equal(Answer.Fail, p.Service("login").Answer);
             Assert.Equal(built.Service("login").Fail, p.Service("login").Fail);
             Assert.Equal(Answer.Succeed, p.Service("pay").Answer);
+            Assert.Equal(Plume.Engine.NetworkReachability.ReachableViaCarrierDataNetwork, p.Network);
         }
         finally { dir.Delete(true); }
     }
@@ -41,6 +43,7 @@ public class ProfileTests
     [InlineData("""{ "permissions": { "android.permission.CAMERA": "yes" } }""", "field 'permissions.android.permission.CAMERA' must be one of grant, deny, granted (found \"yes\")")]
     [InlineData("""{ "push": { "events": [ { "method": "OnSomething" } ] } }""", "field 'push.events[0].method' must be one of OnReceiveMessage, ")]
     [InlineData("""{ "headlessAnswer": true }""", "field 'headlessAnswer' must be a string (found true)")]
+    [InlineData("""{ "network": "4g" }""", "field 'network' must be one of none, carrier, wifi (found \"4g\")")]
     [InlineData("""[1, 2]""", "field '' must be an object (found an array)")]
     [InlineData("{ \"androidId\": \"x\",\n  \"packageName\": }", "line 2: not valid JSON (")]
     public void BadProfilesNameTheFileAndTheField(string json, string problem)

@@ -29,6 +29,28 @@ public class BindingEdgeTests
         finally { Log.EntryLogged -= OnEntry; }
     }
 
+    // An argument exception thrown by a member is the caller's mistake: a bad-argument error at the script's line,
+    // the C# stack in the log only.
+    [Theory]
+    [InlineData("SampleCounter.New():Percent(140)", "edge.lua:1: bad argument 'value' to 'SampleCounter.Percent' (a percentage is 0 to 100)", "SampleCounter.Percent(Int32 value)")]
+    [InlineData("Texture.New(2, 2, 'abc')", "edge.lua:1: bad argument to 'Texture.New' (pixel data of a 2x2 texture is 16 bytes (4 per pixel), got 3)", "Texture..ctor")]
+    public void ArgumentExceptionsAreBadArgumentsAtTheScriptsLine(string call, string message, string frame)
+    {
+        using var host = new TestHost();
+        var entries = new List<LogEntry>();
+        void OnEntry(LogEntry e) => entries.Add(e);
+        Log.EntryLogged += OnEntry;
+        try
+        {
+            var r = host.Runtime.State.DoString($"local ok, e = pcall(function() {call} end) return ok, e", "@edge.lua");
+            Assert.Equal(new object?[] { false, message }, r);
+            var logged = Assert.Single(entries);
+            Assert.Contains(frame, logged.StackTrace);
+            Assert.DoesNotContain("at ", (string)r[1]!);
+        }
+        finally { Log.EntryLogged -= OnEntry; }
+    }
+
     [Fact]
     public void ObjectKeepsOneLuaValueAndIsReleasedOnlyWhenLuaLetsGo()
     {

@@ -1,5 +1,7 @@
 // While a request waits for a person, draws three buttons over the game: green with a tick (succeed), red with a
 // cross (fail), amber with a bar (cancel). A click on one, or the key S, F or C, answers the oldest request.
+// The key N (or a click on the network badge in the top-right corner) moves the phone to the next network, wifi,
+// carrier, none, so offline paths can be tried; the badge shows while requests wait and for a while after a change.
 using System.Numerics;
 using Plume.Engine;
 
@@ -7,7 +9,8 @@ namespace Plume.Device;
 
 public sealed class AnswerOverlay
 {
-    const float ButtonWidth = 120, ButtonHeight = 80, Gap = 20;
+    const float ButtonWidth = 120, ButtonHeight = 80, Gap = 20, BadgeSize = 56;
+    const double BadgeSeconds = 3;
 
     static readonly (Outcome outcome, Key key, Color32 colour)[] s_buttons =
     {
@@ -20,12 +23,15 @@ public sealed class AnswerOverlay
 
     readonly Engine.Engine m_engine;
     readonly AnswerDesk m_desk;
+    readonly SimulatedDevice m_device;
     readonly Action m_draw;
+    double m_badgeUntil = double.NegativeInfinity;
 
-    internal AnswerOverlay(Engine.Engine engine, AnswerDesk desk)
+    internal AnswerOverlay(Engine.Engine engine, AnswerDesk desk, SimulatedDevice device)
     {
         m_engine = engine;
         m_desk = desk;
+        m_device = device;
         m_draw = Draw;
         engine.AddSystem(FramePhase.Input, ReadInput);
         engine.AddSystem(FramePhase.Draw, m_draw);
@@ -47,11 +53,22 @@ public sealed class AnswerOverlay
         return new Rect(x, y, ButtonWidth, ButtonHeight);
     }
 
+    /// <summary>The network badge, in screen pixels from the top-left.</summary>
+    public Rect NetworkBadgeRect => new(m_engine.Backend.Width - BadgeSize - Gap, Gap, BadgeSize, BadgeSize);
+
+    bool BadgeShown => m_desk.PendingCount > 0 || m_engine.TimeState.RealTime < m_badgeUntil;
+
     void ReadInput()
     {
-        if (m_desk.PendingCount == 0) return;
         var keys = m_engine.Backend.Keyboard;
         var pointer = m_engine.Backend.Pointer;
+        if (keys.WasPressed(Key.N) || (BadgeShown && pointer.WentDown && NetworkBadgeRect.Contains(pointer.Position)))
+        {
+            m_device.SetNetwork((NetworkReachability)(((int)m_device.Network + 2) % 3));
+            m_badgeUntil = m_engine.TimeState.RealTime + BadgeSeconds;
+            return;
+        }
+        if (m_desk.PendingCount == 0) return;
         foreach (var (outcome, key, _) in s_buttons)
         {
             bool clicked = pointer.WentDown && ButtonRect(outcome).Contains(pointer.Position);
@@ -66,7 +83,9 @@ public sealed class AnswerOverlay
     void Draw()
     {
         var renderer = m_engine.Backend.Renderer;
-        if (renderer == null || m_desk.PendingCount == 0) return;
+        if (renderer == null) return;
+        if (BadgeShown) DrawNetworkBadge(renderer);
+        if (m_desk.PendingCount == 0) return;
         var first = ButtonRect(s_buttons[0].outcome);
         var last = ButtonRect(s_buttons[^1].outcome);
         renderer.FillBox(new Vector2((first.xMin + last.xMax) / 2, first.center.Y), new Vector2((last.xMax - first.xMin) / 2 + Gap, ButtonHeight / 2 + Gap), 0, s_panel);
@@ -95,6 +114,28 @@ public sealed class AnswerOverlay
                     renderer.FillBox(m, new Vector2(24, 5), 0, s_mark);
                     break;
             }
+        }
+    }
+
+    // Signal bars: three green for wifi, two amber for carrier, a red cross for none.
+    void DrawNetworkBadge(IRenderer renderer)
+    {
+        var r = NetworkBadgeRect;
+        renderer.FillBox(r.center, r.size / 2, 0, s_panel);
+        var network = m_device.Network;
+        if (network == NetworkReachability.NotReachable)
+        {
+            var red = s_buttons[1].colour;
+            renderer.FillBox(r.center, new Vector2(18, 4), MathF.PI / 4, red);
+            renderer.FillBox(r.center, new Vector2(18, 4), -MathF.PI / 4, red);
+            return;
+        }
+        var colour = network == NetworkReachability.ReachableViaLocalAreaNetwork ? s_buttons[0].colour : s_buttons[2].colour;
+        int bars = network == NetworkReachability.ReachableViaLocalAreaNetwork ? 3 : 2;
+        for (int i = 0; i < bars; i++)
+        {
+            float h = 10 + i * 10;
+            renderer.FillBox(new Vector2(r.xMin + 14 + i * 14, r.yMax - 10 - h / 2), new Vector2(5, h / 2), 0, colour);
         }
     }
 

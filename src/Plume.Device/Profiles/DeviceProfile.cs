@@ -2,6 +2,7 @@
 // given with --device changes only the fields it names (objects merge field by field, arrays and values replace).
 using System.Globalization;
 using System.Text.Json;
+using Plume.Engine;
 
 namespace Plume.Device;
 
@@ -68,6 +69,11 @@ public sealed class DeviceProfile
     public bool NotificationsEnabled { get; set; }
     /// <summary>Push events the bridge sends to the push node once it has been told the node's name.</summary>
     public List<PushEvent> PushEvents { get; set; } = new();
+    /// <summary>The network the phone is on ("wifi", "carrier" or "none"), as the app reads its reachability.</summary>
+    public NetworkReachability Network { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>The profile's word for a network, in the order of the reachability values.</summary>
+    public static readonly string[] NetworkNames = { "none", "carrier", "wifi" };
     public AdSettings Ads { get; } = new();
     public StoreSettings Store { get; } = new();
 
@@ -112,7 +118,7 @@ public sealed class DeviceProfile
         r.Object(doc.RootElement, "", new[]
         {
             "activityClass", "packageName", "androidId", "glEsVersion", "telephony", "permissions", "installedPackages",
-            "callbackNodes", "headlessAnswer", "services", "push", "ads", "store",
+            "callbackNodes", "headlessAnswer", "services", "push", "network", "ads", "store",
         }, (name, v, path) =>
         {
             switch (name)
@@ -140,6 +146,7 @@ public sealed class DeviceProfile
                     });
                     break;
                 case "headlessAnswer": HeadlessAnswer = (Outcome)r.Choice(v, path, "succeed", "fail", "cancel"); break;
+                case "network": Network = (NetworkReachability)r.Choice(v, path, NetworkNames); break;
                 case "services": r.Object(v, path, ServiceNames, (n, sv, sp) => ParseService(r, n, sv, sp)); break;
                 case "ads": Ads.Read(r, v, path); break;
                 case "store": Store.Read(r, v, path); break;

@@ -11,12 +11,13 @@ public sealed class AdScreen
 {
     const float CloseSize = 56, BarHeight = 14, BannerHeight = 50, BannerWidth = 320;
 
-    static readonly Color32 s_backdrop = new(10, 10, 14, 240), s_video = new(40, 90, 160, 255), s_band = new(70, 130, 210, 255),
+    static readonly Color32 s_backdrop = new(10, 10, 14, 255), s_video = new(40, 90, 160, 255), s_band = new(70, 130, 210, 255),
         s_barBack = new(60, 60, 70, 255), s_barRunning = new(235, 180, 40, 255), s_barDone = new(70, 190, 100, 255),
         s_close = new(230, 230, 235, 255), s_closeMark = new(20, 20, 26, 255), s_banner = new(245, 140, 50, 255),
         s_bannerBand = new(255, 205, 120, 255);
 
     readonly Engine.Engine m_engine;
+    readonly Action m_draw;
     readonly Dictionary<string, (BannerPlace place, string size)> m_banners = new(StringComparer.Ordinal);
     FullScreen? m_full;
 
@@ -33,7 +34,15 @@ public sealed class AdScreen
     {
         m_engine = engine;
         engine.AddSystem(FramePhase.Input, ReadInput);
-        engine.AddSystem(FramePhase.Draw, Draw);
+        m_draw = Draw;
+        engine.AddSystem(FramePhase.Draw, m_draw);
+    }
+
+    // Drawn after whatever registered its drawing since, so the ad covers the game as the SDK's view does.
+    void OnTop()
+    {
+        m_engine.RemoveSystem(FramePhase.Draw, m_draw);
+        m_engine.AddSystem(FramePhase.Draw, m_draw);
     }
 
     /// <summary>The placement of the full-screen ad showing, or null.</summary>
@@ -42,15 +51,22 @@ public sealed class AdScreen
     /// <summary>The close button, in screen pixels from the top-left.</summary>
     public Rect CloseButton => new(m_engine.Backend.Width - CloseSize - 24, 24 + BarHeight + 12, CloseSize, CloseSize);
 
-    internal void ShowFullScreen(string placementId, AdKind kind, double seconds, Action<bool>? closed) =>
+    internal void ShowFullScreen(string placementId, AdKind kind, double seconds, Action<bool>? closed)
+    {
         m_full = new FullScreen(placementId, kind, seconds, closed);
+        OnTop();
+    }
 
     internal void HideFullScreen(string placementId)
     {
         if (m_full?.PlacementId == placementId) m_full = null;
     }
 
-    internal void ShowBanner(string placementId, BannerPlace place, string size) => m_banners[placementId] = (place, size);
+    internal void ShowBanner(string placementId, BannerPlace place, string size)
+    {
+        m_banners[placementId] = (place, size);
+        OnTop();
+    }
     internal void HideBanner(string placementId) => m_banners.Remove(placementId);
 
     void ReadInput()

@@ -20,7 +20,7 @@ public sealed class AdSimulator : IAdSdk
     AdSettings Settings => m_device.Profile.Ads;
 
     /// <summary>The full-screen ad or banner screen drawn in a window; null headless.</summary>
-    internal AdScreen? Screen { get; set; }
+    public AdScreen? Screen { get; internal set; }
 
     sealed class Placement(AdKind kind)
     {

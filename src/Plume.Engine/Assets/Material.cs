@@ -53,9 +53,9 @@ public sealed class Material : EngineObject
     {
         var problems = new List<ContentProblem>();
         Material? material = null;
-        try
+        using var doc = ContentJson.TryParse(json.ToArray(), file, problems);
+        if (doc != null)
         {
-            using var doc = JsonDocument.Parse(json.ToArray());
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shader", out var shader) || shader.ValueKind != JsonValueKind.String)
                 throw new ContentException(new ContentProblem(file, null, "shader", "a material needs a shader name"));
@@ -68,7 +68,6 @@ public sealed class Material : EngineObject
                     ReadProperty(material, kind, prop, $"{key}.{prop.Name}", file, resolver, references, problems);
             }
         }
-        catch (JsonException ex) { problems.Add(new ContentProblem(file, null, null, $"not valid JSON ({ex.Message})")); }
         if (problems.Count > 0) throw new ContentException(problems);
         return material!;
     }

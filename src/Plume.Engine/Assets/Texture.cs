@@ -15,7 +15,8 @@ public sealed class Texture : EngineObject
     Texture(int width, int height, byte[]? rgba, bool fromTop)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"texture size {width}x{height} is not positive");
-        if (rgba != null && rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size");
+        if (rgba != null && rgba.Length != width * height * 4)
+            throw new ArgumentException($"pixel data of a {width}x{height} texture is {width * height * 4} bytes (4 per pixel), got {rgba.Length}");
         Width = width;
         Height = height;
         m_pixels = rgba == null ? new byte[width * height * 4] : fromTop ? rgba : FlipRows(rgba, width, height);

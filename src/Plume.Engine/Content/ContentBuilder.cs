@@ -271,14 +271,11 @@ public static class ContentBuilder
         }
         if (a.SidecarFile == null) return;
         var display = a.DisplayFile + AssetPaths.SpriteSidecar;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(a.SidecarFile));
-            a.Sheet = SpriteSheet.Read(doc.RootElement, AssetPaths.ObjectName(a.Path), display);
-            a.Sheet.Check(w, h, display, a.Problems);
-            a.SheetJson = doc.RootElement.Clone();
-        }
-        catch (JsonException ex) { a.Problems.Add(new ContentProblem(display, null, null, $"not valid JSON ({ex.Message})")); }
+        using var doc = ContentJson.TryParse(File.ReadAllBytes(a.SidecarFile), display, a.Problems);
+        if (doc == null) return;
+        a.Sheet = SpriteSheet.Read(doc.RootElement, AssetPaths.ObjectName(a.Path), display);
+        a.Sheet.Check(w, h, display, a.Problems);
+        a.SheetJson = doc.RootElement.Clone();
     }
 
     static void CheckReferences(SourceAsset a, SortedDictionary<string, SourceAsset> assets,

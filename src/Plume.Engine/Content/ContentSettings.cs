@@ -28,59 +28,52 @@ public sealed partial class ContentSettings
     public static ContentSettings Read(string path, List<ContentProblem> problems)
     {
         if (!File.Exists(path)) { problems.Add(new ContentProblem(FileName, null, null, "missing (every content folder has one)")); return new ContentSettings(); }
-        try
+        using var doc = ContentJson.TryParse(File.ReadAllBytes(path), FileName, problems, ContentJson.HandWritten);
+        if (doc == null) return new ContentSettings();
+        var root = doc.RootElement;
+        var folders = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? Str(string key, string fallback)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            var folders = new Dictionary<string, string>(StringComparer.Ordinal);
-            string? Str(string key, string fallback)
-            {
-                if (!root.TryGetProperty(key, out var v)) return fallback;
-                if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
-                problems.Add(new ContentProblem(FileName, null, key, "must be a string"));
-                return fallback;
-            }
-            if (root.TryGetProperty("bundles", out var b))
-            {
-                if (b.ValueKind != JsonValueKind.Object) problems.Add(new ContentProblem(FileName, null, "bundles", "must map asset folders to bundle names"));
-                else foreach (var p in b.EnumerateObject())
-                    {
-                        var name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : "";
-                        if (!IsValidBundleName(name))
-                            problems.Add(new ContentProblem(FileName, null, $"bundles.{p.Name}", $"'{name}' is not a bundle name (lower case letters, digits, '_', '.', '-')"));
-                        else folders[AssetPaths.Normalize(p.Name)] = name;
-                    }
-            }
-            List<string>? scenes = null;
-            if (root.TryGetProperty("scenes", out var s))
-            {
-                if (s.ValueKind != JsonValueKind.Array || s.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
-                    problems.Add(new ContentProblem(FileName, null, "scenes", "must be an array of scene names"));
-                else scenes = s.EnumerateArray().Select(x => x.GetString()!).ToList();
-            }
-            var script = Str("scriptBundle", "lua")!;
-            if (!IsValidBundleName(script)) problems.Add(new ContentProblem(FileName, null, "scriptBundle", $"'{script}' is not a bundle name"));
-            JsonElement? settings = null;
-            if (root.TryGetProperty("settings", out var st))
-            {
-                if (st.ValueKind == JsonValueKind.Object) settings = st.Clone();
-                else problems.Add(new ContentProblem(FileName, null, "settings", "must be an object"));
-            }
-            return new ContentSettings
-            {
-                ProductName = Str("productName", "Plume")!,
-                PackageVersion = Str("packageVersion", "1.0.0")!,
-                BundleFolders = folders,
-                ScriptBundle = script,
-                Scenes = scenes,
-                Settings = settings,
-            };
+            if (!root.TryGetProperty(key, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.String) return v.GetString()!;
+            problems.Add(new ContentProblem(FileName, null, key, "must be a string"));
+            return fallback;
         }
-        catch (JsonException ex)
+        if (root.TryGetProperty("bundles", out var b))
         {
-            problems.Add(new ContentProblem(FileName, null, null, $"not valid JSON ({ex.Message})"));
-            return new ContentSettings();
+            if (b.ValueKind != JsonValueKind.Object) problems.Add(new ContentProblem(FileName, null, "bundles", "must map asset folders to bundle names"));
+            else foreach (var p in b.EnumerateObject())
+                {
+                    var name = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : "";
+                    if (!IsValidBundleName(name))
+                        problems.Add(new ContentProblem(FileName, null, $"bundles.{p.Name}", $"'{name}' is not a bundle name (lower case letters, digits, '_', '.', '-')"));
+                    else folders[AssetPaths.Normalize(p.Name)] = name;
+                }
         }
+        List<string>? scenes = null;
+        if (root.TryGetProperty("scenes", out var s))
+        {
+            if (s.ValueKind != JsonValueKind.Array || s.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
+                problems.Add(new ContentProblem(FileName, null, "scenes", "must be an array of scene names"));
+            else scenes = s.EnumerateArray().Select(x => x.GetString()!).ToList();
+        }
+        var script = Str("scriptBundle", "lua")!;
+        if (!IsValidBundleName(script)) problems.Add(new ContentProblem(FileName, null, "scriptBundle", $"'{script}' is not a bundle name"));
+        JsonElement? settings = null;
+        if (root.TryGetProperty("settings", out var st))
+        {
+            if (st.ValueKind == JsonValueKind.Object) settings = st.Clone();
+            else problems.Add(new ContentProblem(FileName, null, "settings", "must be an object"));
+        }
+        return new ContentSettings
+        {
+            ProductName = Str("productName", "Plume")!,
+            PackageVersion = Str("packageVersion", "1.0.0")!,
+            BundleFolders = folders,
+            ScriptBundle = script,
+            Scenes = scenes,
+            Settings = settings,
+        };
     }
 
     /// <summary>The bundle of an asset path: the longest configured folder containing it, else its first folder below assets/.</summary>

@@ -13,6 +13,7 @@ public abstract class Component : EngineObject
 
     public Node Node => m_node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
     public Transform Transform => Node.Transform;
+    internal bool IsAttached => m_node != null;
     public override string Name { get => m_node?.Name ?? ""; set { if (m_node != null) m_node.Name = value; } }
 
     /// <summary>Whether the component takes part in ticks; a disabled component keeps its state.</summary>

@@ -219,6 +219,18 @@ public sealed class Engine : IDisposable
         m_destroyQueue.Add(obj);
     }
 
+    // One object that fails to go (a throwing destroy handler) is logged; the rest of the queue still goes.
+    void RunDeferredDestruction()
+    {
+        for (int i = 0; i < m_destroyQueue.Count; i++)
+        {
+            var obj = m_destroyQueue[i];
+            try { DestroyNow(obj); }
+            catch (Exception ex) { Log.Exception(ex, $"destroying {obj.GetType().Name} '{obj.Name}' at the end of the frame"); }
+        }
+        m_destroyQueue.Clear();
+    }
+
     internal void DestroyNow(EngineObject obj)
     {
         if (obj.IsDestroyed) return;
@@ -359,9 +371,9 @@ public sealed class Engine : IDisposable
 
             // 7. end of frame
             Tasks.RunEndOfFrame();
-            FrameFinished?.Invoke();
-            for (int i = 0; i < m_destroyQueue.Count; i++) DestroyNow(m_destroyQueue[i]);
-            m_destroyQueue.Clear();
+            try { FrameFinished?.Invoke(); }
+            catch (Exception ex) { Log.Exception(ex, "end-of-frame handler"); }
+            RunDeferredDestruction();
             Scenes.RunPendingLoad();
             CompactLists();
             RunSystems(FramePhase.EndOfFrame);

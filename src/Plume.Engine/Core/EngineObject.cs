@@ -32,6 +32,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj)
     {
         if (IsNone(obj)) return;
+        RequireAttached(obj!);
         Engine.Require().DestroyDeferred(obj!);
     }
 
@@ -39,7 +40,15 @@ public abstract class EngineObject
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (IsNone(obj)) return;
+        RequireAttached(obj!);
         Engine.Require().DestroyNow(obj!);
+    }
+
+    // Checked at the call, so the caller sees the mistake instead of the end of the frame failing later.
+    static void RequireAttached(EngineObject obj)
+    {
+        if (obj is Component { IsAttached: false })
+            throw new InvalidOperationException($"cannot destroy a {obj.GetType().Name} that is not on a node");
     }
 
     /// <summary>Called once when the object is destroyed; assets release their resources here.</summary>

@@ -28,8 +28,8 @@ public static class Time
     static TimeState T => Engine.Require().TimeState;
     public static float DeltaTime => T.InFixedStep ? T.FixedDeltaTime : T.DeltaTime;
     public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
-    public static float FixedDeltaTime { get => T.FixedDeltaTime; set => T.FixedDeltaTime = value; }
-    public static float TimeScale { get => T.TimeScale; set => T.TimeScale = Math.Max(0f, value); }
+    public static float FixedDeltaTime { get => T.FixedDeltaTime; set => T.FixedDeltaTime = FloatChecks.Positive(value, "fixedDeltaTime"); }
+    public static float TimeScale { get => T.TimeScale; set => T.TimeScale = FloatChecks.NotNegative(value, "timeScale"); }
     public static float GameTime => (float)(T.InFixedStep ? T.FixedTime : T.GameTime);
     public static float UnscaledTime => (float)T.UnscaledTime;
     public static float RealTime => (float)T.RealTime;

@@ -7,15 +7,17 @@ public sealed class Camera : Component, IUiCamera
 {
     static List<Camera> Live => Engine.Require().Services.GetOrAdd(() => new List<Camera>());
 
+    float m_orthographicSize = 5f, m_fieldOfView = 60f, m_near = 0.3f, m_far = 1000f, m_depth;
+
     public bool Orthographic { get; set; } = true;
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get => m_orthographicSize; set => m_orthographicSize = FloatChecks.Finite(value, "orthographicSize"); }
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
-    public float FieldOfView { get; set; } = 60f;
-    public float NearClipPlane { get; set; } = 0.3f;
-    public float FarClipPlane { get; set; } = 1000f;
+    public float FieldOfView { get => m_fieldOfView; set => m_fieldOfView = FloatChecks.Finite(value, "fieldOfView"); }
+    public float NearClipPlane { get => m_near; set => m_near = FloatChecks.Finite(value, "nearClipPlane"); }
+    public float FarClipPlane { get => m_far; set => m_far = FloatChecks.Finite(value, "farClipPlane"); }
     /// <summary>Cameras draw in increasing depth.</summary>
-    public float Depth { get; set; }
+    public float Depth { get => m_depth; set => m_depth = FloatChecks.Finite(value, "depth"); }
     public int CullingMask { get; set; } = -1;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 0f);
 

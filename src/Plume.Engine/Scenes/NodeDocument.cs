@@ -55,9 +55,8 @@ public sealed class NodeDocument
     /// <summary>Reads the file adding every problem found to the list; null when it is not a node tree at all.</summary>
     public static NodeDocument? TryRead(ReadOnlySpan<byte> json, string file, List<ContentProblem> problems)
     {
-        JsonDocument parsed;
-        try { parsed = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { problems.Add(new ContentProblem(file, null, null, $"not valid JSON ({ex.Message})")); return null; }
+        var parsed = ContentJson.TryParse(json.ToArray(), file, problems, ContentJson.HandWritten);
+        if (parsed == null) return null;
         using (parsed)
         {
             var root = parsed.RootElement;

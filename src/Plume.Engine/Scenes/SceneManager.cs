@@ -81,7 +81,7 @@ public sealed class SceneManager
         m_pendingLoad = null;
         // A scene file that fails to load is logged (with every problem); the frame loop goes on.
         try { LoadNow(name); }
-        catch (Exception ex) when (ex is ContentException or IOException) { Log.Exception(ex, $"loading scene '{name}'"); }
+        catch (Exception ex) { Log.Exception(ex, $"loading scene '{name}'"); }
     }
 
     void LoadNow(string name)

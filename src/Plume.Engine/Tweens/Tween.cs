@@ -22,7 +22,7 @@ public abstract class Tween
     private protected Tween(TweenRunner runner, float duration)
     {
         m_runner = runner;
-        m_duration = Math.Max(0f, duration);
+        m_duration = Math.Max(0f, FloatChecks.Finite(duration, "a tween's duration"));
         Ease = runner.DefaultEase;
         m_createdFrame = runner.FrameCount;
     }
@@ -50,6 +50,7 @@ public abstract class Tween
     /// <summary>Seconds to wait before starting; the start value is read when the delay is over.</summary>
     public Tween SetDelay(float seconds)
     {
+        seconds = FloatChecks.Finite(seconds, "a tween's delay");
         if (!m_started) m_delayLeft = Math.Max(0f, seconds);
         return this;
     }

@@ -10,6 +10,10 @@ public static class CThread
     static readonly object s_lock = new();
     // The last write queued for each path; a new one starts when it ends.
     static readonly Dictionary<string, Task> s_tails = new(StringComparer.Ordinal);
+    static ApplicationState? s_quitHooked;
+
+    /// <summary>How long the end of the application waits for saves still running (their threads would not outlive it).</summary>
+    internal static TimeSpan QuitWait = TimeSpan.FromSeconds(5);
 
     public static void StartThread(string saveDir, string path, string data)
     {
@@ -17,6 +21,7 @@ public static class CThread
         string key = Path.GetFullPath(path);
         lock (s_lock)
         {
+            HookQuit();
             s_tails.TryGetValue(key, out var previous);
             Task task = previous == null
                 ? Task.Factory.StartNew(() => Save(saveDir, path, data), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
@@ -46,6 +51,22 @@ public static class CThread
             // Nothing reaches the scripts; the engine log keeps the reason.
             Log.Error("CThread: " + ex.Message);
         }
+    }
+
+    static void HookQuit()
+    {
+        var app = Engine.Engine.Current?.Application;
+        if (app == null || ReferenceEquals(app, s_quitHooked)) return;
+        s_quitHooked = app;
+        app.Quitting += FinishAtQuit;
+    }
+
+    static void FinishAtQuit()
+    {
+        int running;
+        lock (s_lock) running = s_tails.Count;
+        if (running == 0 || WaitForPendingWrites(QuitWait)) return;
+        Log.Warning($"CThread: background saves to {running} file(s) were still running {QuitWait.TotalSeconds:0.#} s after quit began; the application ends without them");
     }
 
     /// <summary>Waits for queued saves (the shell calls it at quit so a save is not cut off); false on time-out.</summary>

@@ -6,7 +6,9 @@ public static class NotifySystem
     static readonly NotifyCenter<int, object?> notifyCenter = new();
 
     public static void Send(int message, object? value) => notifyCenter.Send(message, value);
-    public static void Listening(int message, Action<object?> callback) => notifyCenter.Register(message, callback);
+    /// <summary>A missing listener is refused here; registered, it would fail every later Send of the message.</summary>
+    public static void Listening(int message, Action<object?>? callback) =>
+        notifyCenter.Register(message, callback ?? throw new ArgumentException($"NotifySystem.Listening({message}, nil): the listener must be a function"));
     public static bool HasListening(int message, Action<object?>? callback) => notifyCenter.HasRegister(message, callback);
     public static void RemoveListening(int message, Action<object?>? callback) => notifyCenter.RemoveNotify(message, callback);
     public static void RemoveMessage(int message) => notifyCenter.RemoveCommand(message);

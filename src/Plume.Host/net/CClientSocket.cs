@@ -12,6 +12,8 @@ public sealed class CClientSocket
 {
     public const int BUFFER_SIZE = 65536;
     const int HeaderSize = 6;
+    /// <summary>The largest body a frame can carry: its signed 16-bit length counts the header too.</summary>
+    public const int MaxBodyLength = short.MaxValue - HeaderSize;
     // A message: 32-bit id, 32-bit body length, body.
     const int MessageHeaderSize = 8;
     // The messages of a full receive buffer: each frame's 6-byte header becomes 8 bytes.
@@ -334,7 +336,9 @@ public sealed class CClientSocket
     {
         var socket = Volatile.Read(ref m_Socket);
         if (socket == null || !socket.Connected) return;
-        short frameLength = checked((short)(buffer.Length + HeaderSize));
+        if (buffer.Length > MaxBodyLength)
+            throw new OverflowException($"a message body of {buffer.Length} bytes is over the limit of {MaxBodyLength} (a frame holds at most {short.MaxValue} bytes)");
+        short frameLength = (short)(buffer.Length + HeaderSize);
         var frame = new byte[frameLength];
         BinaryPrimitives.WriteInt16LittleEndian(frame, frameLength);
         BinaryPrimitives.WriteInt16LittleEndian(frame.AsSpan(2), nMessageID);

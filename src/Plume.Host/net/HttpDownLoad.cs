@@ -31,6 +31,10 @@ public sealed class HttpDownLoad
     int timeOut, readWriteTimeOut;
     long totalLeng;
 
+    // What a time-out of 0 stands for: a web request's defaults, never an endless wait (tests shorten them).
+    internal TimeSpan DefaultTimeOut = TimeSpan.FromSeconds(100);
+    internal TimeSpan DefaultReadWriteTimeOut = TimeSpan.FromSeconds(300);
+
     public HttpDownLoad()
     {
         m_mainThread = Plume.Engine.Engine.Require().MainThread;
@@ -86,7 +90,8 @@ public sealed class HttpDownLoad
     public long GetLength(string url)
     {
         using var request = new HttpRequestMessage(HttpMethod.Head, url) { Version = HttpVersion.Version11 };
-        using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, m_stop.Token);
+        using var timed = TimeoutToken(timeOut, DefaultTimeOut);
+        using var response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, timed.Token);
         response.EnsureSuccessStatusCode();
         return response.Content.Headers.ContentLength ?? -1;
     }
@@ -141,7 +146,7 @@ public sealed class HttpDownLoad
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, url) { Version = HttpVersion.Version11 };
             request.Headers.Range = new RangeHeaderValue(offset, null);
-            using var headers = TimeoutToken(timeOut);
+            using var headers = TimeoutToken(timeOut, DefaultTimeOut);
             response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, headers.Token);
             response.EnsureSuccessStatusCode();
             body = response.Content.ReadAsStream(m_stop.Token);
@@ -180,15 +185,14 @@ public sealed class HttpDownLoad
 
     int ReadChunk(Stream body, byte[] buffer)
     {
-        if (readWriteTimeOut <= 0) return body.ReadAsync(buffer, m_stop.Token).AsTask().GetAwaiter().GetResult();
-        using var timed = TimeoutToken(readWriteTimeOut);
+        using var timed = TimeoutToken(readWriteTimeOut, DefaultReadWriteTimeOut);
         return body.ReadAsync(buffer, timed.Token).AsTask().GetAwaiter().GetResult();
     }
 
-    CancellationTokenSource TimeoutToken(int milliseconds)
+    CancellationTokenSource TimeoutToken(int milliseconds, TimeSpan fallback)
     {
         var cts = CancellationTokenSource.CreateLinkedTokenSource(m_stop.Token);
-        if (milliseconds > 0) cts.CancelAfter(milliseconds);
+        cts.CancelAfter(milliseconds > 0 ? TimeSpan.FromMilliseconds(milliseconds) : fallback);
         return cts;
     }
 

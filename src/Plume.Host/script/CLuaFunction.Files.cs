@@ -58,11 +58,11 @@ public partial class CLuaFunction
     }
 
     /// <summary>Mode 1 create new, 2 create, 3 open, 4 open or create, 5 truncate, 6 append; access 1 read, 2 write, 3 both.</summary>
-    public static FileStream CreateFileStream(string path, int fileMode, int fileAccess)
+    public static ScriptFileStream CreateFileStream(string path, int fileMode, int fileAccess)
     {
         if (fileMode is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(fileMode), fileMode, "file mode must be 1 to 6");
         if (fileAccess is < 1 or > 3) throw new ArgumentOutOfRangeException(nameof(fileAccess), fileAccess, "file access must be 1 to 3");
-        return new FileStream(path, (FileMode)fileMode, (FileAccess)fileAccess);
+        return new ScriptFileStream(path, (FileMode)fileMode, (FileAccess)fileAccess);
     }
 
     public static byte[] CreateByteArr(int size) => new byte[size];

@@ -14,6 +14,7 @@ public partial class CLuaFunction
     {
         using var package = new PackageReader(strTempFileUrl);
         string targetRoot = Path.GetFullPath(strTargetDir);
+        string realRoot = RealPath(targetRoot).TrimEnd('/') + "/";
         int record = 0;
         while (package.Position < package.Length)
         {
@@ -28,6 +29,9 @@ public partial class CLuaFunction
             if (left < dataLength) throw new InvalidDataException($"{where}: truncated, {dataLength} data bytes announced but {left} left");
 
             string target = SafeTarget(strTargetDir, targetRoot, name, where);
+            // A symbolic link already in the folder (a/ pointing elsewhere) must not carry a record outside it.
+            if (!RealPath(target).StartsWith(realRoot, StringComparison.Ordinal))
+                throw new InvalidDataException($"{where}: the name passes through a symbolic link that leaves '{strTargetDir}'; refused");
             string? folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             using var output = File.OpenHandle(target, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, dataLength);
@@ -74,6 +78,22 @@ public partial class CLuaFunction
         }
         if (hostile) throw new InvalidDataException($"{where}: the name would write outside '{targetDir}'; refused");
         return target;
+    }
+
+    /// <summary>The full path with every symbolic link among its existing parts resolved; parts that do not exist yet
+    /// are kept as they are.</summary>
+    static string RealPath(string path)
+    {
+        string current = "/";
+        foreach (var part in Path.GetFullPath(path).Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(current, part);
+            var info = new FileInfo(next);
+            if (info.LinkTarget != null)
+                next = RealPath(info.ResolveLinkTarget(returnFinalTarget: true)!.FullName);
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Reads the package through one window, so headers and small files cost no extra system calls.</summary>

@@ -35,7 +35,7 @@ public partial class CLuaFunction
     /// <summary>An empty list for the UI toolkit's hit test to fill.</summary>
     public static RaycastResultList GetRaycastResultList() => new();
 
-    public static Dictionary<string, object> GetDictionaryStringObject() => new();
+    public static StringObjectMap GetDictionaryStringObject() => new();
 
     /// <summary>Hands the package to the app's Android installer; nothing is awaited. <paramref name="isReTry"/> is not used.</summary>
     public static void InstallAPK(string path, bool isReTry)

@@ -17,7 +17,13 @@ namespace Plume.Host;
 [LuaClass(typeof(Ray), "origin", "direction", "GetPoint", Constructible = true)]
 [LuaClass(typeof(RayHit), "collider=Collider", "point=Point", "normal=Normal", "distance=Distance", "transform=Transform",
     "rigidbody=Rigidbody")]
-[LuaClass(typeof(FileStream), "Write", "Close", "Flush", "Length", "Position")]
-[LuaClass(typeof(RaycastResultList), "Count", "Clear")]
+[LuaClass(typeof(ScriptFileStream), "Read", "ReadByte", "Seek", "Position", "Length", "SetLength", "Write", "WriteByte", "Flush",
+    "Close", "CanRead", "CanWrite", "CanSeek", "Path", Name = "FileStream")]
+[LuaClass(typeof(RaycastResultList), "Count", "Clear", "get_Item")]
+[LuaClass(typeof(RaycastResult), "node=Node", "graphic=Graphic", "canvas=Canvas", "distance=Distance", "depth=Depth", "index=Index",
+    "sortingLayer=SortingLayer", "sortingOrder=SortingOrder", "screenPosition=ScreenPosition", "worldPosition=WorldPosition",
+    "isValid=IsValid")]
+[LuaClass(typeof(StringObjectMap), "Add", "Remove", "ContainsKey", "TryGetValue", "get_Item", "set_Item", "Count", "Clear", "GetKeys",
+    Name = "DictionaryStringObject")]
 [LuaClass(typeof(CThread), "StartThread")]
 public static partial class ScriptServiceBindings;

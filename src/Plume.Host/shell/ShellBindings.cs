@@ -11,5 +11,6 @@ namespace Plume.Host;
 [LuaClass(typeof(ProjectSetting), "localMode", "showLog", "unpackMode", "androidVersion", "androidBuild", "iosVersion", "iosBuild",
     "packageVersion", "commonResVer", "androidCrashReportId", "iosCrashReportId", "analyticsAppId", "debugResHotURL", "debugConfigURL")]
 [LuaEnum(typeof(UnpackMode))]
-[LuaClass(typeof(AppConst), "LuaByteMode", "ExtName", "IsEditorBuild", "IsAndroid", "IsIphone", "TzSdkPlayAd", "IsOSXEditor")]
+[LuaClass(typeof(AppConst), "LuaByteMode", "ExtName", "IsEditorBuild", "IsAndroid", "IsIphone", "TzSdkPlayAd", "IsOSXEditor",
+    Constructible = true)]
 public static partial class ShellBindings;

@@ -86,10 +86,11 @@ public static class ScriptReference
             var bound = BoundBase(c.Type);
             if (bound != null) facts.Add($"inherits the members of `{LuaType(bound)}`");
             sb.Append(string.Join("; ", facts)).Append(".\n\n");
-            var rows = new List<(string Member, string Kind)>();
+            if (DocComments.Summary(c.Type) is { } about) sb.Append(about).Append("\n\n");
+            var rows = new List<(string Member, string Kind, string? Summary)>();
             if (c.Constructible)
                 foreach (var ctor in c.Type.GetConstructors())
-                    rows.Add(($"{name}.New({Parameters(ctor.GetParameters())}) → {LuaType(c.Type)}", "constructor"));
+                    rows.Add(($"{name}.New({Parameters(ctor.GetParameters())}) → {LuaType(c.Type)}", "constructor", DocComments.Summary(ctor)));
             var readOnly = new HashSet<string>(c.ReadOnly ?? Array.Empty<string>());
             string self = name[(name.LastIndexOf('.') + 1)..];
             self = char.ToLowerInvariant(self[0]) + self[1..];
@@ -110,7 +111,7 @@ public static class ScriptReference
                         if (m.ReturnType != typeof(void)) results.Add(LuaType(m.ReturnType));
                         results.AddRange(m.GetParameters().Where(p => p.ParameterType.IsByRef).Select(p => LuaType(p.ParameterType.GetElementType()!)));
                         string ret = results.Count > 0 ? " → " + string.Join(", ", results) : "";
-                        rows.Add(($"{call}({Parameters(m.GetParameters())}){ret}", m.IsStatic ? "function" : "method"));
+                        rows.Add(($"{call}({Parameters(m.GetParameters())}){ret}", m.IsStatic ? "function" : "method", DocComments.Summary(m)));
                     }
                 }
                 else
@@ -124,12 +125,19 @@ public static class ScriptReference
                     // A struct's members are read-only: scripts hold a boxed copy.
                     writable &= !readOnly.Contains(lname) && !readOnly.Contains(cname) && !c.Type.IsValueType;
                     string access = isStatic ? $"{name}.{lname}" : $"{self}.{lname}";
-                    rows.Add(($"{access}: {LuaType(type)}", (isStatic ? "static " : "") + (writable ? "property" : "read-only property")));
+                    rows.Add(($"{access}: {LuaType(type)}", (isStatic ? "static " : "") + (writable ? "property" : "read-only property"), DocComments.Summary(found[0])));
                 }
             }
             if (rows.Count == 0) { sb.Append("No members of its own.\n"); return; }
-            sb.Append("| Member | Kind |\n|---|---|\n");
-            foreach (var (member, kind) in rows) sb.Append($"| {Code(member)} | {kind} |\n");
+            // Summaries written on the C# members (///) come along in a third column where any member has one.
+            if (rows.All(r => r.Summary is null))
+            {
+                sb.Append("| Member | Kind |\n|---|---|\n");
+                foreach (var (member, kind, _) in rows) sb.Append($"| {Code(member)} | {kind} |\n");
+                return;
+            }
+            sb.Append("| Member | Kind | Summary |\n|---|---|---|\n");
+            foreach (var (member, kind, summary) in rows) sb.Append($"| {Code(member)} | {kind} | {summary?.Replace("|", "\\|")} |\n");
         }
 
         // As the generator binds them: no span parameters, and no span result except a byte span (a byte string in Lua).

@@ -33,11 +33,11 @@ namespace Plume.Lua;
 [LuaClass(typeof(CanvasGroup), "alpha=Alpha", "interactable=Interactable", "blocksRaycasts=BlocksRaycasts",
     "ignoreParentGroups=IgnoreParentGroups")]
 [LuaClass(typeof(EventSystem), "current=Current", "pixelDragThreshold=PixelDragThreshold", "enabled=Enabled",
-    "pointer=Pointer", "currentSelected=CurrentSelected", "isPointerOverUi=IsPointerOverUi", "SetSelected")]
+    "pointer=Pointer", "currentSelected=CurrentSelected", "isPointerOverUi=IsPointerOverUi", "SetSelected", "RaycastAll")]
 [LuaClass(typeof(BaseEventData), "used=Used", "selectedNode=SelectedNode", "Use")]
 [LuaClass(typeof(PointerEventData), "position=Position", "delta=Delta", "pressPosition=PressPosition", "scrollDelta=ScrollDelta",
     "button=Button", "clickCount=ClickCount", "clickTime=ClickTime", "pointerPress=PointerPress", "rawPointerPress=RawPointerPress",
     "pointerEnter=PointerEnter", "pointerDrag=PointerDrag", "hovered=Hovered", "eligibleForClick=EligibleForClick",
-    "dragging=Dragging", "useDragThreshold=UseDragThreshold", "IsPointerMoving", "IsScrolling")]
+    "dragging=Dragging", "useDragThreshold=UseDragThreshold", "IsPointerMoving", "IsScrolling", Constructible = true)]
 [LuaEnum(typeof(PointerButton))]
 public static partial class EngineWidgetBindings;

@@ -29,6 +29,11 @@ public static unsafe class LuaMarshal
     public static LuaArgumentException ArgError(nint L, int idx, string expected) =>
         new($"bad argument #{idx} ({expected} expected, got {TypeName(L, idx)})");
 
+    /// <summary>The same, naming the C# parameter: "bad argument #2 (class expected for 'type', got nil)".</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static LuaArgumentException ArgError(nint L, int idx, string expected, string parameter) =>
+        new($"bad argument #{idx} ({expected} expected for '{parameter}', got {TypeName(L, idx)})");
+
     // ---- numbers ---------------------------------------------------------------------------
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -40,28 +45,43 @@ public static unsafe class LuaMarshal
         throw ArgError(L, idx, "number");
     }
 
+    // Integer parameters take any finite number as scripts for a mobile binding expect: truncated toward zero, then
+    // its low bits kept for the parameter's width (WriteShort(-1) writes FF FF, WriteByte(256) writes 00). NaN and
+    // infinities have no integer value and are refused.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static double CheckIntegral(nint L, int idx, double min, double max, string name)
+    static long CheckIntegral(nint L, int idx)
     {
         double d = CheckNumber(L, idx);
-        if (d >= min && d <= max) return d;
-        throw RangeError(idx, d, name);
+        if (d > -9223372036854775808.0 && d < 9223372036854775808.0) return (long)d;
+        return WrapLarge(idx, d);
+    }
+
+    // Beyond long: the integer's low 64 bits (fmod is exact on doubles); NaN fails both range tests and lands here too.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static long WrapLarge(int idx, double d)
+    {
+        if (!double.IsFinite(d))
+            throw new LuaArgumentException($"bad argument #{idx} (number has no integer representation: {(double.IsNaN(d) ? "nan" : d > 0 ? "inf" : "-inf")})");
+        const double TwoTo64 = 18446744073709551616.0, TwoTo63 = 9223372036854775808.0;
+        double r = Math.Truncate(d) % TwoTo64;
+        if (r >= TwoTo63) r -= TwoTo64;
+        else if (r < -TwoTo63) r += TwoTo64;
+        return (long)r;
     }
 
     // Messages are built out of line: inlined into every bound member, they would widen each one's frame.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static LuaArgumentException RangeError(int idx, double d, string name) => new($"bad argument #{idx} ({d} is out of the range of {name})");
 
-    public static int CheckInt32(nint L, int idx) => (int)CheckIntegral(L, idx, int.MinValue, int.MaxValue, "int");
-    public static uint CheckUInt32(nint L, int idx) => (uint)CheckIntegral(L, idx, uint.MinValue, uint.MaxValue, "uint");
-    public static short CheckInt16(nint L, int idx) => (short)CheckIntegral(L, idx, short.MinValue, short.MaxValue, "short");
-    public static ushort CheckUInt16(nint L, int idx) => (ushort)CheckIntegral(L, idx, ushort.MinValue, ushort.MaxValue, "ushort");
-    public static byte CheckByte(nint L, int idx) => (byte)CheckIntegral(L, idx, byte.MinValue, byte.MaxValue, "byte");
-    public static sbyte CheckSByte(nint L, int idx) => (sbyte)CheckIntegral(L, idx, sbyte.MinValue, sbyte.MaxValue, "sbyte");
-    // A double holds every integer up to 2^63 only approximately; the range check uses the closest doubles inside long.
-    public static long CheckInt64(nint L, int idx) => (long)CheckIntegral(L, idx, -9223372036854775808.0, 9223372036854774784.0, "long");
-    public static ulong CheckUInt64(nint L, int idx) => (ulong)CheckIntegral(L, idx, 0, 18446744073709549568.0, "ulong");
-    public static char CheckChar(nint L, int idx) => (char)CheckIntegral(L, idx, char.MinValue, char.MaxValue, "char");
+    public static int CheckInt32(nint L, int idx) => (int)CheckIntegral(L, idx);
+    public static uint CheckUInt32(nint L, int idx) => (uint)CheckIntegral(L, idx);
+    public static short CheckInt16(nint L, int idx) => (short)CheckIntegral(L, idx);
+    public static ushort CheckUInt16(nint L, int idx) => (ushort)CheckIntegral(L, idx);
+    public static byte CheckByte(nint L, int idx) => (byte)CheckIntegral(L, idx);
+    public static sbyte CheckSByte(nint L, int idx) => (sbyte)CheckIntegral(L, idx);
+    public static long CheckInt64(nint L, int idx) => CheckIntegral(L, idx);
+    public static ulong CheckUInt64(nint L, int idx) => (ulong)CheckIntegral(L, idx);
+    public static char CheckChar(nint L, int idx) => (char)CheckIntegral(L, idx);
 
     public static float CheckSingle(nint L, int idx)
     {

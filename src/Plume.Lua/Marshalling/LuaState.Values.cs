@@ -118,6 +118,16 @@ public sealed unsafe partial class LuaState
         throw LuaMarshal.ArgError(L, idx, ClassRegistry.LuaName(typeof(T)));
     }
 
+    /// <summary>An argument that must be a T, for a parameter that takes no nil (its name goes into the message).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T CheckObjectGiven<T>(nint L, int idx, string parameter) where T : class
+    {
+        object? o = ToObject(L, idx);
+        if (o is T t) return t;
+        if (o is null && StandIn(L, idx) is T s) return s;
+        throw LuaMarshal.ArgError(L, idx, ClassRegistry.LuaName(typeof(T)), parameter);
+    }
+
     /// <summary>
     /// The object a table stands in for, or null: a script-side view of a C# object (one that serves the common calls
     /// in Lua and becomes the object when C# needs it) has a metatable whose __object gives the object.
@@ -285,6 +295,10 @@ public sealed unsafe partial class LuaState
         if (lua_isnoneornil(L, idx)) return null;
         throw LuaMarshal.ArgError(L, idx, "class table");
     }
+
+    /// <summary>A type argument for a parameter that takes no nil: a misspelt class name (nil) is refused by name.</summary>
+    public Type CheckTypeGiven(nint L, int idx, string parameter) =>
+        CheckType(L, idx) ?? throw LuaMarshal.ArgError(L, idx, "class", parameter);
 
     public LuaFunction? CheckFunction(nint L, int idx)
     {

@@ -92,9 +92,9 @@ public sealed class PbPool
             else files.Add((proto.Name, proto));
         }
         var built = Build(files);
+        Index(built);
         _files.Clear();
         _files.AddRange(files);
-        Index(built);
     }
 
     public void Clear()
@@ -161,6 +161,10 @@ public sealed class PbPool
         }
     }
 
+    private static PbException Untyped(FieldDescriptor d, string what) =>
+        new($"invalid descriptors: field '{d.FullName}' ({d.FieldType}) has no {what}");
+
+    // Builds the whole index before replacing the old one, so a failure leaves the pool as it was.
     private void Index(IReadOnlyList<FileDescriptor> files)
     {
         var messages = new Dictionary<string, PbMessageType>(StringComparer.Ordinal);
@@ -189,12 +193,14 @@ public sealed class PbPool
             foreach (var e in file.EnumTypes) AddEnum(e);
             foreach (var m in file.MessageTypes) AddMessage(m);
         }
-        foreach (var x in extensions) messages["." + x.ExtendeeType.FullName].AddExtension(new PbField(x));
+        // The builder lets some damage through (a group or enum field without a type name): such a field has no type.
+        foreach (var x in extensions)
+            messages["." + (x.ExtendeeType ?? throw Untyped(x, "extendee")).FullName].AddExtension(new PbField(x));
         foreach (var f in types.OfType<PbMessageType>().SelectMany(m => m.Fields))
         {
             var d = f.Descriptor;
-            if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + d.MessageType.FullName];
-            if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + d.EnumType.FullName];
+            if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + (d.MessageType ?? throw Untyped(d, "type name")).FullName];
+            if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + (d.EnumType ?? throw Untyped(d, "type name")).FullName];
         }
         _messages = messages;
         _enums = enums;

@@ -3,7 +3,7 @@ namespace Plume.Lua.Samples;
 
 [LuaClass(typeof(SampleCounter), "Sum", "Created", "Value", "Name", "Mode", "Field", "Add", "Describe", "Scale", "TryParse",
     "Swap", "Join", "Reverse", "TakeByte", "TakeShort", "TakeLong", "TakeFloat", "TakeNullable", "Move", "Darker", "Area",
-    "Widen", "Range", "Total", "Words", "Count", "Fill", "NewList", "Self", "Nothing", "Fail", "Increment=Add",
+    "Widen", "Range", "Total", "Words", "Count", "Fill", "NewList", "Self", "Nothing", "Fail", "Percent", "Increment=Add",
     Constructible = true, ReadOnly = new[] { "Name" })]
 [LuaClass(typeof(SampleCounter.Step), "Size", "Apply", Constructible = true)]
 [LuaClass(typeof(SampleSquare), "Side", Constructible = true)]

@@ -59,6 +59,8 @@ public class SampleCounter
     public SampleCounter Self() => this;
     public SampleCounter? Nothing() => null;
     public void Fail(string message) => throw new InvalidOperationException(message);
+    /// <summary>Refuses what is no percentage, as members check their arguments (the caller's fault).</summary>
+    public int Percent(int value) => value is >= 0 and <= 100 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a percentage is 0 to 100");
 
     public override string ToString() => $"SampleCounter({Value})";
 

@@ -76,7 +76,8 @@ function core.class(name)
     if m ~= nil then return m end
     local g = getters[k]
     if g ~= nil then return access(o, g) end
-    return nil
+    -- A misspelt member fails at the script's line instead of reading nil.
+    error(format("%s has no member '%s'", name, tostring(k)), 2)
   end
   meta.__newindex = function(o, k, v)
     local s = setters[k]

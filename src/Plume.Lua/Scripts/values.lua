@@ -5,11 +5,20 @@ local function class(name, fields, defaults)
   local cls = {}
   cls.__index = cls
   cls.__name = name
-  cls.New = function(...)
+  -- Fields are numbers: a wrong one fails here, at the script's call (level 3), not later inside tostring or arithmetic.
+  local function build(...)
     local args, o = { ... }, {}
-    for i, f in ipairs(fields) do o[f] = args[i] or defaults[i] end
+    for i, f in ipairs(fields) do
+      local v = args[i]
+      if v == nil then v = defaults[i]
+      elseif type(v) ~= "number" then
+        error(format("bad argument #%d to '%s' (number expected for '%s', got %s)", i, name, f, type(v)), 3)
+      end
+      o[f] = v
+    end
     return setmetatable(o, cls)
   end
+  cls.New = function(...) local o = build(...) return o end
   cls.__eq = function(a, b)
     for _, f in ipairs(fields) do if a[f] ~= b[f] then return false end end
     return true
@@ -24,7 +33,7 @@ local function class(name, fields, defaults)
     for _, f in ipairs(fields) do o[f] = a[f] end
     return setmetatable(o, cls)
   end
-  setmetatable(cls, { __call = function(_, ...) return cls.New(...) end })
+  setmetatable(cls, { __call = function(_, ...) local o = build(...) return o end })
   return cls
 end
 

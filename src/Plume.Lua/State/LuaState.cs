@@ -161,7 +161,9 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>
-    /// How a C# function called from Lua fails: logs a C# exception with its stack, then hands the message to the shim.
+    /// How a C# function called from Lua fails: a bad argument is the script's mistake (its message names the member);
+    /// an ArgumentException (or kin) thrown by the member is the caller's fault too, reported as a bad argument; any
+    /// other exception gives the script its message. The host stack of both goes to the log file (console: --verbose).
     /// Use as <c>return lua.Fail(L, ex, "Class.Member")</c>.
     /// </summary>
     public int Fail(nint L, Exception ex, string? member = null)
@@ -174,12 +176,38 @@ public sealed unsafe partial class LuaState : IDisposable
                 int sp = msg.IndexOf(' ', 14);
                 if (sp > 0) msg = msg[..sp] + $" to '{member}'" + msg[sp..];
             }
+            return Fail(L, msg);
         }
-        else
-        {
-            Log.HostStack(ex, member is null ? "Lua call into C#" : $"Lua call into {member}");
-        }
+        // The stack is for the log file: the message becomes a Lua error, reported where no script catches it.
+        Log.HostStack(ex, member is null ? "Lua call into C#" : $"Lua call into {member}");
+        if (ex is ArgumentException arg && member != null)
+            msg = arg.ParamName is { } p ? $"bad argument '{p}' to '{member}' ({WithoutParameter(arg)})" : $"bad argument to '{member}' ({msg})";
         return Fail(L, msg);
+    }
+
+    /// <summary>
+    /// How a property setter fails: a wrong value names the property and its class ("value of property 'timeScale' of
+    /// Time: number expected, got string"); other failures go as in <see cref="Fail(nint, Exception, string?)"/>.
+    /// </summary>
+    public int FailSet(nint L, Exception ex, string className, string property)
+    {
+        string? what = null;
+        const string Value = "bad argument #3 (";
+        if (ex is LuaArgumentException && ex.Message.StartsWith(Value, StringComparison.Ordinal) && ex.Message.EndsWith(')'))
+            what = ex.Message[Value.Length..^1];
+        else if (ex is ArgumentException arg)
+        {
+            Log.Exception(ex, $"Lua write of {className}.{property}");
+            what = WithoutParameter(arg);
+        }
+        return what is null ? Fail(L, ex, className + "." + property) : Fail(L, $"value of property '{property}' of {className}: {what}");
+    }
+
+    // ArgumentException appends " (Parameter 'name')" to its message; the Lua message names the parameter itself.
+    static string WithoutParameter(ArgumentException ex)
+    {
+        string suffix = $" (Parameter '{ex.ParamName}')";
+        return ex.ParamName != null && ex.Message.EndsWith(suffix, StringComparison.Ordinal) ? ex.Message[..^suffix.Length] : ex.Message;
     }
 
     public int Fail(nint L, string message)

@@ -166,6 +166,42 @@ public class ContentBuildTests
         Assert.False(Directory.Exists(output + ".building"));
     }
 
+    // Each file gets one byte 0xFF inside a JSON string (a value or a property name), which the parser lets through.
+    [Theory]
+    [InlineData("assets/ui/login/panel.node.json", "\"Panel\"", "\"Pa\u00FFnel\"")]
+    [InlineData("assets/ui/login/panel.node.json", "\"fields\"", "\"fie\u00FFlds\"")]
+    [InlineData("content.json", "\"PlumeTestContent\"", "\"Plume\u00FFTestContent\"")]
+    [InlineData("assets/ui/common/glow.mat.json", "\"shader\"", "\"sha\u00FFder\"")]
+    [InlineData("assets/ui/common/atlas.png.sprites.json", "\"", "\"\u00FF")]
+    public void InvalidUtf8InsideAJsonStringIsListedWithItsByteOffset(string file, string find, string replace)
+    {
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        var output = Path.Combine(t.Home, "out");
+        Assert.True(TestContent.Build(content, output).Succeeded);
+        var before = Snapshot(output);
+
+        var path = Path.Combine(content, file);
+        var bytes = File.ReadAllBytes(path);
+        int at = IndexOf(bytes, Encoding.Latin1.GetBytes(find));
+        File.WriteAllBytes(path, [.. bytes[..at], .. Encoding.Latin1.GetBytes(replace), .. bytes[(at + find.Length)..]]);
+        int offset = at + replace.IndexOf('\u00FF');
+
+        var result = TestContent.Build(content, output);
+        Assert.False(result.Succeeded);
+        // (a broken sprite sheet also leaves the sprites it names missing)
+        var problem = Assert.Single(result.Problems, p => p.File == file);
+        Assert.Equal($"invalid UTF-8 at byte offset {offset}", problem.Message);
+        Assert.Equal(before, Snapshot(output));
+
+        static int IndexOf(byte[] hay, byte[] needle)
+        {
+            for (int i = 0; i + needle.Length <= hay.Length; i++)
+                if (hay.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
+            throw new InvalidOperationException("fixture text not found");
+        }
+    }
+
     [Fact]
     public void ReferencesBackAndForthBetweenBundlesAreACycle()
     {

@@ -154,6 +154,53 @@ public class LifecycleTests
         Assert.DoesNotContain(fx.Logged, e => e.Level >= LogLevel.Error);
     }
 
+    sealed class BrokenAsset : EngineObject
+    {
+        protected override void OnObjectDestroyed() => throw new InvalidOperationException("release failed");
+    }
+
+    sealed class PlainAsset : EngineObject;
+
+    [Fact]
+    public void AFailingDeferredStepIsLoggedAndTheFrameLoopGoesOn()
+    {
+        using var fx = new EngineFixture();
+        var later = new PlainAsset { Name = "later" };
+        var victim = new Node("Victim");
+        fx.Engine.MainThread.Post(() => throw new InvalidOperationException("queued work failed"));
+        fx.Engine.FrameFinished += Fail;
+        new Node("Destroyer").AddComponent<OnceInUpdate>().Run = () =>
+        {
+            EngineObject.Destroy(new BrokenAsset { Name = "broken" });
+            EngineObject.Destroy(later);
+            EngineObject.Destroy(victim);
+        };
+        fx.Frames(1);
+        fx.Engine.FrameFinished -= Fail;
+        fx.Frames(1);
+        Assert.True(later.IsDestroyed, "the queue goes on past the failure");
+        Assert.True(victim.IsDestroyed);
+        var logged = fx.Logged.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message).ToList();
+        Assert.Equal(3, logged.Count);
+        Assert.Contains(logged, m => m.Contains("main-thread message") && m.Contains("queued work failed"));
+        Assert.Contains(logged, m => m.Contains("end-of-frame handler"));
+        Assert.Contains(logged, m => m.Contains("destroying BrokenAsset 'broken'") && m.Contains("release failed"));
+
+        // A component that belongs to no node is refused at the call, not at the end of the frame.
+        var loose = new RectTransform();
+        var ex = Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(loose));
+        Assert.Contains("not on a node", ex.Message);
+        Assert.Throws<InvalidOperationException>(() => EngineObject.DestroyImmediate(loose));
+
+        static void Fail() => throw new InvalidOperationException("handler failed");
+    }
+
+    sealed class OnceInUpdate : Component
+    {
+        public Action? Run;
+        protected override void Update() { Run?.Invoke(); Run = null; }
+    }
+
     [Fact]
     public void ApplicationPauseAndFocusReachLiveComponents()
     {

@@ -1,9 +1,9 @@
-// Real X input for window tests: runs xdotool and fails the test when it does.
+// Real X input for window tests: runs xdotool and returns what it printed, failing the test when it fails.
 using System.Diagnostics;
 
 namespace Plume.Engine.Tests;
 
-static class Xdotool
+public static class Xdotool
 {
     public static string Run(string args)
     {

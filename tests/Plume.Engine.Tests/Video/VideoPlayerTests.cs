@@ -1,50 +1,15 @@
-using System.Buffers.Binary;
 using Plume.Engine;
 
 namespace Plume.Engine.Tests.Video;
 
 public class VideoPlayerTests
 {
-    /// <summary>A movie file with only the boxes a player needs to know its length.</summary>
-    static byte[] Movie(uint timescale, ulong duration, int version)
-    {
-        var ms = new MemoryStream();
-        void Box(string type, byte[] body)
-        {
-            Span<byte> h = stackalloc byte[8];
-            BinaryPrimitives.WriteUInt32BigEndian(h, (uint)(8 + body.Length));
-            System.Text.Encoding.ASCII.GetBytes(type, h[4..]);
-            ms.Write(h);
-            ms.Write(body);
-        }
-        var mvhd = new byte[version == 1 ? 32 + 80 : 20 + 80];
-        mvhd[0] = (byte)version;
-        if (version == 1)
-        {
-            BinaryPrimitives.WriteUInt32BigEndian(mvhd.AsSpan(20), timescale);
-            BinaryPrimitives.WriteUInt64BigEndian(mvhd.AsSpan(24), duration);
-        }
-        else
-        {
-            BinaryPrimitives.WriteUInt32BigEndian(mvhd.AsSpan(12), timescale);
-            BinaryPrimitives.WriteUInt32BigEndian(mvhd.AsSpan(16), (uint)duration);
-        }
-        var inner = new byte[8 + mvhd.Length];
-        BinaryPrimitives.WriteUInt32BigEndian(inner, (uint)inner.Length);
-        System.Text.Encoding.ASCII.GetBytes("mvhd", inner.AsSpan(4));
-        mvhd.CopyTo(inner, 8);
-        Box("ftyp", System.Text.Encoding.ASCII.GetBytes("isom\0\0\0\0isom"));
-        Box("free", new byte[5]);
-        Box("moov", inner);
-        return ms.ToArray();
-    }
-
     [Theory]
     [InlineData(1000u, 2500ul, 0, 2.5)]
     [InlineData(90000u, 90000ul * 3, 1, 3.0)]
     public void TheMovieLengthComesFromItsHeader(uint timescale, ulong duration, int version, double seconds)
     {
-        Assert.Equal(seconds, Mp4Header.ReadDuration(new MemoryStream(Movie(timescale, duration, version))));
+        Assert.Equal(seconds, Mp4Header.ReadDuration(new MemoryStream(TestMovie.Bytes(timescale, duration, version))));
         Assert.Null(Mp4Header.ReadDuration(new MemoryStream(new byte[] { 0, 0, 0, 9, (byte)'m', (byte)'o', (byte)'o', (byte)'v' })));
     }
 
@@ -53,7 +18,7 @@ public class VideoPlayerTests
     {
         using var fx = new EngineFixture(frameTime: 0.1);
         string file = Path.Combine(fx.Home, "movie.mp4");
-        File.WriteAllBytes(file, Movie(1000, 1000, 0));
+        File.WriteAllBytes(file, TestMovie.Bytes(1000, 1000, 0));
         var player = new Node("Video").AddComponent<VideoPlayer>();
         player.Url = file;
         player.Prepare();

@@ -44,4 +44,41 @@ public class CThreadTests
         Assert.True(CThread.WaitForPendingWrites(TimeSpan.FromSeconds(5)));
         Assert.False(File.Exists(path));
     }
+
+    [Fact]
+    public void Saves_still_running_at_quit_are_finished_before_the_engine_ends()
+    {
+        var host = new HeadlessHost();
+        string path = Path.Combine(host.Home, "big", "archive.json");
+        var data = new string('z', 40_000_000);
+        CThread.StartThread(Path.GetDirectoryName(path)!, path, data);
+        host.Engine.Dispose();
+        Assert.Equal(data.Length, new FileInfo(path).Length);
+        host.Dispose();
+    }
+
+    [Fact]
+    public void A_save_that_cannot_finish_at_quit_is_logged_and_the_quit_goes_on()
+    {
+        var host = new HeadlessHost();
+        var log = host.CaptureLog();
+        // A named pipe with no reader: the write blocks until someone opens it.
+        string fifo = Path.Combine(host.Home, "blocked.json");
+        System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
+        var saved = CThread.QuitWait;
+        CThread.QuitWait = TimeSpan.FromMilliseconds(200);
+        try
+        {
+            CThread.StartThread(host.Home, fifo, "never read");
+            host.Engine.Dispose();
+            Assert.Single(log, e => e.Level == Engine.LogLevel.Warning && e.Message.Contains("background saves to 1 file(s) were still running"));
+        }
+        finally
+        {
+            CThread.QuitWait = saved;
+            using (var reader = new StreamReader(fifo)) reader.ReadToEnd();
+            Assert.True(CThread.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
+            host.Dispose();
+        }
+    }
 }

@@ -79,6 +79,10 @@ public class JsonAndWaitTests
         Assert.True(MiscUtils.IsNetworkConnecting());
         host.Engine.Application.InternetReachability = NetworkReachability.NotReachable;
         Assert.False(MiscUtils.IsNetworkConnecting());
+        host.InstallDevice("""{ "network": "carrier" }""");
+        Assert.True(MiscUtils.IsNetworkConnecting());
+        host.InstallDevice("""{ "network": "none" }""");
+        Assert.False(MiscUtils.IsNetworkConnecting());
         Assert.NotNull(MiscUtils.GetIP(1));
         Assert.Matches("^[0-9A-F]*$", MiscUtils.GetDeviceMacAddress());
     }

@@ -30,6 +30,20 @@ function T.missing_file_calls_the_error_callback_once()
   expect.eq(errors, 1); expect.eq(d.isDone, false)
 end
 
+function T.a_server_that_never_answers_times_out()
+  for _, case in ipairs({ { "/hang/a.bin", 1000 }, { "/hang/a.bin", 0 }, { "/stall/a.bin", 0 } }) do
+    local d = HttpDownLoad.New()
+    local errors = 0
+    d:SetDownloadExceptionCallBack(function() errors = errors + 1 end)
+    d:DownLoad(TEST_HTTP_URL .. case[1], TEST_DIR .. "/hang.bin", case[2], 200, 200)
+    waitUntil(function() return errors > 0 end, "the time-out of " .. case[1])
+    coroutine.step(3)
+    expect.eq(errors, 1, case[1] .. " reports once")
+    expect.eq(d.isDone, false, case[1] .. " is not done")
+    CLuaFunction.DeleteFile(TEST_DIR .. "/hang.bin")
+  end
+end
+
 function T.clear_drops_the_callbacks()
   local d = HttpDownLoad.New()
   local calls = 0

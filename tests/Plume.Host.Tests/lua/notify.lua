@@ -33,6 +33,9 @@ function T.values_pass_through_and_errors_propagate()
   expect.fails(function() NotifySystem.Send(9, 0) end, "boom", "a failing listener")
   NotifySystem.RemoveAll()
   expect.eq(NotifySystem.HasListening(9, nil), false)
+  expect.fails(function() NotifySystem.Listening(10, nil) end, "the listener must be a function", "a nil listener")
+  expect.eq(NotifySystem.HasListening(10, nil), false, "nothing registered")
+  NotifySystem.Send(10, 1)
 end
 
 return T

@@ -62,4 +62,17 @@ line</item>tail<item id="2"/></config>]]
   expect.fails(function() CLuaFunction.LoadXmlForText("<a><b></a>") end)
 end
 
+function T.xml_deep_nesting_and_an_internal_dtd()
+  local function nested(n) return string.rep("<e>", n) .. string.rep("</e>", n) end
+  local t = assert(loadstring("return " .. CLuaFunction.LoadXmlForText(nested(40))))()
+  for _ = 1, 39 do t = t.ChildNodes[1] end
+  expect.eq(t.Name, "e", "the innermost of 40 levels")
+  expect.eq(#t.ChildNodes, 0, "has no children")
+  expect.fails(function() CLuaFunction.LoadXmlForText(nested(20000)) end, "deeper than 1000 levels", "20,000 levels")
+  local cfg = assert(loadstring("return " .. CLuaFunction.LoadXmlForText(
+    '<!DOCTYPE cfg [ <!ENTITY gold "金币"> ]><cfg unit="&gold;">9 &gold;</cfg>')))()
+  expect.eq(cfg.Attributes.unit, "金币", "an entity of the internal DTD")
+  expect.eq(cfg.InnerText, "9 金币", "expanded in text")
+end
+
 return T

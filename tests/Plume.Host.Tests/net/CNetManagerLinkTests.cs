@@ -38,7 +38,8 @@ public sealed class CNetManagerLinkTests : IDisposable
         Assert.Equal(32_761, BinaryPrimitives.ReadInt16LittleEndian(frame.AsSpan(4)));
         Assert.True(frame.AsSpan(6).SequenceEqual(largest));
 
-        Assert.Throws<OverflowException>(() => client.Net.Send(Body(new byte[32_762]), 1));
+        var overflow = Assert.Throws<OverflowException>(() => client.Net.Send(Body(new byte[32_762]), 1));
+        Assert.Equal("a message body of 32762 bytes is over the limit of 32761 (a frame holds at most 32767 bytes)", overflow.Message);
         // only what was written first counts as the body; the rest of the buffer is ignored
         var b = Body(new byte[] { 5, 6 });
         b.WriteInt(99);

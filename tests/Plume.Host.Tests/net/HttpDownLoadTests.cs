@@ -162,6 +162,26 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.Equal(1, Logged("下载失败Timeout"));
     }
 
+    // Time-outs of 0 stand for a web request's defaults (100 s for the response, 300 s between bytes of the body),
+    // shortened here; a server that never answers, or stops halfway, ends with the time-out callback either way.
+    [Theory]
+    [InlineData("/hang/a.bin", 300_000L, 0)]
+    [InlineData("/hang/a.bin", 0L, 0)]
+    [InlineData("/stall/a.bin", 300_000L, 150_000)]
+    public void Time_outs_of_0_use_the_request_defaults_and_end_with_the_error_callback(string route, long total, int kept)
+    {
+        string path = Target("defaults.bin", -1);
+        var run = new Run(m_host.Engine);
+        run.Download.DefaultTimeOut = TimeSpan.FromMilliseconds(300);
+        run.Download.DefaultReadWriteTimeOut = TimeSpan.FromMilliseconds(300);
+        run.Download.DownLoad(m_server.BaseUrl + route, path, total, 0, 0);
+        FramesUntil(() => run.Download.isStop, route);
+        Assert.Equal(1, run.Errors);
+        Assert.False(run.Download.isDone);
+        Assert.Equal(kept, File.Exists(path) ? new FileInfo(path).Length : 0);
+        Assert.Equal(1, Logged("下载失败Timeout"));
+    }
+
     [Fact]
     public void A_body_longer_than_the_given_total_ends_above_1_and_not_done()
     {

@@ -31,6 +31,11 @@ sealed class HttpTestServer : IAsyncDisposable
         m_app.MapMethods("/drop/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, dropFirst: true));
         m_app.MapMethods("/slow/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, slow: true));
         m_app.MapMethods("/stall/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, stall: true));
+        m_app.MapMethods("/hang/{name}", getHead, async (HttpContext ctx, string name) =>
+        {
+            // Accepts the request and never answers: no status line, no headers.
+            try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); } catch (OperationCanceledException) { }
+        });
         m_app.MapMethods("/nolength/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, noLength: true));
         m_app.StartAsync().GetAwaiter().GetResult();
         BaseUrl = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

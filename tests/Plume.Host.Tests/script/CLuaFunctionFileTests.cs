@@ -75,7 +75,7 @@ public class CLuaFunctionFileTests : IDisposable
     public void File_streams_take_numeric_modes(int mode, int access, string expectedMode)
     {
         string path = P(expectedMode + ".dat");
-        using (var s = CLuaFunction.CreateFileStream(path, mode, access)) s.Write(new byte[] { 1, 2 });
+        using (var s = CLuaFunction.CreateFileStream(path, mode, access)) s.Write(new byte[] { 1, 2 }, 0, 2);
         using (var s = CLuaFunction.CreateFileStream(path, 3, 1))
         {
             Assert.True(s.CanRead);

@@ -111,6 +111,49 @@ public class LuaXmlTests
         Assert.Contains("<a>", ex.Message);
     }
 
+    [Fact]
+    public void Deep_nesting_is_converted_without_recursion_up_to_the_limit_and_refused_beyond()
+    {
+        static string Nested(int depth) => string.Concat(Enumerable.Repeat("<e>", depth)) + string.Concat(Enumerable.Repeat("</e>", depth));
+        string lua = LuaXml.LoadXmlForText(Nested(LuaXml.MaxDepth));
+        Assert.Equal(LuaXml.MaxDepth, lua.Split("Name = \"e\"").Length - 1);
+        Assert.EndsWith("\t}, \n\tInnerText = \"\",\n}\n", lua);
+        Assert.Contains("\n" + new string('\t', LuaXml.MaxDepth) + "InnerText = \"\",\n", lua);
+        // 20,000 levels used to overflow the stack; now they stop with an error naming the limit.
+        var ex = Assert.Throws<InvalidDataException>(() => LuaXml.LoadXmlForText(Nested(20_000)));
+        Assert.Contains($"deeper than {LuaXml.MaxDepth} levels", ex.Message);
+    }
+
+    [Fact]
+    public void An_internal_dtd_is_read_with_entities_expanded_and_capped_and_external_ones_never_fetched()
+    {
+        string secret = Path.Combine(Path.GetTempPath(), "plume-xml-secret-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(secret, "do not read");
+        try
+        {
+            string lua = LuaXml.LoadXmlForText("""
+                <!DOCTYPE cfg [ <!ENTITY gold "金币"> <!ATTLIST cfg mode CDATA "normal"> ]>
+                <cfg unit="&gold;"><item>100 &gold;</item></cfg>
+                """);
+            Assert.Contains("\t\tunit = \"金币\",\n", lua);
+            Assert.Contains("\t\tmode = \"normal\",\n", lua);
+            Assert.Contains("InnerText = \"100 金币\"", lua);
+
+            // External entities and an external DTD are never fetched: the entity stands for nothing.
+            foreach (var xml in new[] { $"<!DOCTYPE cfg [ <!ENTITY leak SYSTEM \"file://{secret}\"> ]><cfg>a&leak;b</cfg>",
+                                        $"<!DOCTYPE cfg SYSTEM \"file://{secret}\"><cfg>ab</cfg>" })
+                Assert.Contains("\tInnerText = \"ab\",\n", LuaXml.LoadXmlForText(xml));
+
+            // A billion laughs: each level holds ten of the one below.
+            var bomb = new System.Text.StringBuilder("<!DOCTYPE b [ <!ENTITY l0 \"ha\">");
+            for (int i = 1; i <= 9; i++) bomb.Append($"<!ENTITY l{i} \"{string.Concat(Enumerable.Repeat($"&l{i - 1};", 10))}\">");
+            bomb.Append(" ]><b>&l9;</b>");
+            var capped = Assert.Throws<XmlException>(() => LuaXml.LoadXmlForText(bomb.ToString()));
+            Assert.Contains("entit", capped.Message, StringComparison.OrdinalIgnoreCase);
+        }
+        finally { File.Delete(secret); }
+    }
+
     static readonly string s_shopAsLua = Lines(
         "{",
         "\tName = \"shop\",", "\tAttributes = { ", "\t\tcurrency = \"gold\",", "\t},", "\tChildNodes = { ",

@@ -124,4 +124,25 @@ public class UnpackUpdateFileTests : IDisposable
         CLuaFunction.UnpackUpdateFile(pkg, m_target);
         Assert.Equal("a/b..c/.hidden=x|a/d.txt=y", Files());
     }
+
+    [Fact]
+    public void Records_through_a_symbolic_link_that_leaves_the_folder_are_refused()
+    {
+        string outside = m_host.Folder("outside");
+        string inside = Directory.CreateDirectory(Path.Combine(m_target, "real")).FullName;
+        Directory.CreateSymbolicLink(Path.Combine(m_target, "link"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(m_target, "alias"), inside);
+        File.CreateSymbolicLink(Path.Combine(m_target, "file.txt"), Path.Combine(outside, "victim.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(m_target, "hop"), Path.Combine(m_target, "link"));
+        foreach (var name in new[] { "link/evil9", "file.txt", "hop/deeper/evil", "alias/../link/evil" })
+        {
+            string pkg = Package(new UpdatePackageWriter().Add("alias/ok.txt", "first").Add(name, "evil"));
+            var ex = Assert.Throws<InvalidDataException>(() => CLuaFunction.UnpackUpdateFile(pkg, m_target));
+            Assert.Contains("record 2", ex.Message);
+            Assert.Contains("refused", ex.Message);
+            Assert.Empty(Directory.GetFileSystemEntries(outside));
+        }
+        // A link that stays inside the folder is followed.
+        Assert.Equal("first", File.ReadAllText(Path.Combine(inside, "ok.txt")));
+    }
 }

@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Plume.Lua.Pb;
 
 namespace Plume.Lua.Tests.Pb;
@@ -13,6 +14,14 @@ public sealed class PbModuleTests : IDisposable
     {
         PbModule.Open(_lua);
         _lua.SetGlobal("DESC", Descriptors.Value);
+        _lua.SetGlobal("UNTYPED_GROUP", new Google.Protobuf.Reflection.FileDescriptorSet
+        {
+            File = { new Google.Protobuf.Reflection.FileDescriptorProto { Name = "untyped.proto", MessageType = { new Google.Protobuf.Reflection.DescriptorProto
+            {
+                Name = "Untyped",
+                Field = { new Google.Protobuf.Reflection.FieldDescriptorProto { Name = "g", Number = 1, Type = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type.Group } },
+            } } } },
+        }.ToByteArray());
         _lua.DoString("""
             pb = require "pb"
             assert(pb.load(DESC))
@@ -97,6 +106,9 @@ public sealed class PbModuleTests : IDisposable
         Run("""
             local ok, msg = pb.load("\10\5\1")
             assert(ok == false and msg:find("^malformed FileDescriptorSet"), msg)
+            ok, msg = pb.load(UNTYPED_GROUP)
+            assert(ok == false and msg:find("field 'Untyped.g' %(Group%) has no type name"), msg)
+            assert(pb.type("plume.test.Kinds3"), "what was loaded stays")
             local r, e = pb.encode("Nope", {})
             assert(r == nil and e == "unknown type 'Nope'", e)
             r, e = pb.decode("plume.test.Kinds3", "\255\255")

@@ -43,6 +43,20 @@ public sealed class PbPoolTests
         };
         var invalid = Assert.Throws<PbException>(() => pool.Load(unknownType.ToByteArray()));
         Assert.Contains("nowhere.Thing", invalid.Message);
+        // Fields whose kind needs a type but that name none: the builder lets a group through.
+        foreach (var kind in new[] { FieldDescriptorProto.Types.Type.Group, FieldDescriptorProto.Types.Type.Message, FieldDescriptorProto.Types.Type.Enum })
+        {
+            var untyped = new FileDescriptorSet
+            {
+                File = { new FileDescriptorProto { Name = "untyped.proto", MessageType = { new DescriptorProto
+                {
+                    Name = "Untyped",
+                    Field = { new FieldDescriptorProto { Name = "g", Number = 1, Type = kind, Label = FieldDescriptorProto.Types.Label.Optional } },
+                } } } },
+            };
+            var refused = Assert.Throws<PbException>(() => pool.Load(untyped.ToByteArray()));
+            Assert.StartsWith("invalid descriptors", refused.Message);
+        }
 
         Assert.Null(pool.FindMessage("plume.test.Kinds3"));
         Assert.Null(pool.FindMessage("Bad"));

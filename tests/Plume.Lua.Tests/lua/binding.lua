@@ -17,7 +17,7 @@ function T.constructors_methods_and_properties()
   expect.eq(SampleCounter.Created, before + 1, "static property")
   SampleCounter.Created = 100
   expect.eq(SampleCounter.Created, 100, "static property written")
-  expect.eq(c.Missing, nil, "unknown member reads nil")
+  expect.fails(function() local _ = c.Missing end, "SampleCounter has no member 'Missing'", "unknown member read")
 end
 
 function T.read_only_and_unknown_members_refuse_writes()
@@ -72,20 +72,26 @@ function T.optional_out_ref_and_params()
   expect.eq(c:Join("-"), "", "empty params")
 end
 
-function T.numbers_are_range_checked()
+-- Integer parameters: truncated toward zero, low bits kept for the width; no integer value (NaN, inf) is an error.
+function T.numbers_meet_integer_parameters()
   local c = SampleCounter.New()
-  expect.eq(c:TakeByte(255), 255)
-  expect.fails(function() c:TakeByte(256) end, "bad argument #2 to 'SampleCounter.TakeByte' %(256 is out of the range of byte%)")
-  expect.fails(function() c:TakeByte(-1) end, "out of the range of byte")
-  expect.eq(c:TakeShort(-32768), -32768)
-  expect.fails(function() c:TakeShort(40000) end, "out of the range of short")
-  expect.eq(c:TakeLong(2^53), 2^53)
-  expect.fails(function() c:TakeLong(2^64) end, "out of the range of long")
-  expect.fails(function() c:Add(2^31) end, "out of the range of int")
+  for _, case in ipairs({
+    { "TakeByte", 255, 255 }, { "TakeByte", 256, 0 }, { "TakeByte", -1, 255 }, { "TakeByte", 3.9, 3 }, { "TakeByte", -0.5, 0 },
+    { "TakeShort", -32768, -32768 }, { "TakeShort", 40000, -25536 }, { "TakeShort", 65535, -1 }, { "TakeShort", -2.75, -2 },
+    { "TakeLong", 2^53, 2^53 }, { "TakeLong", 2^64, 0 }, { "TakeLong", 2^63, -2^63 }, { "TakeLong", -(2^64 + 2^12), -2^12 },
+  }) do
+    local name, given, wanted = case[1], case[2], case[3]
+    expect.eq(c[name](c, given), wanted, name .. "(" .. given .. ")")
+  end
+  expect.eq(c:Add(2^31), -2^31, "int keeps its low 32 bits")
+  for _, case in ipairs({ { "TakeByte", 0 / 0, "nan" }, { "TakeLong", math.huge, "inf" }, { "Add", -math.huge, "-inf" } }) do
+    expect.fails(function() c[case[1]](c, case[2]) end,
+      "bad argument #2 to 'SampleCounter." .. case[1] .. "' (number has no integer representation: " .. case[3] .. ")", case[1])
+  end
   expect.fails(function() c:TakeFloat(1e300) end, "out of the range of float")
   expect.eq(c:TakeFloat(0.5), 0.5)
   expect.fails(function() c:Add("x") end, "bad argument #2 to 'SampleCounter.Add' %(number expected, got string%)")
-  expect.eq(c:Add("3"), 3, "numeric strings convert as in Lua")
+  expect.eq(c:Add("3"), 3 - 2^31, "numeric strings convert as in Lua")
   expect.eq(c:TakeNullable(nil), "none")
   expect.eq(c:TakeNullable(4), "4")
 end

@@ -130,4 +130,72 @@ function T.scene_load()
   Node.Destroy(kept)
 end
 
+function T.destroy_checks_at_the_call_and_the_frame_goes_on()
+  coroutine.step(1)
+  expect.fails(function() EngineObject.Destroy(RectTransform.New()) end, "cannot destroy a RectTransform that is not on a node",
+    "a transform without a node")
+  local f = Time.frameCount
+  coroutine.step(1)
+  expect.eq(Time.frameCount, f + 1, "the frame after ends normally")
+end
+
+-- Every float setter whose meaning breaks on NaN, infinities or negatives refuses them and keeps its value.
+function T.float_setters_refuse_values_that_break_them()
+  local nan, inf = 0 / 0, math.huge
+  local ui = Node.NewRect("FloatChecks")
+  local cam = Node.New("FloatCam"):AddComponent(Camera)
+  local canvas = ui:AddComponent(Canvas)
+  local view = Node.NewRect("View", ui):AddComponent(ScrollView)
+  local image = Node.NewRect("Img", ui):AddComponent(Image)
+  local text = Node.NewRect("Txt", ui):AddComponent(Text)
+  local element = Node.NewRect("El", ui):AddComponent(LayoutElement)
+  local group = Node.NewRect("Grp", ui):AddComponent(VerticalLayoutGroup)
+  local faded = Node.NewRect("Fade", ui):AddComponent(CanvasGroup)
+  local scaler = ui:AddComponent(CanvasScaler)
+  local cases = {
+    -- object, property, refused values, a value that is kept
+    { Time, "timeScale", { nan, inf, -inf, -1 }, 0 },
+    { Time, "fixedDeltaTime", { nan, inf, 0, -0.02 }, 0.02 },
+    { cam, "orthographicSize", { nan, inf }, 3 },
+    { cam, "fieldOfView", { nan, -inf }, 50 },
+    { cam, "nearClipPlane", { nan, inf }, 0.5 },
+    { cam, "farClipPlane", { nan, inf }, 500 },
+    { cam, "depth", { nan, inf }, 2 },
+    { canvas, "planeDistance", { nan, inf }, 50 },
+    { canvas, "scaleFactor", { nan, inf, 0, -1 }, 2 },
+    { scaler, "matchWidthOrHeight", { nan, inf }, 0.5 },
+    { scaler, "scaleFactor", { nan, 0, -2 }, 1.5 },
+    { view, "elasticity", { nan, inf, -0.1 }, 0.25 },
+    { view, "decelerationRate", { nan, -1 }, 0.5 },
+    { view, "scrollSensitivity", { nan, inf }, 2 },
+    { view, "verticalNormalizedPosition", { nan, inf }, nil },
+    { view, "horizontalNormalizedPosition", { nan, -inf }, nil },
+    { image, "fillAmount", { nan, inf }, 0.25 },
+    { text, "lineSpacing", { nan, inf }, 1.5 },
+    { element, "preferredWidth", { nan, inf }, 40 },
+    { element, "flexibleHeight", { nan, -inf }, 1 },
+    { group, "spacing", { nan, inf }, 4 },
+    { faded, "alpha", { nan, inf }, 0.75 },
+  }
+  for _, c in ipairs(cases) do
+    local obj, name, refused, kept = c[1], c[2], c[3], c[4]
+    if kept ~= nil then obj[name] = kept end
+    local before = obj[name]
+    for _, v in ipairs(refused) do
+      expect.fails(function() obj[name] = v end, name .. " must be a finite number", name .. " = " .. tostring(v))
+      expect.eq(obj[name], before, name .. " keeps its value after " .. tostring(v))
+    end
+  end
+  Time.timeScale = 1
+  local t = Time.time
+  coroutine.step(1)
+  expect.truthy(Time.time > t, "game time still runs")
+  expect.fails(function() Tween.Value(0, 1, nan, function() end) end, "duration must be a finite number", "a NaN duration")
+  local tween = Tween.Value(0, 1, 0.1, function() end)
+  expect.fails(function() tween:SetDelay(inf) end, "delay must be a finite number", "an endless delay")
+  tween:Kill()
+  Node.Destroy(ui)
+  Node.Destroy(cam.node)
+end
+
 return T

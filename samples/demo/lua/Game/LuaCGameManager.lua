@@ -11,3 +11,8 @@ function LuaCGameManager.OnApplicationPause(paused) heard("OnApplicationPause " 
 function LuaCGameManager.OnApplicationFocus(focused) heard("OnApplicationFocus " .. tostring(focused)) end
 
 function LuaCGameManager.HandlerDeepLink(url) heard("HandlerDeepLink " .. tostring(url)) end
+
+function LuaCGameManager.HandlerTidelData(kind, text)
+  heard("HandlerTidelData " .. kind)
+  if ServicesScreen then ServicesScreen.PushData(kind, text) end
+end

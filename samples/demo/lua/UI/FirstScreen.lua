@@ -2,6 +2,8 @@
 -- sprite from the "icons" bundle on later frames, the instance-mode spinner, a counter driven by UpdateBeat, the
 -- last lifecycle call heard, and the chat panel.
 require "UI/ChatPanel"
+require "UI/ScreenMenu"
+require "UI/ServicesScreen"
 
 FirstScreen = {}
 
@@ -46,6 +48,7 @@ function FirstScreen.Show()
   UpdateBeat:Add(count)
   root:Find("Showcase/LoadSprite"):GetComponent(Button).onClick:AddListener(loadSprite)
   ChatPanel.Open(root:Find("Chat"), MonoSingleton_CGameMain.instance.deepLink)
+  ScreenMenu.Build(root)
   print("FirstScreen: shown")
 end
 

@@ -13,13 +13,13 @@ public sealed class Canvas : Component, IRectListener
     bool m_overrideSorting, m_geometryDirty = true;
     Canvas? m_parentCanvas;
     bool m_parentKnown;
-    float m_scaleFactor = 1f;
+    float m_scaleFactor = 1f, m_planeDistance = 100f;
 
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     /// <summary>The camera of a camera-space canvas; without one the canvas draws as an overlay.</summary>
     public IUiCamera? WorldCamera { get; set; }
     /// <summary>Distance in front of the camera where a camera-space canvas is placed.</summary>
-    public float PlaneDistance { get; set; } = 100f;
+    public float PlaneDistance { get => m_planeDistance; set => m_planeDistance = FloatChecks.Finite(value, "planeDistance"); }
     /// <summary>Pixels of a sprite per canvas unit at scale 1 (sprites with this density show at their pixel size).</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
@@ -57,7 +57,7 @@ public sealed class Canvas : Component, IRectListener
     public float ScaleFactor
     {
         get => IsRootCanvas ? m_scaleFactor : RootCanvas.ScaleFactor;
-        set { if (IsRootCanvas) m_scaleFactor = value; }
+        set { if (IsRootCanvas) m_scaleFactor = FloatChecks.Positive(value, "scaleFactor"); }
     }
 
     public Canvas? ParentCanvas

@@ -15,9 +15,9 @@ public sealed class CanvasScaler : Component
     public ScaleMode UiScaleMode { get => m_mode; set { m_mode = value; Replace(); } }
     public Vector2 ReferenceResolution { get => m_reference; set { m_reference = value; Replace(); } }
     /// <summary>0 matches the width, 1 the height; between them the scale is interpolated logarithmically.</summary>
-    public float MatchWidthOrHeight { get => m_match; set { m_match = value; Replace(); } }
+    public float MatchWidthOrHeight { get => m_match; set { m_match = FloatChecks.Finite(value, "matchWidthOrHeight"); Replace(); } }
     /// <summary>The scale in constant-pixel-size mode.</summary>
-    public float ScaleFactor { get => m_scaleFactor; set { m_scaleFactor = value; Replace(); } }
+    public float ScaleFactor { get => m_scaleFactor; set { m_scaleFactor = FloatChecks.Positive(value, "scaleFactor"); Replace(); } }
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     void Replace()

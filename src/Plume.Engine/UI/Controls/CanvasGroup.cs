@@ -15,7 +15,7 @@ public sealed class CanvasGroup : Component
         get => m_alpha;
         set
         {
-            value = Mathf.Clamp01(value);
+            value = Mathf.Clamp01(FloatChecks.Finite(value, "alpha"));
             if (m_alpha == value) return;
             m_alpha = value;
             if (IsActiveAndEnabled) RedrawBelow();

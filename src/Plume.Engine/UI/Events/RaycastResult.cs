@@ -12,6 +12,8 @@ public struct RaycastResult
     public float Distance;
     /// <summary>Place in the front-to-back list the hit came from (0 is the front-most).</summary>
     public int Index;
+    /// <summary>Place of the graphic in its canvas's drawing order (higher draws later, in front).</summary>
+    public int Depth;
     public int SortingLayer, SortingOrder;
     public Vector2 ScreenPosition;
     public Vector3 WorldPosition;

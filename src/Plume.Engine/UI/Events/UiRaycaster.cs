@@ -34,6 +34,7 @@ public static class UiRaycaster
                     Canvas = canvas,
                     Distance = camera == null ? 0f : Vector3.Distance(camera.Transform.Position, world),
                     Index = results.Count,
+                    Depth = i,
                     SortingLayer = canvas.SortingLayerIndex,
                     SortingOrder = canvas.SortingOrder,
                     ScreenPosition = screenPoint,

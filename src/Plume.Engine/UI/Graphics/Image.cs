@@ -24,7 +24,7 @@ public class Image : MaskableGraphic, ILayoutElement
     public bool PreserveAspect { get => m_preserveAspect; set { if (m_preserveAspect != value) { m_preserveAspect = value; SetVerticesDirty(); } } }
     public bool FillCenter { get => m_fillCenter; set { if (m_fillCenter != value) { m_fillCenter = value; SetVerticesDirty(); } } }
     public FillMethodKind FillMethod { get => m_fillMethod; set { if (m_fillMethod != value) { m_fillMethod = value; m_fillOrigin = 0; SetVerticesDirty(); } } }
-    public float FillAmount { get => m_fillAmount; set { value = Mathf.Clamp01(value); if (m_fillAmount != value) { m_fillAmount = value; SetVerticesDirty(); } } }
+    public float FillAmount { get => m_fillAmount; set { value = Mathf.Clamp01(FloatChecks.Finite(value, "fillAmount")); if (m_fillAmount != value) { m_fillAmount = value; SetVerticesDirty(); } } }
     public bool FillClockwise { get => m_fillClockwise; set { if (m_fillClockwise != value) { m_fillClockwise = value; SetVerticesDirty(); } } }
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial90: corners 0 bottom-left, 1 top-left,
     /// 2 top-right, 3 bottom-right. Radial180 and Radial360: edges 0 bottom, 1 left, 2 top, 3 right.</summary>

@@ -7,7 +7,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     float m_spacing;
     bool m_forceExpandWidth = true, m_forceExpandHeight = true, m_controlWidth = true, m_controlHeight = true, m_reverse;
 
-    public float Spacing { get => m_spacing; set => Set(ref m_spacing, value); }
+    public float Spacing { get => m_spacing; set => Set(ref m_spacing, FloatChecks.Finite(value, "spacing")); }
     public bool ChildForceExpandWidth { get => m_forceExpandWidth; set => Set(ref m_forceExpandWidth, value); }
     public bool ChildForceExpandHeight { get => m_forceExpandHeight; set => Set(ref m_forceExpandHeight, value); }
     /// <summary>When off, children keep their own width and are only placed.</summary>

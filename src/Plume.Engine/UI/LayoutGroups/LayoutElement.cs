@@ -8,12 +8,12 @@ public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
     int m_layoutPriority = 1;
 
     public bool IgnoreLayout { get => m_ignoreLayout; set => Set(ref m_ignoreLayout, value); }
-    public float MinWidth { get => m_minWidth; set => Set(ref m_minWidth, value); }
-    public float MinHeight { get => m_minHeight; set => Set(ref m_minHeight, value); }
-    public float PreferredWidth { get => m_preferredWidth; set => Set(ref m_preferredWidth, value); }
-    public float PreferredHeight { get => m_preferredHeight; set => Set(ref m_preferredHeight, value); }
-    public float FlexibleWidth { get => m_flexibleWidth; set => Set(ref m_flexibleWidth, value); }
-    public float FlexibleHeight { get => m_flexibleHeight; set => Set(ref m_flexibleHeight, value); }
+    public float MinWidth { get => m_minWidth; set => Set(ref m_minWidth, FloatChecks.Finite(value, "minWidth")); }
+    public float MinHeight { get => m_minHeight; set => Set(ref m_minHeight, FloatChecks.Finite(value, "minHeight")); }
+    public float PreferredWidth { get => m_preferredWidth; set => Set(ref m_preferredWidth, FloatChecks.Finite(value, "preferredWidth")); }
+    public float PreferredHeight { get => m_preferredHeight; set => Set(ref m_preferredHeight, FloatChecks.Finite(value, "preferredHeight")); }
+    public float FlexibleWidth { get => m_flexibleWidth; set => Set(ref m_flexibleWidth, FloatChecks.Finite(value, "flexibleWidth")); }
+    public float FlexibleHeight { get => m_flexibleHeight; set => Set(ref m_flexibleHeight, FloatChecks.Finite(value, "flexibleHeight")); }
     public int LayoutPriority { get => m_layoutPriority; set => Set(ref m_layoutPriority, value); }
 
     void Set<T>(ref T field, T value) where T : IEquatable<T>

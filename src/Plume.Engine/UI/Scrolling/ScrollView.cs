@@ -26,16 +26,18 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>The visible window; this node's own rect when none is set.</summary>
     public RectTransform? Viewport { get => m_viewport; set => m_viewport = value; }
 
+    float m_elasticity = 0.1f, m_decelerationRate = 0.135f, m_scrollSensitivity = 1f;
+
     public bool Horizontal { get; set; } = true;
     public bool Vertical { get; set; } = true;
     public MovementType MovementType { get; set; } = MovementType.Elastic;
     /// <summary>Seconds the content takes to spring back inside after an elastic overshoot.</summary>
-    public float Elasticity { get; set; } = 0.1f;
+    public float Elasticity { get => m_elasticity; set => m_elasticity = FloatChecks.NotNegative(value, "elasticity"); }
     public bool Inertia { get; set; } = true;
     /// <summary>Part of the speed left after one second of gliding (0 stops at once, 1 never slows).</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float DecelerationRate { get => m_decelerationRate; set => m_decelerationRate = FloatChecks.NotNegative(value, "decelerationRate"); }
     /// <summary>Canvas units the content moves per wheel step.</summary>
-    public float ScrollSensitivity { get; set; } = 1f;
+    public float ScrollSensitivity { get => m_scrollSensitivity; set => m_scrollSensitivity = FloatChecks.Finite(value, "scrollSensitivity"); }
 
     /// <summary>Canvas units one wheel notch moves the content at a sensitivity of 1: about a line of text of the
     /// default size (14, drawn 20 units apart).</summary>
@@ -69,14 +71,14 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     public float HorizontalNormalizedPosition
     {
         get => GetNormalizedPosition(0);
-        set => SetNormalizedPosition(value, 0);
+        set => SetNormalizedPosition(FloatChecks.Finite(value, "horizontalNormalizedPosition"), 0);
     }
 
     /// <summary>1 with the content's top at the viewport's top, 0 with its bottom at the bottom.</summary>
     public float VerticalNormalizedPosition
     {
         get => GetNormalizedPosition(1);
-        set => SetNormalizedPosition(value, 1);
+        set => SetNormalizedPosition(FloatChecks.Finite(value, "verticalNormalizedPosition"), 1);
     }
 
     float GetNormalizedPosition(int axis)

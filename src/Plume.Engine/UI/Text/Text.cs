@@ -42,7 +42,7 @@ public class Text : MaskableGraphic, ILayoutElement
     public int FontSize { get => m_fontSize; set { value = Math.Max(0, value); if (m_fontSize != value) { m_fontSize = value; SetAllDirty(); } } }
     public FontStyle FontStyle { get => m_fontStyle; set { if (m_fontStyle != value) { m_fontStyle = value; SetAllDirty(); } } }
     /// <summary>Baseline distance as a multiple of the line height.</summary>
-    public float LineSpacing { get => m_lineSpacing; set { if (m_lineSpacing != value) { m_lineSpacing = value; SetAllDirty(); } } }
+    public float LineSpacing { get => m_lineSpacing; set { value = FloatChecks.Finite(value, "lineSpacing"); if (m_lineSpacing != value) { m_lineSpacing = value; SetAllDirty(); } } }
     public TextAnchor Alignment { get => m_alignment; set { if (m_alignment != value) { m_alignment = value; SetVerticesDirty(); } } }
     public HorizontalWrapMode HorizontalOverflow { get => m_horizontalOverflow; set { if (m_horizontalOverflow != value) { m_horizontalOverflow = value; SetAllDirty(); } } }
     public VerticalWrapMode VerticalOverflow { get => m_verticalOverflow; set { if (m_verticalOverflow != value) { m_verticalOverflow = value; SetAllDirty(); } } }

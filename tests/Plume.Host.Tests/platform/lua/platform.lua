@@ -117,6 +117,10 @@ function T.e_the_queue_runs_one_callback_per_frame_and_an_empty_slot_costs_nothi
   expect.eq(got[1].id .. got[2].id .. got[3].id, "124", "in order, the null one dropped")
   expect.eq(got[1].frame, frame + 1, "the first in the next frame tick: the empty slot queued nothing")
   expect.eq(got[3].frame, got[1].frame + 2, "one per frame")
+  ads:AddCallbackQueue(TopOnAdManager.OnAdCallBack(function() error("a failing ad callback") end), "5", "")
+  ads:AddCallbackQueue(cb, "6", "")
+  waitUntil(function() return #got == 4 end, "the callback after a failing one")
+  expect.eq(got[4].id, "6", "a failing callback is logged and the queue goes on")
 end
 
 function T.f_banners_load_show_and_report_their_status()

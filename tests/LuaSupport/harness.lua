@@ -10,11 +10,14 @@ function expect.eq(actual, wanted, what)
   end
 end
 function expect.truthy(v, what) if not v then error((what or "value") .. " should be true", 2) end end
-function expect.fails(f, pattern, what)
+-- expect.fails(f, text, what): f must raise an error whose message contains text, as written ("read-only",
+-- "(number expected, got nil)"); a Lua pattern works too ("listener failed: .*first"). Returns the message.
+function expect.fails(f, text, what)
   local ok, err = pcall(f)
   if ok then error((what or "call") .. " should fail", 2) end
-  if pattern and not string.find(tostring(err), pattern) then
-    error(string.format("%s failed with '%s', which lacks '%s'", what or "call", tostring(err), pattern), 2)
+  err = tostring(err)
+  if text and not string.find(err, text, 1, true) and not string.find(err, text) then
+    error(string.format("%s failed with '%s', which lacks '%s'", what or "call", err, text), 2)
   end
   return err
 end

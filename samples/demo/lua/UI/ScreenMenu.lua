@@ -1,0 +1,34 @@
+-- The row of buttons along the bottom of the first screen that open the demo's other screens. A screen module adds
+-- its entry with ScreenMenu.Add(label, open); the first screen builds the row.
+ScreenMenu = { entries = {} }
+
+function ScreenMenu.Add(label, open)
+  ScreenMenu.entries[#ScreenMenu.entries + 1] = { label = label, open = open }
+end
+
+function ScreenMenu.Build(root)
+  local row = Node.NewRect("ScreenMenu", root)
+  local t = row.transform
+  t.anchorMin, t.anchorMax = Vector2(0, 0), Vector2(1, 0)
+  t.pivot = Vector2(0.5, 0)
+  t.sizeDelta = Vector2(-80, 44)
+  t.anchoredPosition = Vector2(0, 8)
+  for i, entry in ipairs(ScreenMenu.entries) do
+    local button = Node.NewRect("Open" .. i, row)
+    local bt = button.transform
+    bt.anchorMin, bt.anchorMax, bt.pivot = Vector2(0, 0.5), Vector2(0, 0.5), Vector2(0, 0.5)
+    bt.sizeDelta = Vector2(190, 40)
+    bt.anchoredPosition = Vector2((i - 1) * 200, 0)
+    button:AddComponent(Image).color = Color(0.29, 0.56, 0.85, 1)
+    local label = Node.NewRect("Label", button)
+    label.transform.anchorMin, label.transform.anchorMax = Vector2(0, 0), Vector2(1, 1)
+    label.transform.sizeDelta = Vector2(0, 0)
+    local text = label:AddComponent(Text)
+    text.text = entry.label
+    text.fontSize = 18
+    text.alignment = TextAnchor.MiddleCenter
+    text.color = Color.white
+    button:AddComponent(Button).onClick:AddListener(entry.open)
+  end
+  return row
+end

@@ -1,0 +1,32 @@
+// The docs name what the tree has: the engine test scenes listed in README.md and docs/engine.md, and the verbs of
+// README.md's table, are exactly those the code knows. A scene or verb added without its line fails here.
+using System.Text.RegularExpressions;
+using Plume.Engine;
+
+namespace Plume.Cli.Tests;
+
+public class DocsMatchCodeTests
+{
+    static string[] Names(string text) => Regex.Matches(text, "`([a-z]+)`").Select(m => m.Groups[1].Value).Distinct().Order().ToArray();
+
+    [Fact]
+    public void DocsListTheTestScenesAndVerbsTheCodeHas()
+    {
+        Plume.Device.DeviceTestScene.Register();   // as `plume run` does
+        var scenes = TestSceneCatalog.Names.Order().ToArray();
+        string readme = File.ReadAllText(RepoFile.Path("README.md"));
+        string engine = File.ReadAllText(RepoFile.Path("docs/engine.md"));
+        // README: "Engine test scenes (...): `a`, `b` (...), ..." up to the end of the sentence; engine.md: "`a`: what it shows;".
+        string readmeList = Regex.Match(readme, @"Engine test scenes[^:]*:(.*?)\.(\s|$)", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(scenes, Names(Regex.Replace(readmeList, @"\([^()]*\)", "")));
+        string engineList = Regex.Match(engine, @"## Test scenes\n(.*?)\n", RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(scenes, Regex.Matches(engineList, "`([a-z]+)`:").Select(m => m.Groups[1].Value).Order().ToArray());
+
+        // Verbs: the command's table, and those the ./plume script runs itself (its case labels).
+        string script = File.ReadAllText(RepoFile.Path("plume"));
+        var scriptVerbs = Regex.Matches(script, @"^\s+([a-z]+)\)", RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+        var verbs = VerbTable.All.Select(v => v.Name).Concat(scriptVerbs).Distinct().Order().ToArray();
+        var listed = Regex.Matches(readme, @"^\| `\./plume ([a-z]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().Order().ToArray();
+        Assert.Equal(verbs, listed);
+    }
+}
