@@ -84,6 +84,7 @@ public static class GameRunner
         options.GameFolder = gameFolder;
         options.PersistentDataPath = run.Persistent;
         options.LaunchUrl = run.DeepLink;
+        options.AudioOutPath = run.AudioOut;
 
         DeviceProfile profile;
         try { profile = run.Device != null ? DeviceProfile.Load(run.Device) : DeviceProfile.Default(); }
@@ -101,6 +102,11 @@ public static class GameRunner
         {
             Console.Error.WriteLine($"plume run: {ex.Message}");
             return 1;
+        }
+        catch (Exception ex) when (run.AudioOut != null && ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"plume run: --audio-out: cannot write '{run.AudioOut}': {ex.Message}");
+            return 2;
         }
         using var running = session;
         var engine = session.Engine;
@@ -145,6 +151,8 @@ public static class GameRunner
             return 1;
         }
         if (run.Screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(run.Screenshot)}");
+        if (engine.Audio.Recorder is { } audio)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio-out: {audio.Path} ({audio.Frames / (double)AudioSystem.SampleRate:0.###} s)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} time={engine.TimeState.GameTime:0.###}"));
         return 0;
     }

@@ -15,8 +15,10 @@ public sealed class RunOptions
     public string? Device { get; init; }
     public bool Strict { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>A WAV file that receives everything the mixer produces.</summary>
+    public string? AudioOut { get; init; }
 
-    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--strict] [--verbose]";
+    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav] [--strict] [--verbose]";
 
     public static readonly VerbFlag[] Flags =
     {
@@ -27,6 +29,7 @@ public sealed class RunOptions
         new("--persistent DIR", "the persistent data folder (default <app home>/persistent)"),
         new("--deeplink URL", "the launch link the game starts with"),
         new("--device FILE", "the simulated phone's profile (default: the built-in one)"),
+        new("--audio-out FILE.wav", "write everything the mixer produces to the WAV file"),
         new("--strict", "exit 1 at the first script error instead of carrying on"),
         new("--verbose", "host exception stacks on the console too (they always go to Player.log)"),
     };
@@ -48,6 +51,7 @@ public sealed class RunOptions
             Device = cl.Get("--device"),
             Strict = cl.Has("--strict"),
             Verbose = cl.Has("--verbose"),
+            AudioOut = cl.Get("--audio-out"),
         };
         cl.RejectUnknown();
         if (options.Screenshot != null && options.Headless) throw new UsageException("--screenshot needs the window (drop --headless)");

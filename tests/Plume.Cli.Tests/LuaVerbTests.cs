@@ -47,6 +47,22 @@ public class LuaVerbTests
     }
 
     [Fact]
+    public void ABackgroundSaveStillRunningWhenTheScriptEndsIsFinished()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plume-luaverb-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string save = Path.Combine(dir, "save", "archive.json");
+            string file = Path.Combine(dir, "main.lua");
+            File.WriteAllText(file, $"CThread.StartThread('{Path.GetDirectoryName(save)}', '{save}', string.rep('x', 60000000))");
+            Assert.Equal(0, VerbTable.Find("lua")!.Run(new List<string> { file }));
+            Assert.Equal(60_000_000, new FileInfo(save).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void TheScreenSampleBuildsAScreenAndClicksItsButton()
     {
         var stdout = Console.Out;

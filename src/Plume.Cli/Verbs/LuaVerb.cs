@@ -1,6 +1,6 @@
-// `plume lua [--screenshot PNG] [--persistent DIR] [--verbose] FILE [ARGS]`: runs a Lua file as a stepped task in a
-// host with the runtime and every binding; headless, or in a window whose frame after the file's end is written to
-// the PNG. Any script error no script caught (in the file, a listener, a beat, a coroutine, a tween or timer
+// `plume lua [--screenshot PNG] [--audio-out FILE.wav] [--persistent DIR] [--verbose] FILE [ARGS]`: runs a Lua file
+// as a stepped task in a host with the runtime and every binding; headless, or in a window whose frame after the
+// file's end is written to the PNG; the sound it made goes to the WAV file. Any script error no script caught (in the file, a listener, a beat, a coroutine, a tween or timer
 // callback) fails the run, so an assert anywhere fails a test.
 using Plume.Engine;
 using Plume.Lua;
@@ -10,13 +10,14 @@ namespace Plume.Cli;
 sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
-    public string Usage => "lua [--screenshot PNG] [--persistent DIR] [--verbose] FILE [ARGS]";
+    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--persistent DIR] [--verbose] FILE [ARGS]";
     public string Summary => "runs a Lua file in a headless host (in a window, captured when it ends, with --screenshot); "
         + "exit 1 with the Lua traceback when a script error is not caught";
 
     public IReadOnlyList<VerbFlag> Flags =>
     [
         new("--screenshot PNG", "run in a window and write the frame after the file ends to the PNG"),
+        new("--audio-out FILE.wav", "write everything the mixer produces to the WAV file"),
         new("--persistent DIR", "keep the run's home in DIR: stored preferences (DIR/prefs.json), "
             + "Application.persistentDataPath (DIR/persistent) and Player.log; default: a temporary home removed at exit"),
         new("--verbose", "host exception stacks on the console too"),
@@ -28,7 +29,7 @@ sealed class LuaVerb : IVerb
     public int Run(IReadOnlyList<string> args)
     {
         // Options come before the file; everything after it belongs to the script.
-        string? screenshot = null, persistent = null;
+        string? screenshot = null, persistent = null, audioOut = null;
         bool verbose = false;
         int at = 0;
         for (; at < args.Count && args[at].StartsWith("--", StringComparison.Ordinal); at++)
@@ -37,6 +38,7 @@ sealed class LuaVerb : IVerb
             {
                 case "--screenshot": screenshot = Value(args, ref at); break;
                 case "--persistent": persistent = Value(args, ref at); break;
+                case "--audio-out": audioOut = Value(args, ref at); break;
                 case "--verbose": verbose = true; break;
                 case "--": at++; goto done;
                 default: throw new UsageException($"unknown option {args[at]}");
@@ -50,7 +52,7 @@ sealed class LuaVerb : IVerb
         string home = persistent != null ? Path.GetFullPath(persistent) : TemporaryHome;
         Log.Verbose = verbose;
         Log.ResetScriptErrors();
-        try { return RunFile(file, args, home, persistent != null, screenshot); }
+        try { return RunFile(file, args, home, persistent != null, screenshot, audioOut); }
         finally
         {
             if (persistent == null)
@@ -67,12 +69,23 @@ sealed class LuaVerb : IVerb
         return args[++at];
     }
 
-    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot)
+    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut)
     {
-        using var engine = new Engine.Engine(new EngineOptions
+        Engine.Engine engine;
+        try
         {
-            ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = keep, Title = "Plume — " + args[0],
-        });
+            engine = new Engine.Engine(new EngineOptions
+            {
+                ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = keep, Title = "Plume — " + args[0],
+                AudioOutPath = audioOut,
+            });
+        }
+        catch (Exception ex) when (audioOut != null && ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"plume lua: --audio-out: cannot write '{audioOut}': {ex.Message}");
+            return 2;
+        }
+        using var running = engine;
         // The simulated phone of the built-in profile answers the Android calls scripts make (installer, device ids).
         Plume.Device.SimulatedDevice.Install(engine, Plume.Device.DeviceProfile.Default(), interactive: false);
         // The first error no script caught ends the run at the end of its frame.

@@ -157,8 +157,16 @@ public sealed class Bundle : EngineObject
     {
         ThrowIfUnloaded();
         int i = IndexOf(name);
-        if (i < 0 || !AssetPaths.Provides(AssetAt(i).Kind, type)) return null;
-        return Load(i).As(type);
+        if (i < 0) return null;
+        var kind = AssetAt(i).Kind;
+        if (!AssetPaths.Provides(kind, type)) return null;
+        try { return Load(i).As(type); }
+        catch (InvalidDataException ex) when (kind == AssetKind.Audio)
+        {
+            // A sound that cannot be read costs the game that sound, not the screen that asked for it.
+            Log.Error(ex.Message);
+            return null;
+        }
     }
 
     public T? LoadAsset<T>(string name) where T : EngineObject => LoadAsset(name, typeof(T)) as T;

@@ -37,6 +37,8 @@ public sealed class Engine : IDisposable
         Screen = new ScreenState(this);
         Preferences = new StoredPreferences(Path.Combine(options.AppHome, "prefs.json"));
         Services = new ServiceRegistry();
+        Audio = new AudioSystem(this, () => AudioOutputs.Open(Backend, AudioSystem.SampleRate));
+        if (options.AudioOutPath != null) Audio.Record(options.AudioOutPath);
     }
 
     static IBackend CreateWindowBackend(EngineOptions options) => new RaylibBackend(options);
@@ -61,6 +63,8 @@ public sealed class Engine : IDisposable
     public StoredPreferences Preferences { get; }
     /// <summary>Shared engine services (asset loaders, event system, tweens) by type.</summary>
     public ServiceRegistry Services { get; }
+    /// <summary>The mixer and where its stream goes.</summary>
+    public AudioSystem Audio { get; }
     public bool InFrame { get; private set; }
     public bool QuitRequested => m_quitRequested;
 
@@ -448,6 +452,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         RaiseQuit();
+        Audio.Dispose();
         Backend.Dispose();
         Log.CloseFile();
         if (ReferenceEquals(s_current, this)) s_current = null;

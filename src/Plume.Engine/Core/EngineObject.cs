@@ -48,7 +48,7 @@ public abstract class EngineObject
     static void RequireAttached(EngineObject obj)
     {
         if (obj is Component { IsAttached: false })
-            throw new InvalidOperationException($"cannot destroy a {obj.GetType().Name} that is not on a node");
+            throw new ArgumentException($"cannot destroy a {obj.GetType().Name} that is not on a node");
     }
 
     /// <summary>Called once when the object is destroyed; assets release their resources here.</summary>

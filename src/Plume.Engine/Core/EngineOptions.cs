@@ -26,6 +26,8 @@ public sealed class EngineOptions
     public bool WritePlayerLog { get; set; } = true;
     /// <summary>Canvas sorting layers by name, drawn in this order (the build settings list them).</summary>
     public IReadOnlyList<string> SortingLayers { get; set; } = new[] { "Default", "uiLayer" };
+    /// <summary>A WAV file that receives everything the mixer produces (`--audio-out`).</summary>
+    public string? AudioOutPath { get; set; }
     /// <summary>Most physics steps one frame may run; the rest of a stall is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

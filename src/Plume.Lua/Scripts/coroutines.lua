@@ -49,7 +49,12 @@ end
 
 function coroutine.wait(seconds, co)
   current(co, "coroutine.wait")
-  yield(WAIT, SECONDS, seconds or 0)
+  seconds = seconds or 0
+  -- NaN never comes due: the coroutine would wait for good
+  if type(seconds) ~= "number" or seconds ~= seconds then
+    error("coroutine.wait: seconds must be a number, got " .. tostring(seconds), 2)
+  end
+  yield(WAIT, SECONDS, seconds)
 end
 
 function coroutine.step(frames, co)

@@ -188,9 +188,9 @@ public class LifecycleTests
 
         // A component that belongs to no node is refused at the call, not at the end of the frame.
         var loose = new RectTransform();
-        var ex = Assert.Throws<InvalidOperationException>(() => EngineObject.Destroy(loose));
+        var ex = Assert.Throws<ArgumentException>(() => EngineObject.Destroy(loose));
         Assert.Contains("not on a node", ex.Message);
-        Assert.Throws<InvalidOperationException>(() => EngineObject.DestroyImmediate(loose));
+        Assert.Throws<ArgumentException>(() => EngineObject.DestroyImmediate(loose));
 
         static void Fail() => throw new InvalidOperationException("handler failed");
     }

@@ -67,7 +67,14 @@ public static class TestWorld
     public static string HitName(List<RaycastResult> results, int index) => results[index - 1].Node?.Name ?? "";
 }
 
+public static class TestAudio
+{
+    /// <summary>From the next mixed frame on, the mixer's stream also goes to this WAV file; returns its full path.</summary>
+    public static string Record(string path) => Engine.Engine.Require().Audio.Record(path).Path;
+}
+
 [LuaClass(typeof(TestDevice), "Install", "Calls", "LiveReferences", "Answer", "Push")]
+[LuaClass(typeof(TestAudio), "Record")]
 [LuaClass(typeof(TestWorld), "Box", "UiPanel", "UiHits", "HitName")]
 [LuaClass(typeof(TestLog), "Clear", "Lines", "Text")]
 public static partial class TestBindings;

@@ -48,6 +48,12 @@ end
 function T.only_the_running_coroutine_can_wait()
   local other = coroutine.create(function() end)
   expect.fails(function() coroutine.wait(0, other) end, "only the running coroutine can wait")
+  for _, bad in ipairs({ 0 / 0, "1" }) do
+    expect.fails(function() coroutine.wait(bad) end, "seconds must be a number, got " .. tostring(bad), "wait " .. tostring(bad))
+  end
+  local f = Frames()
+  coroutine.wait(0)
+  expect.eq(Frames(), f + 1, "a wait of 0 ends on the next frame")
 end
 
 function T.beats_call_listeners_every_tick()

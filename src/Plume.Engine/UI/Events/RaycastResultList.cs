@@ -5,5 +5,5 @@ public sealed class RaycastResultList : List<RaycastResult>
 {
     /// <summary>The hit at a place counted from 0 (the front-most), as scripts index lists of the mobile binding.</summary>
     public RaycastResult get_Item(int index) =>
-        index >= 0 && index < Count ? this[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"the list holds {Count} hits (0 to {Count - 1})");
+        index >= 0 && index < Count ? this[index] : throw new ArgumentException($"no hit at {index}: the list holds {Count} hits (from 0)");
 }
