@@ -157,22 +157,21 @@ public static class GameRunner
         return 0;
     }
 
-    /// <summary>Frames to run before a game whose start scene started no script says so (a second of frames).</summary>
-    const int ScriptStartFrames = 60;
-
-    /// <summary>Runs the frames; a built game whose start scene has not started the script host by a second in (or
-    /// by the end) logs that it started none, since nothing on the screen would say why the game is blank.</summary>
+    /// <summary>Runs the frames; a built game whose start scene has nothing that starts the script host says so after
+    /// its first frame, since nothing on the screen would say why the game is blank.</summary>
     static int RunFrames(Engine.Engine engine, int? frames, string? startScene)
     {
-        if (startScene == null) return engine.Run(frames);
-        int first = frames is int n ? Math.Min(n, ScriptStartFrames) : ScriptStartFrames;
-        int ran = engine.Run(first);
-        if (Plume.Host.LuaManager.instance == null)
-            Log.Warning($"the start scene '{startScene}' started no script: no component in it starts the script host "
+        if (startScene == null || frames == 0) return engine.Run(frames);
+        int ran = engine.Run(1);
+        if (Plume.Host.LuaManager.instance == null && !engine.Scenes.AllNodes().Any(StartsScripts))
+            Log.Warning($"the start scene '{startScene}' starts no script: nothing in it starts the script host "
                 + "(a node \"GameMain\" with CAssetManager and CGameMain does; see docs/first-game.md)");
-        if (ran < first || (frames is int total && ran >= total)) return ran;
-        return ran + engine.Run(frames is int t ? t - ran : null);
+        if (ran == 0) return 0;
+        return 1 + engine.Run(frames - 1);
     }
+
+    static bool StartsScripts(Node node) =>
+        node.GetComponent<Plume.Host.CGameMain>() != null || node.GetComponent<Plume.Host.CLuaTableBehaviour>() != null;
 
     /// <summary>The product name from the build's per-build settings (the app home folder is named after it).</summary>
     static string ProductOf(string data)

@@ -112,4 +112,63 @@ public class LuaVerbTests
         }
         finally { File.Delete(png); }
     }
+
+    // Each kind of callback a script hands the host: an error no script catches fails the run, is printed once with
+    // the script's file:line, and the temporary home is gone afterwards.
+    [Fact]
+    public void AnUncaughtErrorInAnyCallbackFailsTheRunOnce()
+    {
+        const string Button = "local c = Node.NewRect('C') c:AddComponent(Canvas) local b = Node.NewRect('B', c) b:AddComponent(Image) " +
+                              "local button = b:AddComponent(Button)\n";
+        var cases = new (string Kind, string Script, int Exit, string Err)[]
+        {
+            ("main chunk", "local x = nil\nprint(x.y)", 1, "main.lua:2: attempt to index local 'x'"),
+            ("button listener", Button + "button.onClick:AddListener(function() assert(false, 'listener said no') end)\n" +
+                "Input.scripted:ClickNode(b) coroutine.step(5) print('not reached')", 1, "main.lua:2: listener said no"),
+            ("UpdateBeat", "UpdateBeat:Add(function() error('beat failed') end)\ncoroutine.step(5)", 1, "main.lua:1: beat failed"),
+            ("coroutine", "coroutine.start(function()\n coroutine.step(1) error('co failed') end)\ncoroutine.step(5)", 1, "main.lua:2: co failed"),
+            ("tween callback", "local n = Node.New('n')\nTween.LocalScale(n.transform, 2, 0.05):OnComplete(function()\n error('tween done badly') end)\n" +
+                "coroutine.wait(0.5)", 1, "tween done badly (in the callback defined at "),
+            ("timer callback", "Tween.Value(0, 1, 0.05, function(v)\n if v >= 1 then error('timer fired badly') end end)\ncoroutine.wait(0.5)", 1,
+                "main.lua:2: timer fired badly (in the callback defined at "),
+            ("a raised table", "error(setmetatable({}, { __tostring = function() return 'custom error object' end }))", 1, "custom error object"),
+            ("caught by pcall", "UpdateBeat:Add(function() pcall(error, 'ignored') end)\nprint(pcall(error, 'kept'))\ncoroutine.step(3)", 0, ""),
+            ("coroutine.start on the first line", "coroutine.start(function() print('co ran') end)\ncoroutine.step(2)", 0, ""),
+            ("host exception, stack only in the log", "SampleCounter.New():Fail('disk full')", 1, "main.lua:1: disk full"),
+        };
+        var dir = Path.Combine(Path.GetTempPath(), "plume-luaverb-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        try
+        {
+            foreach (var (kind, script, exit, errText) in cases)
+            {
+                string file = Path.Combine(dir, "main.lua");
+                File.WriteAllText(file, script);
+                var o = new StringWriter();
+                var e = new StringWriter();
+                Console.SetOut(o);
+                Console.SetError(e);
+                int code;
+                try { code = VerbTable.Find("lua")!.Run(new[] { file }); }
+                finally { Console.SetOut(stdout); Console.SetError(stderr); }
+                string err = e.ToString();
+                Assert.True(code == exit, $"{kind}: exit {code}\n{o}\n{err}");
+                Assert.False(Directory.Exists(LuaVerb.TemporaryHome), $"{kind}: the temporary home is left behind");
+                Assert.DoesNotContain("not reached", o.ToString());
+                Assert.DoesNotContain("   at Plume.", err);   // host stacks only with --verbose
+                if (exit == 0) { Assert.True(err.Length == 0, $"{kind}: {err}"); continue; }
+                Assert.Contains(errText, err);
+                string message = errText.Contains(": ") ? errText[(errText.IndexOf(": ", StringComparison.Ordinal) + 2)..] : errText;
+                int times = (err.Length - err.Replace(message, "").Length) / message.Length;
+                Assert.True(times == 1, $"{kind}: '{message}' printed {times} times:\n{err}");
+            }
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            Directory.Delete(dir, true);
+        }
+    }
 }

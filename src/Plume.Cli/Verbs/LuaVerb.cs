@@ -7,7 +7,7 @@ using Plume.Lua;
 
 namespace Plume.Cli;
 
-sealed class LuaVerb : IVerb
+public sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
     public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--persistent DIR] [--verbose] FILE [ARGS]";
@@ -140,17 +140,16 @@ sealed class LuaVerb : IVerb
     }
 
     /// <summary>
-    /// Where `require` looks: beside the file; then, when the file sits in a content folder's lua/ tree, that tree's
-    /// root, so a module has the name it has in a built game; then the working folder.
+    /// Where `require` looks: beside the file; then, when the file lives in a content folder (one with content.json),
+    /// that folder's lua/ root, so a module has the name it has in the built game; then the working folder.
     /// </summary>
     public static string[] ModuleTemplates(string file)
     {
         var list = new List<string> { Path.Combine(Path.GetDirectoryName(file)!, "?.lua") };
         for (var dir = Path.GetDirectoryName(file); dir != null; dir = Path.GetDirectoryName(dir))
         {
-            if (Path.GetFileName(dir) != "lua" || Path.GetDirectoryName(dir) is not { } content) continue;
-            if (!File.Exists(Path.Combine(content, ContentSettings.FileName))) continue;
-            list.Add(Path.Combine(dir, "?.lua"));
+            if (!File.Exists(Path.Combine(dir, ContentSettings.FileName))) continue;
+            list.Add(Path.Combine(dir, "lua", "?.lua"));
             break;
         }
         list.Add(Path.Combine(Environment.CurrentDirectory, "?.lua"));

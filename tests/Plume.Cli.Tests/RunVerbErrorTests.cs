@@ -1,0 +1,85 @@
+// `plume run` and script errors: a game carries on and counts them, --strict stops at the first; a start scene that
+// starts no script says so.
+using Plume.Engine;
+
+namespace Plume.Cli.Tests;
+
+public class RunVerbErrorTests
+{
+    [Fact]
+    public void ScriptErrorsAreCountedAtExitAndStrictStopsAtTheFirst()
+    {
+        string firstGame = RepoPaths.Find("samples/first-game") ?? throw new InvalidOperationException("no samples/first-game above the tests");
+        string contentSample = Path.Combine(Path.GetDirectoryName(firstGame)!, "content");
+        string scratch = Path.Combine(Path.GetTempPath(), "plume-run-errors-" + Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(scratch, "content");
+        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            CopyTree(firstGame, content);
+            File.WriteAllText(Path.Combine(content, "lua", "Update", "LuaGame.lua"),
+                "LuaGame = {}\nlocal failed = 0\nfunction LuaGame.Start()\n  UpdateBeat:Add(function() if failed < 2 then failed = failed + 1 error('beat ' .. failed) end end)\nend\n" +
+                "function LuaGame.Destroy() end\n");
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(scratch, "data"));
+            string game = Path.Combine(scratch, "game"), bare = Path.Combine(scratch, "bare");
+            Assert.Equal(0, Quiet(() => VerbTable.Find("build")!.Run(new[] { content, "-o", game }), out _, out _));
+            Assert.Equal(0, Quiet(() => VerbTable.Find("build")!.Run(new[] { contentSample, "-o", bare }), out _, out _));
+
+            var cases = new (string[] Args, int Exit, string Out, string Err)[]
+            {
+                // The scripts start once the asset catalogue is read on a worker: enough frames for that.
+                (new[] { game, "--headless", "--frames", "2000" }, 0, "frames=2000", "2 script errors logged (in "),
+                (new[] { game, "--headless", "--frames", "2000", "--strict" }, 1, "", "1 script error logged (in "),
+                (new[] { bare, "--headless", "--frames", "10" }, 0, "frames=10", ""),
+            };
+            foreach (var (args, exit, outText, errText) in cases)
+            {
+                int code = Quiet(() => VerbTable.Find("run")!.Run(args), out string o, out string e);
+                Assert.True(code == exit, $"{string.Join(' ', args)}: exit {code}\n{o}\n{e}");
+                Assert.Contains(outText, o);
+                Assert.Contains(errText, e);
+                if (args.Contains("--strict")) Assert.Contains("stopped at the first script error (--strict)", e);
+            }
+            foreach (var (target, none) in new[] { (bare, true), (game, false) })
+            {
+                Quiet(() => VerbTable.Find("run")!.Run(new[] { target, "--headless", "--frames", "3" }), out string o, out string e);
+                Assert.True(none == (o + e).Contains("the start scene 'GameStart' starts no script"), $"{target}:\n{o}\n{e}");
+            }
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
+            Directory.Delete(scratch, true);
+        }
+    }
+
+    static int Quiet(Func<int> run, out string output, out string errors)
+    {
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return run(); }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            output = o.ToString();
+            errors = e.ToString();
+        }
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
