@@ -33,6 +33,7 @@ public static class GameRunner
     static int RunWith(RunOptions run, ref IBackend? window)
     {
         DeviceTestScene.Register();
+        Plume.Host.HostTestScenes.Register();
         string product;
         ISceneSource source;
         string? gameFolder = null;

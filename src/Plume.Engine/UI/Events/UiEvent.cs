@@ -1,5 +1,6 @@
-// A UI event that listeners join and leave (buttons' click, toggles' and scroll views' value changed). A listener
-// added or removed while the event runs takes effect from the next run; invoking allocates nothing.
+// A UI event that listeners join and leave (buttons' click, toggles' and scroll views' value changed), with none, one
+// or two arguments; widgets derive their own named kinds from these. A listener added or removed while the event runs
+// takes effect from the next run; invoking allocates nothing.
 namespace Plume.Engine;
 
 public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
@@ -46,7 +47,7 @@ public abstract class UiEventBase<TDelegate> where TDelegate : Delegate
     protected static void Report(Exception ex) => Log.Exception(ex, "UI event listener");
 }
 
-public sealed class UiEvent : UiEventBase<Action>
+public class UiEvent : UiEventBase<Action>
 {
     public void Invoke()
     {
@@ -58,13 +59,25 @@ public sealed class UiEvent : UiEventBase<Action>
     }
 }
 
-public sealed class UiEvent<T> : UiEventBase<Action<T>>
+public class UiEvent<T> : UiEventBase<Action<T>>
 {
     public void Invoke(T value)
     {
         foreach (var l in Snapshot())
         {
             try { l(value); }
+            catch (Exception ex) { Report(ex); }
+        }
+    }
+}
+
+public class UiEvent<T1, T2> : UiEventBase<Action<T1, T2>>
+{
+    public void Invoke(T1 first, T2 second)
+    {
+        foreach (var l in Snapshot())
+        {
+            try { l(first, second); }
             catch (Exception ex) { Report(ex); }
         }
     }

@@ -157,9 +157,12 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
         ShowList(num);
     }
 
-    public virtual void ShowList(int num)
+    public virtual void ShowList(int num) => LayOut(num);
+
+    /// <summary>Layout and binding for num items; false (reported) when the count or the list's state refuses it.</summary>
+    protected bool LayOut(int num)
     {
-        if (!CheckCount(num) || !Ready("ShowList")) return;
+        if (!CheckCount(num) || !Ready("ShowList")) return false;
         var content = m_ContentRectTrans!;
         UpdateContentSize(num);
         if (num != m_MaxCount)
@@ -217,6 +220,7 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
         m_MaxCount = num;
         m_IsInited = true;
         UpdateArrows();
+        return true;
     }
 
     /// <summary>Recomputes and applies the content length for num items.</summary>
@@ -390,6 +394,13 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
         if (index > m_liveLast) m_liveLast = index;
     }
 
+    /// <summary>Forgets which records hold cells; a subclass that re-lays the records out notes them again.</summary>
+    protected void ForgetLive()
+    {
+        m_liveFirst = 0;
+        m_liveLast = -1;
+    }
+
     /// <summary>Every cell bound to a record goes back to the pool, in index order.</summary>
     protected void ReleaseAllCells()
     {
@@ -399,8 +410,7 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
             SetPoolsObj(cell);
             m_CellInfos[i].obj = null;
         }
-        m_liveFirst = 0;
-        m_liveLast = -1;
+        ForgetLive();
     }
 
     // ---- pool ---------------------------------------------------------------------------------

@@ -38,23 +38,30 @@ end
 
 -- A list node of the given size centred on the screen, with a scroll view whose content holds one cell template.
 -- o: w, h, cellW, cellH, vertical (default true), movement (default Clamped), inertia (default false), component
--- (default UILoopScrollView), noTemplate
+-- (default UILoopScrollView), scroll (a scroll view class that is the list itself, instead of ScrollView plus
+-- the component), noTemplate, pivotTopLeft (the list's own pivot at its top-left corner)
 function S.list(root, o)
   local view = S.rect(o.name or "List", root, o.w, o.h)
+  if o.pivotTopLeft then
+    -- The same place on screen, measured from its top-left corner (where the content's anchor lies).
+    view.transform.pivot = Vector2(0, 1)
+    view.transform.anchoredPosition = Vector2(-o.w / 2, o.h / 2)
+  end
   view:AddComponent(Image)
   view:AddComponent(RectClipper)
   local content = S.topLeft("Content", view, o.w, o.h)
   local template
   if not o.noTemplate then template = S.cell(content, o.cellW, o.cellH) end
-  local scroll = view:AddComponent(ScrollView)
+  local scroll = view:AddComponent(o.scroll or ScrollView)
   scroll.content = content.transform
   local vertical = o.vertical ~= false
   scroll.horizontal = not vertical
   scroll.vertical = vertical
   scroll.movementType = o.movement or MovementType.Clamped
   scroll.inertia = o.inertia == true
-  local list = view:AddComponent(o.component or UILoopScrollView)
-  if o.component == nil or o.component == UILoopScrollView or o.direction then
+  local list = scroll
+  if not o.scroll then
+    list = view:AddComponent(o.component or UILoopScrollView)
     list.m_Direction = vertical and Scroll_Direction.Vertical or Scroll_Direction.Horizontal
   end
   return list, scroll, content, template
