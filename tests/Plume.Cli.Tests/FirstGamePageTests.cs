@@ -28,7 +28,6 @@ public partial class FirstGamePageTests
         // Paths the page writes to go to a scratch folder; the rest are read from the repository.
         string scratch = Path.Combine(Path.GetTempPath(), "plume-first-game-" + Guid.NewGuid().ToString("N"));
         string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME"), cwd = Environment.CurrentDirectory;
-        var (stdout, stderr) = (Console.Out, Console.Error);
         try
         {
             Directory.CreateDirectory(scratch);
@@ -44,13 +43,9 @@ public partial class FirstGamePageTests
                     string command = line.StartsWith("xvfb-run -a ", StringComparison.Ordinal) ? line["xvfb-run -a ".Length..] : line;
                     Assert.StartsWith("./plume ", command);
                     var args = command["./plume ".Length..].Split(' ').Select(a => Scratch(a, scratch)).ToList();
-                    var errors = new StringWriter();
-                    Console.SetOut(output);
-                    Console.SetError(errors);
-                    int code;
-                    try { code = VerbTable.Find(args[0])!.Run(args.Skip(1).ToList()); }
-                    finally { Console.SetOut(stdout); Console.SetError(stderr); }
-                    Assert.True(code == 0, $"{line} exited {code}:\n{output}\n{errors}");
+                    int code = Captured.Verb(args[0], args.Skip(1), out string printed, out string errors);
+                    output.Write(printed);
+                    Assert.True(code == 0, $"{line} exited {code}:\n{printed}\n{errors}");
                     commands++;
                 }
                 if (i + 1 < blocks.Count && blocks[i + 1].Language == "text")

@@ -19,31 +19,19 @@ public class LuaVerbTests
             // The simulated phone answers Android calls.
             ("CLuaFunction.InstallAPK('/sdcard/new.apk', false) print('asked')", Array.Empty<string>(), 0, "asked", ""),
         };
-        var (stdout, stderr) = (Console.Out, Console.Error);
         try
         {
             foreach (var (script, args, exit, outText, errText) in cases)
             {
                 string file = Path.Combine(dir, "main.lua");
                 File.WriteAllText(file, script);
-                var o = new StringWriter();
-                var e = new StringWriter();
-                Console.SetOut(o);
-                Console.SetError(e);
-                int code = VerbTable.Find("lua")!.Run(new[] { file }.Concat(args).ToList());
-                Console.SetOut(stdout);
-                Console.SetError(stderr);
+                int code = Captured.Verb("lua", new[] { file }.Concat(args), out string o, out string e);
                 Assert.True(code == exit, $"exit {code} for {script}: {e}");
-                Assert.Contains(outText, o.ToString());
-                Assert.Contains(errText, e.ToString());
+                Assert.Contains(outText, o);
+                Assert.Contains(errText, e);
             }
         }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -138,24 +126,17 @@ public class LuaVerbTests
         };
         var dir = Path.Combine(Path.GetTempPath(), "plume-luaverb-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        var (stdout, stderr) = (Console.Out, Console.Error);
+        Plume.Engine.Log.ConsoleEnabled = true;   // errors are read from the console, as a user sees them
         try
         {
             foreach (var (kind, script, exit, errText) in cases)
             {
                 string file = Path.Combine(dir, "main.lua");
                 File.WriteAllText(file, script);
-                var o = new StringWriter();
-                var e = new StringWriter();
-                Console.SetOut(o);
-                Console.SetError(e);
-                int code;
-                try { code = VerbTable.Find("lua")!.Run(new[] { file }); }
-                finally { Console.SetOut(stdout); Console.SetError(stderr); }
-                string err = e.ToString();
+                int code = Captured.Verb("lua", new[] { file }, out string o, out string err);
                 Assert.True(code == exit, $"{kind}: exit {code}\n{o}\n{err}");
                 Assert.False(Directory.Exists(LuaVerb.TemporaryHome), $"{kind}: the temporary home is left behind");
-                Assert.DoesNotContain("not reached", o.ToString());
+                Assert.DoesNotContain("not reached", o);
                 Assert.DoesNotContain("   at Plume.", err);   // host stacks only with --verbose
                 if (exit == 0) { Assert.True(err.Length == 0, $"{kind}: {err}"); continue; }
                 Assert.Contains(errText, err);
@@ -164,11 +145,6 @@ public class LuaVerbTests
                 Assert.True(times == 1, $"{kind}: '{message}' printed {times} times:\n{err}");
             }
         }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -1,5 +1,5 @@
 // `plume run` and script errors: a game carries on and counts them, --strict stops at the first; a start scene that
-// starts no script says so.
+// starts no script says so. The runs are processes of their own, as a game is (the script host is one per process).
 using Plume.Engine;
 
 namespace Plume.Cli.Tests;
@@ -14,7 +14,6 @@ public class RunVerbErrorTests
         string scratch = Path.Combine(Path.GetTempPath(), "plume-run-errors-" + Guid.NewGuid().ToString("N"));
         string content = Path.Combine(scratch, "content");
         string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var (stdout, stderr) = (Console.Out, Console.Error);
         try
         {
             Directory.CreateDirectory(scratch);
@@ -24,8 +23,8 @@ public class RunVerbErrorTests
                 "function LuaGame.Destroy() end\n");
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(scratch, "data"));
             string game = Path.Combine(scratch, "game"), bare = Path.Combine(scratch, "bare");
-            Assert.Equal(0, Quiet(() => VerbTable.Find("build")!.Run(new[] { content, "-o", game }), out _, out _));
-            Assert.Equal(0, Quiet(() => VerbTable.Find("build")!.Run(new[] { contentSample, "-o", bare }), out _, out _));
+            Assert.Equal(0, Captured.Verb("build", new[] { content, "-o", game }, out _, out _));
+            Assert.Equal(0, Captured.Verb("build", new[] { contentSample, "-o", bare }, out _, out _));
 
             var cases = new (string[] Args, int Exit, string Out, string Err)[]
             {
@@ -36,7 +35,7 @@ public class RunVerbErrorTests
             };
             foreach (var (args, exit, outText, errText) in cases)
             {
-                int code = Quiet(() => VerbTable.Find("run")!.Run(args), out string o, out string e);
+                int code = Plume(scratch, args, out string o, out string e);
                 Assert.True(code == exit, $"{string.Join(' ', args)}: exit {code}\n{o}\n{e}");
                 Assert.Contains(outText, o);
                 Assert.Contains(errText, e);
@@ -44,34 +43,31 @@ public class RunVerbErrorTests
             }
             foreach (var (target, none) in new[] { (bare, true), (game, false) })
             {
-                Quiet(() => VerbTable.Find("run")!.Run(new[] { target, "--headless", "--frames", "3" }), out string o, out string e);
+                Plume(scratch, new[] { target, "--headless", "--frames", "3" }, out string o, out string e);
                 Assert.True(none == (o + e).Contains("the start scene 'GameStart' starts no script"), $"{target}:\n{o}\n{e}");
             }
         }
         finally
         {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
             Directory.Delete(scratch, true);
         }
     }
 
-    static int Quiet(Func<int> run, out string output, out string errors)
+    /// <summary>Runs `plume run ARGS` in a child process with its own data home.</summary>
+    static int Plume(string scratch, string[] args, out string output, out string errors)
     {
-        var (stdout, stderr) = (Console.Out, Console.Error);
-        var o = new StringWriter();
-        var e = new StringWriter();
-        Console.SetOut(o);
-        Console.SetError(e);
-        try { return run(); }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            output = o.ToString();
-            errors = e.ToString();
-        }
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "plume.dll"));
+        start.ArgumentList.Add("run");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(scratch, "data");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        output = p.StandardOutput.ReadToEnd();
+        errors = err.Result;
+        p.WaitForExit();
+        return p.ExitCode;
     }
 
     static void CopyTree(string from, string to)

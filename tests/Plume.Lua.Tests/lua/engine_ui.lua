@@ -147,6 +147,10 @@ function T.scroll_view_moves_its_content()
   coroutine.step(16)
   expect.truthy(content.transform.anchoredPosition.y > 100, "dragged up by " .. content.transform.anchoredPosition.y)
   expect.truthy(positions > 0, "value changes heard")
+  local y = content.transform.anchoredPosition.y
+  Input.scripted:Scroll(0, -1)
+  coroutine.step(3)
+  expect.eq(content.transform.anchoredPosition.y, y + 20, "a wheel notch down moves it 20 units, a line, at sensitivity 1")
   Node.Destroy(root)
 end
 
@@ -196,24 +200,6 @@ function T.layout_groups_apply_at_the_canvas_update_or_at_once_on_request()
   expect.truthy(y1 > y3, "rows stacked top to bottom at once: " .. y1 .. " above " .. y3)
   coroutine.step()
   expect.eq(rows[3].transform.position.y, y3, "the canvas update keeps what was applied")
-  Node.Destroy(root)
-end
-
-function T.a_wheel_notch_moves_a_scroll_view_about_a_line()
-  local root = canvas()
-  local view = rect("View", root, Vector2(300, 300))
-  view:AddComponent(Image)
-  local content = rect("Content", view, Vector2(300, 2000))
-  content.transform.pivot = Vector2(0.5, 1)
-  content.transform.anchorMin = Vector2(0.5, 1)
-  content.transform.anchorMax = Vector2(0.5, 1)
-  local scroll = view:AddComponent(ScrollView)
-  scroll.content = content.transform
-  scroll.horizontal = false
-  scroll.inertia = false
-  Input.scripted:MoveTo(640, 360):Scroll(0, -1)
-  coroutine.step(3)
-  expect.eq(content.transform.anchoredPosition.y, 20, "one notch down, 20 units at sensitivity 1")
   Node.Destroy(root)
 end
 
