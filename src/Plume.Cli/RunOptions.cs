@@ -17,8 +17,10 @@ public sealed class RunOptions
     public bool Verbose { get; init; }
     /// <summary>A WAV file that receives everything the mixer produces.</summary>
     public string? AudioOut { get; init; }
+    /// <summary>Frames per second of a window run (0: uncapped, no vsync); null keeps the game's own setting.</summary>
+    public int? Fps { get; init; }
 
-    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav] [--strict] [--verbose]";
+    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav] [--fps N] [--strict] [--verbose]";
 
     public static readonly VerbFlag[] Flags =
     {
@@ -30,6 +32,7 @@ public sealed class RunOptions
         new("--deeplink URL", "the launch link the game starts with"),
         new("--device FILE", "the simulated phone's profile (default: the built-in one)"),
         new("--audio-out FILE.wav", "write everything the mixer produces to the WAV file"),
+        new("--fps N", "frames per second of a window run (0: uncapped, no vsync; default: the game's own setting)"),
         new("--strict", "exit 1 at the first script error instead of carrying on"),
         new("--verbose", "host exception stacks on the console too (they always go to Player.log)"),
     };
@@ -52,6 +55,7 @@ public sealed class RunOptions
             Strict = cl.Has("--strict"),
             Verbose = cl.Has("--verbose"),
             AudioOut = cl.Get("--audio-out"),
+            Fps = cl.GetInt("--fps"),
         };
         cl.RejectUnknown();
         if (options.Screenshot != null && options.Headless) throw new UsageException("--screenshot needs the window (drop --headless)");

@@ -1,7 +1,7 @@
-// `plume lua [--screenshot PNG] [--audio-out FILE.wav] [--persistent DIR] [--verbose] FILE [ARGS]`: runs a Lua file
-// as a stepped task in a host with the runtime and every binding; headless, or in a window whose frame after the
-// file's end is written to the PNG; the sound it made goes to the WAV file. Any script error no script caught (in the file, a listener, a beat, a coroutine, a tween or timer
-// callback) fails the run, so an assert anywhere fails a test.
+// `plume lua [flags] FILE [ARGS]`: runs a Lua file as a stepped task in a host with the runtime and every binding;
+// headless, or in a window whose frame after the file's end is written to the PNG; the sound it made goes to the WAV
+// file. Any script error no script caught (in the file, a listener, a beat, a coroutine, a tween or timer callback)
+// fails the run, so an assert anywhere fails a test.
 using Plume.Engine;
 using Plume.Lua;
 
@@ -10,7 +10,7 @@ namespace Plume.Cli;
 public sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
-    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--persistent DIR] [--verbose] FILE [ARGS]";
+    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--fps N] [--persistent DIR] [--verbose] FILE [ARGS]";
     public string Summary => "runs a Lua file in a headless host (in a window, captured when it ends, with --screenshot); "
         + "exit 1 with the Lua traceback when a script error is not caught";
 
@@ -18,6 +18,7 @@ public sealed class LuaVerb : IVerb
     [
         new("--screenshot PNG", "run in a window and write the frame after the file ends to the PNG"),
         new("--audio-out FILE.wav", "write everything the mixer produces to the WAV file"),
+        new("--fps N", "frames per second of the window (0: uncapped, no vsync)"),
         new("--persistent DIR", "keep the run's home in DIR: stored preferences (DIR/prefs.json), "
             + "Application.persistentDataPath (DIR/persistent) and Player.log; default: a temporary home removed at exit"),
         new("--verbose", "host exception stacks on the console too"),
@@ -31,6 +32,7 @@ public sealed class LuaVerb : IVerb
         // Options come before the file; everything after it belongs to the script.
         string? screenshot = null, persistent = null, audioOut = null;
         bool verbose = false;
+        int? fps = null;
         int at = 0;
         for (; at < args.Count && args[at].StartsWith("--", StringComparison.Ordinal); at++)
         {
@@ -39,6 +41,10 @@ public sealed class LuaVerb : IVerb
                 case "--screenshot": screenshot = Value(args, ref at); break;
                 case "--persistent": persistent = Value(args, ref at); break;
                 case "--audio-out": audioOut = Value(args, ref at); break;
+                case "--fps":
+                    fps = int.TryParse(Value(args, ref at), out int n) && n >= 0 ? n
+                        : throw new UsageException("--fps takes 0 (uncapped) or a number of frames per second");
+                    break;
                 case "--verbose": verbose = true; break;
                 case "--": at++; goto done;
                 default: throw new UsageException($"unknown option {args[at]}");
@@ -52,7 +58,7 @@ public sealed class LuaVerb : IVerb
         string home = persistent != null ? Path.GetFullPath(persistent) : TemporaryHome;
         Log.Verbose = verbose;
         Log.ResetScriptErrors();
-        try { return RunFile(file, args, home, persistent != null, screenshot, audioOut); }
+        try { return RunFile(file, args, home, persistent != null, screenshot, audioOut, fps); }
         finally
         {
             if (persistent == null)
@@ -69,16 +75,18 @@ public sealed class LuaVerb : IVerb
         return args[++at];
     }
 
-    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut)
+    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps)
     {
         Engine.Engine engine;
         try
         {
-            engine = new Engine.Engine(new EngineOptions
+            var options = new EngineOptions
             {
                 ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = keep, Title = "Plume — " + args[0],
                 AudioOutPath = audioOut,
-            });
+            };
+            if (fps is int cap) options.SetFramesPerSecond(cap);
+            engine = new Engine.Engine(options);
         }
         catch (Exception ex) when (audioOut != null && ex is IOException or UnauthorizedAccessException)
         {

@@ -14,6 +14,9 @@ sealed class DemoGame : IDisposable
     static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "demo-content");
     static readonly Lazy<string> s_built = new(() => Build(ContentFolder));
 
+    /// <summary>The demo built once for the test run; copy it before changing it.</summary>
+    public static string Built => s_built.Value;
+
     readonly List<string> m_logged = new();
     GameSession? m_session;
 
