@@ -22,11 +22,17 @@ public sealed class Texture : EngineObject
         m_pixels = rgba == null ? new byte[width * height * 4] : fromTop ? rgba : FlipRows(rgba, width, height);
     }
 
+    /// <summary>A texture of RGBA rows from the top, as <see cref="Pixels"/> holds them (decoders and resamplers
+    /// make these); the array is used as it is.</summary>
+    public static Texture FromTopRows(int width, int height, byte[] rgba) => new(width, height, rgba, fromTop: true);
+
     /// <summary>Decodes PNG or JPEG bytes.</summary>
     public static Texture FromEncoded(ReadOnlySpan<byte> bytes, string name = "")
     {
         var rgba = ImageCodec.Decode(bytes, out int w, out int h);
-        return new Texture(w, h, rgba, fromTop: true) { Name = name };
+        var texture = FromTopRows(w, h, rgba);
+        texture.Name = name;
+        return texture;
     }
 
     // Rows from the bottom to rows from the top (and back).

@@ -148,7 +148,7 @@ function T.scroll_view_moves_its_content()
   expect.truthy(content.transform.anchoredPosition.y > 100, "dragged up by " .. content.transform.anchoredPosition.y)
   expect.truthy(positions > 0, "value changes heard")
   local y = content.transform.anchoredPosition.y
-  Input.scripted:Scroll(0, -1)
+  Input.scripted:MoveTo(640, 360):Scroll(0, -1)
   coroutine.step(3)
   expect.eq(content.transform.anchoredPosition.y, y + 20, "a wheel notch down moves it 20 units, a line, at sensitivity 1")
   Node.Destroy(root)

@@ -35,7 +35,7 @@ static class TextureResampling
                 }
             }
         }
-        var target = new Texture(width, height, rgba);
+        var target = Texture.FromTopRows(width, height, rgba);
         target.Apply();
         return target;
     }
@@ -61,7 +61,7 @@ static class TextureResampling
                 rgba[to] = src[from]; rgba[to + 1] = src[from + 1]; rgba[to + 2] = src[from + 2]; rgba[to + 3] = src[from + 3];
             }
         }
-        var target = new Texture(w, h, rgba);
+        var target = Texture.FromTopRows(w, h, rgba);
         target.Apply();
         return target;
     }
