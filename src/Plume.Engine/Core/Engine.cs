@@ -38,7 +38,7 @@ public sealed class Engine : IDisposable
         Screen = new ScreenState(this);
         Preferences = new StoredPreferences(Path.Combine(options.AppHome, "prefs.json"));
         Services = new ServiceRegistry();
-        Audio = new AudioSystem(this, () => AudioOutputs.Open(Backend, AudioSystem.SampleRate));
+        Audio = new AudioSystem(this, options.AudioOutput ?? (() => AudioOutputs.Open(Backend, AudioSystem.SampleRate)));
         if (options.AudioOutPath != null) Audio.Record(options.AudioOutPath);
     }
 

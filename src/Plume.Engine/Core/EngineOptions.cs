@@ -39,6 +39,8 @@ public sealed class EngineOptions
     public IReadOnlyList<string> SortingLayers { get; set; } = new[] { "Default", "uiLayer" };
     /// <summary>A WAV file that receives everything the mixer produces (`--audio-out`).</summary>
     public string? AudioOutPath { get; set; }
+    /// <summary>Opens where the mixed stream goes; null picks by backend (a window's sound device, else nowhere).</summary>
+    public Func<IAudioOutput>? AudioOutput { get; set; }
     /// <summary>Most physics steps one frame may run; the rest of a stall is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

@@ -10,6 +10,10 @@ namespace Plume.Lua.Tests;
 
 public class GeneratorTests
 {
+    // LuaJIT (and the room for its machine code, kept near it) is loaded before the compiler's assemblies are mapped:
+    // loaded after them, the room could be too small for the tests that check LuaJIT compiles.
+    static GeneratorTests() => _ = Native.LuaJitLibrary.Handle;
+
     const string Classes = """
         namespace Probe;
         public class Dice { public Dice(int sides) { } public int Roll(int n) => n; public int Sides { get; set; } }
