@@ -19,8 +19,9 @@ public class RunVerbErrorTests
             Directory.CreateDirectory(scratch);
             CopyTree(firstGame, content);
             File.WriteAllText(Path.Combine(content, "lua", "Update", "LuaGame.lua"),
-                "LuaGame = {}\nlocal failed = 0\nfunction LuaGame.Start()\n  UpdateBeat:Add(function() if failed < 2 then failed = failed + 1 error('beat ' .. failed) end end)\nend\n" +
-                "function LuaGame.Destroy() end\n");
+                "LuaGame = {}\nlocal beats = 0\nfunction LuaGame.Start()\n" +
+                "  UpdateBeat:Add(function() beats = beats + 1 if beats <= 2 then error('beat ' .. beats) end Application.Quit() end)\n" +
+                "end\nfunction LuaGame.Destroy() end\n");
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(scratch, "data"));
             string game = Path.Combine(scratch, "game"), bare = Path.Combine(scratch, "bare");
             Assert.Equal(0, Captured.Verb("build", new[] { content, "-o", game }, out _, out _));
@@ -28,9 +29,10 @@ public class RunVerbErrorTests
 
             var cases = new (string[] Args, int Exit, string Out, string Err)[]
             {
-                // The scripts start once the asset catalogue is read on a worker: enough frames for that.
-                (new[] { game, "--headless", "--frames", "2000" }, 0, "frames=2000", "2 script errors logged (in "),
-                (new[] { game, "--headless", "--frames", "2000", "--strict" }, 1, "", "1 script error logged (in "),
+                // The scripts start once the asset catalogue is read on a worker, so the runs have no frame limit: the
+                // game quits after its two errors, or --strict ends it at the first.
+                (new[] { game, "--headless" }, 0, "frames=", "2 script errors logged (in "),
+                (new[] { game, "--headless", "--strict" }, 1, "", "1 script error logged (in "),
                 (new[] { bare, "--headless", "--frames", "10" }, 0, "frames=10", ""),
             };
             foreach (var (args, exit, outText, errText) in cases)
@@ -64,10 +66,11 @@ public class RunVerbErrorTests
         start.Environment["XDG_DATA_HOME"] = Path.Combine(scratch, "data");
         using var p = System.Diagnostics.Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
-        output = p.StandardOutput.ReadToEnd();
+        var read = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1))) p.Kill(true);
+        output = read.Result;
         errors = err.Result;
-        p.WaitForExit();
-        return p.ExitCode;
+        return p.HasExited ? p.ExitCode : -1;
     }
 
     static void CopyTree(string from, string to)
