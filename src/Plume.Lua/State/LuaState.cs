@@ -78,7 +78,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);
         Delegates = new DelegateFactory(this);
-        MachineCodeRoom.Give(this);
+        if (MachineCodeRoom.JitOptions is { } options) DoString(options, "=jitroom");
     }
 
     /// <summary>The main lua_State*.</summary>
@@ -566,7 +566,6 @@ public sealed unsafe partial class LuaState : IDisposable
         nint L = Handle;
         lua_close(L);
         Handle = 0;
-        MachineCodeRoom.TakeBack(this);
         Objects.Dispose();
         lock (s_registryLock)
         {

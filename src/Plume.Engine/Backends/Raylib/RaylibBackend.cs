@@ -4,13 +4,14 @@ using Raylib_cs;
 
 namespace Plume.Engine;
 
-sealed class RaylibBackend : IBackend
+sealed class RaylibBackend : IBackend, IWorldBackend
 {
     readonly RaylibKeyboard m_keyboard;
     WindowEventQueue? m_events;
     Vector2 m_pointerAt;
     bool m_pointerDown;
     readonly RaylibRenderer m_renderer = new();
+    readonly RaylibWorldRenderer m_world = new();
     readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     bool m_drawing;
 
@@ -110,6 +111,7 @@ sealed class RaylibBackend : IBackend
     public ScriptedKeyboard ScriptedKeys { get; } = new();
     public IKeyboard Keyboard { get { Ready(); return m_keyboard; } }
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
+    public IWorldRenderer? WorldRenderer => m_drawing ? m_world : null;
 
     public string ClipboardText
     {
@@ -203,6 +205,7 @@ sealed class RaylibBackend : IBackend
         // UI quads are wound clockwise on screen; draw both faces.
         Rlgl.DisableBackfaceCulling();
         m_renderer.ResetFrame();
+        m_world.ResetFrame();
         m_drawing = true;
     }
 
@@ -237,6 +240,8 @@ sealed class RaylibBackend : IBackend
     {
         try { Ready(); }
         catch (InvalidOperationException) { return; }   // no window to close
+        m_world.Dispose();
+        m_world.Open = false;
         m_renderer.Open = false;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
