@@ -40,7 +40,7 @@ end)
 -- The scripted pointer clicks the button's centre, headless and in a window alike (screen pixels from the
 -- bottom-left, as the button's transform.position reads).
 Input.scripted:ClickNode(button)
-coroutine.step(2)
+while Input.scripted.pending do coroutine.step() end
 assert(presses == 1, "the click reached the button")
 coroutine.wait(0.5)
 
