@@ -10,7 +10,7 @@ public class ScriptedPointerTests
     public void StepsPlayOneFramePerFrameAndLongOnesQueueAtOnce()
     {
         using var fx = new EngineFixture();
-        var input = fx.Backend.Input;
+        var input = fx.Backend.ScriptedPointer;
         input.Press(10, 10).Wait(2).MoveTo(50, 30, 4).Release().Scroll(0, 3).Wait(0).Wait(-5).MoveTo(0, 0, 0);
         var seen = new List<(Vector2, bool, Vector2)>();
         for (int i = 0; i < 10; i++)
