@@ -88,7 +88,15 @@ public class WorldWindowTests
         // A half-unit cube in a one-unit view fills the middle half of the texture, off centre to the upper right.
         Box("Model", new Vector3(0.1f, 0.1f, 0), 0.5f, new Color(0, 1, 0, 1));
         Texture? read = null;
-        engine.FrameFinished += () => read = rt.ReadBack();
+        var viaActive = new Texture(128, 128);
+        engine.FrameFinished += () =>
+        {
+            read = rt.ReadBack();
+            // ReadPixels takes the active render texture instead of the screen: its upper-right quarter here.
+            RenderTexture.Active = rt;
+            viaActive.ReadPixels(new Rect(128, 128, 128, 128), 0, 0);
+            RenderTexture.Active = null;
+        };
         engine.Run(2);
         Assert.True(rt.IsCreated());
         Assert.Equal((256, 256), (read!.Width, read.Height));
@@ -98,6 +106,8 @@ public class WorldWindowTests
         Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(60, 60));
         Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(230, 30));
         Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(30, 230));
+        Assert.Equal(read.GetPixelBottomUp(200, 200), viaActive.GetPixelBottomUp(72, 72));
+        Assert.Equal(new Color32(0, 0, 0, 0), viaActive.GetPixelBottomUp(120, 120));
         // The screen has no screen camera: it shows the engine's clear colour.
         var frame = Frame(engine, 1);
         Assert.Equal(engine.ClearColor, At(frame, W, W / 2, H / 2));
