@@ -418,12 +418,7 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>A cell from the pool, or a new copy of the template; null (reported) when there is no template.</summary>
     public virtual Node? GetPoolsObj()
     {
-        Node? cell = null;
-        while (cell == null && poolsObj.Count > 0)
-        {
-            cell = poolsObj.Pop();
-            if (cell.IsDestroyed) cell = null;
-        }
+        var cell = CellPools.PopLive(poolsObj);
         if (cell == null)
         {
             if (EngineObject.IsNone(m_CellGameObject))
@@ -436,18 +431,10 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
             ListCalls.Run(this, "new-cell callback", m_FuncInCellCallBack, copy);
             cell = copy;
         }
-        cell.SetParent(m_Content, false);
-        cell.Transform.LocalScale = Vector3.One;
-        cell.SetActive(true);
-        return cell;
+        return CellPools.Show(cell, m_Content);
     }
 
-    public virtual void SetPoolsObj(Node? cell)
-    {
-        if (EngineObject.IsNone(cell)) return;
-        poolsObj.Push(cell!);
-        cell!.SetActive(false);
-    }
+    public virtual void SetPoolsObj(Node? cell) => CellPools.Put(poolsObj, cell);
 
     // ---- refresh and jumps ----------------------------------------------------------------------
 
