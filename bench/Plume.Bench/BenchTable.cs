@@ -16,6 +16,7 @@ public static class BenchTable
         new TextLayoutBench(),
         new WindowDrawBench(),
         new ScrollBench(),
+        new ListsBench(),
         new BundleBench(),
         new ContentBuildBench(),
         new StartupBench(),
