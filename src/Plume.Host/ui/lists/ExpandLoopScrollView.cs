@@ -166,14 +166,16 @@ public class ExpandLoopScrollView : UILoopScrollView
     {
         var header = CellPools.Show(CellPools.PopLive(buttonPoolsObj) ?? NodeCloner.Clone(m_ExpandButton!, m_Content, false), m_Content);
         header.Name = CellNames.Of(g);
-        if (!m_IsAddedListener.ContainsKey(header) && header.GetComponent<Button>() is { } button)
-        {
-            var node = header;
-            button.OnClick.AddListener(() => OnClickHeader(node));
-            m_IsAddedListener[header] = true;
-            header.SetAsFirstSibling();
-        }
+        if (!m_IsAddedListener.ContainsKey(header) && header.GetComponent<Button>() is { } button) Listen(header, button);
         return header;
+    }
+
+    // Apart from TakeHeader, whose every call would otherwise make the listener's closure.
+    void Listen(Node header, Button button)
+    {
+        button.OnClick.AddListener(() => OnClickHeader(header));
+        m_IsAddedListener[header] = true;
+        header.SetAsFirstSibling();
     }
 
     void OnClickHeader(Node header)

@@ -340,27 +340,48 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
         else { Visit(first, last); Visit(liveFirst, liveLast); }
     }
 
-    // The records inside the window, found by halving: records before the window form a prefix, those after it a suffix.
+    // The records inside the window: those before it form a prefix, those after it a suffix. Each boundary is looked
+    // for near the cells shown now (a scroll moves it a few records), by halving when it lies further away.
     void FindWindow(out int first, out int last)
+    {
+        bool live = m_liveFirst <= m_liveLast;
+        first = Boundary(live ? m_liveFirst : 0, false);
+        last = Boundary(live ? m_liveLast + 1 : first, true) - 1;
+    }
+
+    // The first record from which the test holds: "after the window" when after is set, else "not before it".
+    int Boundary(int guess, bool after)
+    {
+        const int Walk = 32;
+        int n = m_CellInfos.Length, i = Math.Clamp(guess, 0, n), lo, hi;
+        if (i < n && Holds(i, after))
+        {
+            int stop = Math.Max(0, i - Walk);
+            while (i > stop && Holds(i - 1, after)) i--;
+            if (i > stop || i == 0) return i;
+            (lo, hi) = (0, i);
+        }
+        else
+        {
+            int stop = Math.Min(n, i + Walk);
+            while (i < stop && !Holds(i, after)) i++;
+            if (i < stop || i == n) return i;
+            (lo, hi) = (i, n);
+        }
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Holds(mid, after)) hi = mid; else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    bool Holds(int index, bool after)
     {
         bool vertical = IsVertical;
         var a = m_ContentRectTrans!.AnchoredPosition;
-        float offset = vertical ? a.Y : a.X, extent = vertical ? m_PlaneHeight : m_PlaneWidth;
-        var records = m_CellInfos;
-        int lo = 0, hi = records.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (Before(offset + Axis(records[mid].pos, vertical), SizeAlongAxis(mid), vertical)) lo = mid + 1; else hi = mid;
-        }
-        first = lo;
-        hi = records.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (After(offset + Axis(records[mid].pos, vertical), extent, vertical)) hi = mid; else lo = mid + 1;
-        }
-        last = lo - 1;
+        float p = (vertical ? a.Y : a.X) + Axis(m_CellInfos[index].pos, vertical);
+        return after ? After(p, vertical ? m_PlaneHeight : m_PlaneWidth, vertical) : !Before(p, SizeAlongAxis(index), vertical);
     }
 
     static float Axis(Vector3 pos, bool vertical) => vertical ? pos.Y : pos.X;
@@ -430,20 +451,22 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>A cell from the pool, or a new copy of the template; null (reported) when there is no template.</summary>
     public virtual Node? GetPoolsObj()
     {
-        var cell = CellPools.PopLive(poolsObj);
-        if (cell == null)
+        var cell = CellPools.PopLive(poolsObj) ?? NewCell();
+        return cell == null ? null : CellPools.Show(cell, m_Content);
+    }
+
+    // Apart from GetPoolsObj: the click listener's closure would otherwise be made on every take from the pool.
+    Node? NewCell()
+    {
+        if (EngineObject.IsNone(m_CellGameObject))
         {
-            if (EngineObject.IsNone(m_CellGameObject))
-            {
-                ListCalls.Problem(this, "the cell template was destroyed; no cell can be made");
-                return null;
-            }
-            var copy = NodeCloner.Clone(m_CellGameObject!, m_Content, false);
-            if (copy.GetComponent<Button>() is { } button) button.OnClick.AddListener(() => OnClickCell(copy));
-            ListCalls.Run(this, "new-cell callback", m_FuncInCellCallBack, copy);
-            cell = copy;
+            ListCalls.Problem(this, "the cell template was destroyed; no cell can be made");
+            return null;
         }
-        return CellPools.Show(cell, m_Content);
+        var copy = NodeCloner.Clone(m_CellGameObject!, m_Content, false);
+        if (copy.GetComponent<Button>() is { } button) button.OnClick.AddListener(() => OnClickCell(copy));
+        ListCalls.Run(this, "new-cell callback", m_FuncInCellCallBack, copy);
+        return copy;
     }
 
     public virtual void SetPoolsObj(Node? cell)
