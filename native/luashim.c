@@ -102,8 +102,8 @@ static int record_lookup(lua_State *L, int rec, const char *part)
 
 /*
  * Class table __index: upvalues (slot, constants, static getters, methods, class record). The bases' tables are walked
- * raw, so a name no class of the chain has fails naming this class. "New" reads nil where there is none: scripts ask
- * a class table whether it is constructible that way.
+ * raw, so a name no class of the chain has fails naming this class. "New" and metamethod names ("__eq") read nil
+ * where there is none: scripts ask a class table that way whether it is constructible or comparable.
  */
 static int class_index(lua_State *L)
 {
@@ -135,7 +135,7 @@ static int class_index(lua_State *L)
     lua_settop(L, 2);
     size_t len;
     const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, &len) : NULL;
-    if (key != NULL && len == 3 && key[0] == 'N' && key[1] == 'e' && key[2] == 'w') {
+    if (key != NULL && ((len == 3 && key[0] == 'N' && key[1] == 'e' && key[2] == 'w') || (len > 2 && key[0] == '_' && key[1] == '_'))) {
         lua_pushnil(L);
         return 1;
     }

@@ -17,9 +17,14 @@ public static class GameRunner
     /// folder is read or built; null when the run is headless or there is no display (the engine then reports it).
     /// </summary>
     public static IBackend? OpenWindow(RunOptions run) =>
-        run.Headless || !RaylibBackend.DisplayAvailable ? null : new RaylibBackend(WindowOptions(run));
+        run.Headless || !BackendFactory.DisplayAvailable ? null : BackendFactory.Create(WindowOptions(run));
 
-    static EngineOptions WindowOptions(RunOptions run) => new() { Title = $"Plume — {run.Target}" };
+    static EngineOptions WindowOptions(RunOptions run)
+    {
+        var options = new EngineOptions { Title = $"Plume — {run.Target}", WindowFrameTime = run.FrameTime };
+        if (run.Fps is int fps) options.SetFramesPerSecond(fps);
+        return options;
+    }
 
     public static int Run(RunOptions run) => Run(run, OpenWindow(run));
 
@@ -33,6 +38,7 @@ public static class GameRunner
     static int RunWith(RunOptions run, ref IBackend? window)
     {
         DeviceTestScene.Register();
+        Plume.Host.HostTestScenes.Register();
         string product;
         ISceneSource source;
         string? gameFolder = null;

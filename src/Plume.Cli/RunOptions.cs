@@ -15,8 +15,10 @@ public sealed class RunOptions
     public string? Device { get; init; }
     /// <summary>A WAV file that receives everything the mixer produces.</summary>
     public string? AudioOut { get; init; }
+    /// <summary>Frames per second of a window run (0: uncapped, no vsync); null keeps the game's own setting.</summary>
+    public int? Fps { get; init; }
 
-    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav]";
+    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav] [--fps N]";
 
     public static RunOptions Parse(CommandLine cl, string? defaultTarget = null)
     {
@@ -34,6 +36,7 @@ public sealed class RunOptions
             DeepLink = cl.Get("--deeplink"),
             Device = cl.Get("--device"),
             AudioOut = cl.Get("--audio-out"),
+            Fps = cl.GetInt("--fps"),
         };
         cl.RejectUnknown();
         if (options.Screenshot != null && options.Headless) throw new UsageException("--screenshot needs the window (drop --headless)");

@@ -18,9 +18,13 @@ public static class ScriptReferencePage
         ## Reading the tables
         - `node:Method(...)` is an instance method, called with `:`; `Class.Function(...)` is called on the class table.
           Instance methods are reachable as `Class.Method(obj, ...)` too.
-        - `node.name: T` is a property; read-only ones raise an error naming the member when written. Engine
+        - `node.name: T` is a property; read-only ones raise an error naming the member when written, and reading or
+          writing a member the class lacks is an error naming both ("Text has no member 'colour'"). Engine
           properties are lower camel case (`node.activeSelf`, `rect.anchoredPosition`, `Time.deltaTime`), methods
           keep their C# names (`node:SetActive(true)`).
+        - `number` parameters that C# takes as integers accept any finite number: truncated toward zero, then its low
+          bits kept for the width (`WriteShort(-1)` writes `FF FF`); NaN and infinities are refused. A class or object
+          parameter refuses nil unless it is optional or marked `?` (`parent: Transform?`); `node:AddComponent(nil)` names the parameter.
         - `[name: T]` is optional; `...: T` takes the remaining arguments; several results after `→` come back as
           several Lua values.
         - `Vector2`, `Vector3`, `Vector4`, `Color` and `Rect` are plain tables with their own metatables

@@ -452,12 +452,20 @@ sealed class AreaWriter
         var type = (ITypeSymbol)a.ConstructorArguments[0].Value!;
         string name = (string)a.ConstructorArguments[1].Value!;
         if (type.TypeKind != TypeKind.Delegate) { Error($"{name}: {type.Name} is not a delegate type"); return; }
+        var outer = NamedType(a, "Outer");
+        // The outer class's table must exist when the constructor goes into it: this area binds it, before its callbacks.
+        if (outer != null && !m_attrs.Any(x => x.AttributeClass!.Name == "LuaClassAttribute"
+                && SymbolEqualityComparer.Default.Equals(x.ConstructorArguments[0].Value as ITypeSymbol, outer)))
+        {
+            Error($"{name}: Outer = {outer.Name} is not bound by this area", named: "Outer");
+            return;
+        }
         string w = Unique("Callback_" + name);
         BeginWrapper(w);
         m_bodies.AppendLine($"                lua.PushObject(L, lua.Delegates.Create(L, typeof({TypeCode.Name(type)}), 1, 2));");
         m_bodies.AppendLine("                return 1;");
         EndWrapper(name);
-        if (NamedType(a, "Outer") is { } outer)
+        if (outer != null)
             m_register.AppendLine($"        lua.Classes.SetStaticFunction(typeof({TypeCode.Name(outer)}), {Lit(name)}, &LuaWrappers.{w});");
         else
             m_register.AppendLine($"        lua.RegisterFunction({Lit(name)}, &LuaWrappers.{w});");

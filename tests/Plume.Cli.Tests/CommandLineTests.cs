@@ -7,11 +7,23 @@ public class CommandLineTests
     {
         var run = RunOptions.Parse(new CommandLine(new[] { "out/game", "--headless", "--frames", "5", "--dt=0.02", "--deeplink", "a://b" }, RunOptions.Switches));
         Assert.Equal(("out/game", true, 5, 0.02, "a://b"), (run.Target, run.Headless, run.Frames, run.FrameTime, run.DeepLink));
+        Assert.Null(run.Fps);
+        Assert.Equal(0, RunOptions.Parse(new CommandLine(new[] { "g", "--fps", "0" }, RunOptions.Switches)).Fps);
+
+        // --fps 0 is uncapped and without vsync (which would cap it again); N caps at N.
+        var options = new Plume.Engine.EngineOptions();
+        Assert.Equal((60, true), (options.FrameCap, options.VSync));
+        options.SetFramesPerSecond(0);
+        Assert.Equal((0, false), (options.FrameCap, options.VSync));
+        options = new Plume.Engine.EngineOptions();
+        options.SetFramesPerSecond(144);
+        Assert.Equal((144, true), (options.FrameCap, options.VSync));
 
         var cases = new (string[] args, string message)[]
         {
             (new[] { "g", "--frames", "many" }, "--frames takes a whole number"),
             (new[] { "g", "--dt", "-1" }, "--dt takes a positive number"),
+            (new[] { "g", "--fps", "-1" }, "--fps takes a whole number"),
             (new[] { "g", "--colour", "red" }, "unknown option --colour"),
             (new[] { "g", "--frames" }, "--frames needs a value"),
             (new[] { "g", "--headless", "--frames", "3", "--screenshot", "x.png" }, "--screenshot needs the window"),

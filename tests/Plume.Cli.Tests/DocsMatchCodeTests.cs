@@ -13,6 +13,7 @@ public class DocsMatchCodeTests
     public void DocsListTheTestScenesAndVerbsTheCodeHas()
     {
         Plume.Device.DeviceTestScene.Register();   // as `plume run` does
+        Plume.Host.HostTestScenes.Register();
         var scenes = TestSceneCatalog.Names.Order().ToArray();
         string readme = File.ReadAllText(RepoFile.Path("README.md"));
         string engine = File.ReadAllText(RepoFile.Path("docs/engine.md"));
@@ -28,5 +29,18 @@ public class DocsMatchCodeTests
         var verbs = VerbTable.All.Select(v => v.Name).Concat(scriptVerbs).Distinct().Order().ToArray();
         var listed = Regex.Matches(readme, @"^\| `\./plume ([a-z]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().Order().ToArray();
         Assert.Equal(verbs, listed);
+    }
+
+    // docs/adding-bindings.md shows its worked example as the files `./plume test` builds and runs: each block after a
+    // "`path`:" line must be that file as it is.
+    [Fact]
+    public void AddingBindingsShowsTheFilesTheTestsRun()
+    {
+        string doc = File.ReadAllText(RepoFile.Path("docs/adding-bindings.md"));
+        var blocks = Regex.Matches(doc, "^`([^`]+)`:\n\n```[a-z]*\n(.*?)```", RegexOptions.Multiline | RegexOptions.Singleline);
+        Assert.Equal(3, blocks.Count);
+        foreach (Match b in blocks)
+            Assert.True(File.ReadAllText(RepoFile.Path(b.Groups[1].Value)) == b.Groups[2].Value,
+                $"docs/adding-bindings.md shows {b.Groups[1].Value} otherwise than it is: copy the file into the page");
     }
 }

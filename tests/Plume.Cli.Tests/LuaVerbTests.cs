@@ -47,6 +47,42 @@ public class LuaVerbTests
     }
 
     [Fact]
+    public void AudioOutWritesWhatTheScriptPlayedAndAnUnwritablePathIsAUsageError()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "plume-audioout-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string script = Path.Combine(dir, "tone.lua"), wav = Path.Combine(dir, "tone.wav");
+        File.WriteAllText(script, """
+            local data = {} for i = 1, 4800 do data[i] = 0.5 end
+            local clip = AudioClip.Create("dc", 4800, 1, 48000) clip:SetData(data, 0)
+            local s = Node.New("s"):AddComponent(AudioSource) s.clip = clip s:Play()
+            coroutine.wait(0.5)
+            """);
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        var e = new StringWriter();
+        try
+        {
+            Console.SetOut(new StringWriter());
+            Console.SetError(e);
+            Assert.Equal(0, VerbTable.Find("lua")!.Run(new[] { "--audio-out", wav, script }));
+            Assert.Equal(2, VerbTable.Find("lua")!.Run(new[] { "--audio-out", Path.Combine(dir, "no/such/dir/x.wav"), script }));
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+        Assert.Contains("--audio-out: cannot write", e.ToString());
+        var bytes = File.ReadAllBytes(wav);
+        Directory.Delete(dir, true);
+        int data = bytes.AsSpan().IndexOf("data"u8) + 8;
+        int frames = BitConverter.ToInt32(bytes, data - 4) / 8;
+        Assert.InRange(frames, 24_000, 26_000);
+        // 0.1 s of the clip at its level in both channels, then silence.
+        Assert.Equal((0.5f, 0.5f, 0f), (BitConverter.ToSingle(bytes, data + 100 * 8), BitConverter.ToSingle(bytes, data + 100 * 8 + 4), BitConverter.ToSingle(bytes, data + 6000 * 8)));
+    }
+
+    [Fact]
     public void ABackgroundSaveStillRunningWhenTheScriptEndsIsFinished()
     {
         var dir = Path.Combine(Path.GetTempPath(), "plume-luaverb-" + Guid.NewGuid().ToString("N"));

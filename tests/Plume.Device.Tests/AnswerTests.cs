@@ -168,5 +168,7 @@ public class AnswerTests
         public int DrawCalls => Calls;
         public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => throw new NotSupportedException();
         public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) => Calls++;
+        public IGpuMesh CreateMesh() => throw new NotSupportedException();
+        public void DrawMesh(IGpuMesh mesh, IGpuTexture? texture, RectInt? scissor) => Calls++;
     }
 }

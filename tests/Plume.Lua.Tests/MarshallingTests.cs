@@ -6,6 +6,16 @@ namespace Plume.Lua.Tests;
 
 public class MarshallingTests
 {
+    // A nested class bound before its outer class (their areas registered in either order) ends up in the outer's table.
+    [Fact]
+    public void NestedClassBoundBeforeItsOuterClassIsKept()
+    {
+        using var lua = new LuaState();
+        lua.Classes.Begin(typeof(Samples.SampleCounter.Step), "Step", outer: typeof(Samples.SampleCounter)).End();
+        lua.Classes.Begin(typeof(Samples.SampleCounter), "SampleCounter").End();
+        Assert.Equal(new object?[] { true, true }, lua.DoString("return rawget(SampleCounter, 'Step') ~= nil, getmetatable(SampleCounter) ~= nil"));
+    }
+
     [Fact]
     public void ValuesArriveInTheirLuaFormAndComeBack()
     {

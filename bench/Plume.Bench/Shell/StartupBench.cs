@@ -114,7 +114,7 @@ sealed class StartupBench : IBenchmark
             LaunchUrl = "plume://chat?port=1",
         };
         // As `plume run` does, the window opens while the game folder is read.
-        var window = new RaylibBackend(options);
+        var window = BackendFactory.Create(options);
         using var session = GameSession.Open(options, new JsonSceneSource(Path.Combine(game, "Data")), DeviceProfile.Default(), game, window);
         var engine = session.Engine;
         engine.RunFrame();

@@ -1,4 +1,5 @@
-// A canvas of 2,000 texts and 2,000 images: a steady frame against a full rebuild, allocations and draw calls.
+// A canvas of 2,000 texts and 2,000 images: a steady frame against a full rebuild, allocations and draw calls (one
+// text changing per frame is measured with the drawing, `plume bench draw`).
 using Plume.Engine;
 
 namespace Plume.Bench;
@@ -30,23 +31,11 @@ sealed class CanvasRebuildBench : IBenchmark
             double full = Measure.Best(5, FullRebuild);
             const int frames = 200;
             double steady = Measure.Best(3, () => { for (int f = 0; f < frames; f++) engine.RunFrame(); }) / frames;
-            var changing = (Text)graphics[1];
-            int tick = 0;
-            double oneText = Measure.Best(3, () =>
-            {
-                for (int f = 0; f < 20; f++)
-                {
-                    changing.text = $"Item {tick++ % 10000:D4} 物品名称 ok1";
-                    engine.RunFrame();
-                }
-            }) / 20;
             long alloc = Measure.AllocatedBytes(() => { for (int f = 0; f < 100; f++) engine.RunFrame(); });
             renderer.Calls = 0;
             engine.RunFrame();
             int distinctTextures = 2; // the sprite's texture and the font atlas; no clip rects
             results.Add(new BenchResult("steady frame vs full rebuild (2,000 texts + 2,000 images)", steady * 1e3, full * 1e3, "ms", 0.05));
-            results.Add(new BenchResult("one text changing per frame vs full rebuild", oneText * 1e3, full * 1e3, "ms", 0.2,
-                Note: "the canvas batches again, its other graphics keep their streams"));
             results.Add(new BenchResult("managed bytes per steady frame", alloc / 100.0 + 1, 1, "bytes (+1)", 1.0, Note: "0 allocations gives a ratio of 1"));
             results.Add(new BenchResult("draw calls vs textures x clip rects", renderer.Calls, distinctTextures, "calls", 1.0));
         }

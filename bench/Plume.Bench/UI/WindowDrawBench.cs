@@ -1,4 +1,5 @@
-// 5,000 sprites and 5,000 short texts drawn every frame through the toolkit, against plain raylib drawing the same.
+// 5,000 sprites and 5,000 short texts drawn every frame through the toolkit, against raylib's immediate-mode calls
+// (DrawTexturePro, DrawTextEx laying every text out again each frame) drawing the same.
 using System.Diagnostics;
 using System.Numerics;
 using Plume.Engine;
@@ -12,7 +13,7 @@ sealed class WindowDrawBench : IBenchmark
     const int Cells = 5000, Columns = 20, Frames = 150, Width = 1280, Height = 720;
     const float CellW = 64, CellH = 16;
     const int FontSize = 10;
-    public string Name => "ui window draw";
+    public string Name => "ui grid vs raylib immediate calls";
 
     static string Label(int i) => $"Item {i % 10000:D4}";
 
@@ -24,7 +25,7 @@ sealed class WindowDrawBench : IBenchmark
             yield break;
         }
         double ours = Toolkit(), plain = PlainRaylib();
-        yield return new BenchResult("frames per second, toolkit vs plain raylib (5,000 sprites + 5,000 texts)", ours, plain, "fps", 0.8,
+        yield return new BenchResult("frames per second, toolkit vs raylib DrawTexturePro/DrawTextEx (5,000 sprites + 5,000 texts)", ours, plain, "fps", 0.8,
             LowerIsBetter: false, Note: "under Xvfb with software GL");
     }
 

@@ -9,17 +9,20 @@ namespace Plume.Cli;
 sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
-    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] FILE [ARGS]";
+    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--fps N] FILE [ARGS]";
     public string Summary => "runs a Lua file in a headless host (in a window, captured when it ends, with --screenshot); exit 1 with the Lua traceback on error";
 
     public int Run(IReadOnlyList<string> args)
     {
         // Options come before the file; everything after it belongs to the script.
         string? screenshot = null, audioOut = null;
-        while (args.Count >= 2 && args[0] is "--screenshot" or "--audio-out")
+        int? fps = null;
+        while (args.Count >= 2 && args[0] is "--screenshot" or "--audio-out" or "--fps")
         {
             if (args[0] == "--screenshot") screenshot = args[1];
-            else audioOut = args[1];
+            else if (args[0] == "--audio-out") audioOut = args[1];
+            else if (int.TryParse(args[1], out int n) && n >= 0) fps = n;
+            else throw new UsageException("--fps takes 0 (uncapped) or a number of frames per second");
             args = args.Skip(2).ToList();
         }
         if (args.Count == 0) throw new UsageException("a Lua file is needed");
@@ -29,11 +32,13 @@ sealed class LuaVerb : IVerb
         Engine.Engine engine;
         try
         {
-            engine = new Engine.Engine(new EngineOptions
+            var options = new EngineOptions
             {
                 ProductName = "PlumeLua", Headless = screenshot == null, AppHome = home, WritePlayerLog = false, Title = "Plume — " + args[0],
                 AudioOutPath = audioOut,
-            });
+            };
+            if (fps is int cap) options.SetFramesPerSecond(cap);
+            engine = new Engine.Engine(options);
         }
         catch (Exception ex) when (audioOut != null && ex is IOException or UnauthorizedAccessException)
         {

@@ -7,8 +7,11 @@ public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, 
 
 public sealed class ApplicationState
 {
+    readonly EngineOptions m_options;
+
     internal ApplicationState(EngineOptions options)
     {
+        m_options = options;
         AppHome = options.AppHome;
         PersistentDataPath = options.PersistentDataPath ?? Path.Combine(options.AppHome, "persistent");
         StreamingAssetsPath = options.StreamingAssetsPath ?? Path.Combine(options.GameFolder ?? AppContext.BaseDirectory, "StreamingAssets");
@@ -31,6 +34,28 @@ public sealed class ApplicationState
 
     /// <summary>The URL the app was launched with, or the last deep link received.</summary>
     public string AbsoluteUrl { get; private set; }
+
+    /// <summary>Frames per second the game asks for; -1 is uncapped.</summary>
+    public int TargetFrameRate
+    {
+        get => m_options.FrameCap > 0 ? m_options.FrameCap : -1;
+        set
+        {
+            m_options.FrameCap = value > 0 ? value : 0;
+            Engine.Require().Backend.SetFrameRate(m_options.FrameCap, m_options.VSync);
+        }
+    }
+
+    /// <summary>Whether shown frames wait for the display's refresh.</summary>
+    public bool VSync
+    {
+        get => m_options.VSync;
+        set
+        {
+            m_options.VSync = value;
+            Engine.Require().Backend.SetFrameRate(m_options.FrameCap, value);
+        }
+    }
 
     public bool IsPaused { get; internal set; }
     public bool IsFocused { get; internal set; } = true;

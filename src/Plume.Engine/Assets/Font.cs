@@ -8,7 +8,7 @@ public sealed class Font : EngineObject
     readonly List<Font> m_fallbacks = new();
     readonly List<int> m_missing = new();
     FontAtlas? m_atlas;
-    IFontRasterizer? m_rasterizer;
+    IGlyphRasterizer? m_rasterizer;
 
     public Font(FontFace normal, FontFace? bold = null, FontFace? italic = null, FontFace? boldItalic = null, string? name = null)
     {
@@ -115,7 +115,7 @@ public sealed class Font : EngineObject
 
     void Rasterize(List<int> codepoints, int emPixels, FontStyle style)
     {
-        m_rasterizer ??= Engine.Require().Backend.FontRasterizer;
+        m_rasterizer ??= Engine.Require().GlyphRasterizer;
         int generation = Atlas.Generation;
         // Group by the face that draws each character, so each face is rasterised once.
         var byFace = new List<(FontFace face, bool synthBold, bool synthItalic, List<int> cps)>();

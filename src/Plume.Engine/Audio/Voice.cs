@@ -4,6 +4,7 @@
 // over the block, so a volume ramp set once a frame is heard as a straight line, not as steps.
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Plume.Engine;
 
@@ -225,6 +226,11 @@ sealed class Voice
                 AddScaled(MemoryMarshal.CreateSpan(ref block[o], n * 2), MemoryMarshal.CreateReadOnlySpan(ref w[idx * 2], n * 2), g);
                 return;
             }
+            if (ch == 1 && dg == 0f)
+            {
+                AddMonoScaled(MemoryMarshal.CreateSpan(ref block[o], n * 2), MemoryMarshal.CreateReadOnlySpan(ref w[idx], n), g);
+                return;
+            }
             for (int k = 0; k < n; k++, idx++, o += 2, g += dg)
             {
                 float l = w[idx * ch], r = ch == 1 ? l : w[idx * ch + 1];
@@ -243,6 +249,32 @@ sealed class Voice
             float r = ch == 1 ? l : w[a + 1] + (w[b + 1] - w[a + 1]) * f;
             block[o] += l * g;
             block[o + 1] += r * g;
+        }
+    }
+
+    // Mono into both channels: four samples at a time, each doubled into its left and right slot.
+    static void AddMonoScaled(Span<float> dst, ReadOnlySpan<float> src, float g)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var gv = Vector128.Create(g);
+            var low = Vector128.Create(0, 0, 1, 1);
+            var high = Vector128.Create(2, 2, 3, 3);
+            ref float d = ref MemoryMarshal.GetReference(dst);
+            ref float s = ref MemoryMarshal.GetReference(src);
+            for (; i + 4 <= src.Length; i += 4)
+            {
+                var v = Vector128.LoadUnsafe(ref s, (nuint)i) * gv;
+                (Vector128.LoadUnsafe(ref d, (nuint)(2 * i)) + Vector128.Shuffle(v, low)).StoreUnsafe(ref d, (nuint)(2 * i));
+                (Vector128.LoadUnsafe(ref d, (nuint)(2 * i + 4)) + Vector128.Shuffle(v, high)).StoreUnsafe(ref d, (nuint)(2 * i + 4));
+            }
+        }
+        for (; i < src.Length; i++)
+        {
+            float v = src[i] * g;
+            dst[2 * i] += v;
+            dst[2 * i + 1] += v;
         }
     }
 

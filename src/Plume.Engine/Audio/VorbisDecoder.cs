@@ -7,7 +7,12 @@ sealed class VorbisDecoder : ClipDecoder
 
     public VorbisDecoder(byte[] bytes) : this(Guard(() => new NVorbis.VorbisReader(new MemoryStream(bytes, false), true), "not a readable OGG Vorbis file")) { }
 
-    VorbisDecoder(NVorbis.VorbisReader reader) : base(reader.Channels) => m_reader = reader;
+    VorbisDecoder(NVorbis.VorbisReader reader) : base(reader.Channels)
+    {
+        m_reader = reader;
+        // The mixer takes samples beyond ±1 as they are (the sum is what may need limiting), so skip the clamp.
+        m_reader.ClipSamples = false;
+    }
 
     public override int Read(float[] dest, int offset, int frames)
     {

@@ -24,10 +24,10 @@ public interface IBackend : IDisposable
     /// <summary>Drawing for this frame, or null when nothing is drawn.</summary>
     IRenderer? Renderer { get; }
 
-    /// <summary>Glyph bitmaps for text; works with or without a window.</summary>
-    IFontRasterizer FontRasterizer { get; }
-
     void SetTitle(string title);
+
+    /// <summary>Caps the frames shown per second (0: uncapped) and waits for the display's refresh or not.</summary>
+    void SetFrameRate(int cap, bool vsync);
     void SetSize(int width, int height);
 
     /// <summary>Start of a frame: read input gathered since the last one.</summary>

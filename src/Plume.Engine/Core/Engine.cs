@@ -27,7 +27,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < m_systems.Length; i++) m_systems[i] = new List<Action>();
         Directory.CreateDirectory(options.AppHome);
         if (options.WritePlayerLog) Log.OpenFile(Path.Combine(options.AppHome, "Player.log"));
-        Backend = backend ?? (options.Headless ? new HeadlessBackend(options) : CreateWindowBackend(options));
+        Backend = backend ?? BackendFactory.Create(options);
+        GlyphRasterizer = BackendFactory.CreateGlyphRasterizer();
         TimeState = new TimeState();
         MainThread = new MainThreadQueue();
         Messages = new NodeMessages(this);
@@ -37,11 +38,12 @@ public sealed class Engine : IDisposable
         Screen = new ScreenState(this);
         Preferences = new StoredPreferences(Path.Combine(options.AppHome, "prefs.json"));
         Services = new ServiceRegistry();
-        Audio = new AudioSystem(this, () => AudioOutputs.Open(Backend, AudioSystem.SampleRate));
+        Audio = new AudioSystem(this, options.AudioOutput ?? (() => AudioOutputs.Open(Backend, AudioSystem.SampleRate)));
         if (options.AudioOutPath != null) Audio.Record(options.AudioOutPath);
     }
 
-    static IBackend CreateWindowBackend(EngineOptions options) => new RaylibBackend(options);
+    /// <summary>Glyph bitmaps for the text layer, the same with or without a window.</summary>
+    public IGlyphRasterizer GlyphRasterizer { get; }
 
     /// <summary>The engine of this process, or null before one is made.</summary>
     public static Engine? Current => s_current;

@@ -7,11 +7,22 @@ public sealed class EngineOptions
     public bool Headless { get; set; }
     /// <summary>Frame time of headless runs, in seconds.</summary>
     public double FrameTime { get; set; } = 1.0 / 60.0;
+    /// <summary>A window run's frame time in seconds instead of its clock (null: measured), for repeatable frames.</summary>
+    public double? WindowFrameTime { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public string Title { get; set; } = "Plume";
+    /// <summary>Frames per second the window waits for at most; 0 is uncapped.</summary>
     public int FrameCap { get; set; } = 60;
     public bool VSync { get; set; } = true;
+
+    /// <summary>The cap of a `--fps N` flag: 0 is uncapped and without vsync, which would cap it again.</summary>
+    public void SetFramesPerSecond(int fps)
+    {
+        if (fps < 0) throw new ArgumentOutOfRangeException(nameof(fps), fps, "--fps takes 0 (uncapped) or a number of frames per second");
+        FrameCap = fps;
+        if (fps == 0) VSync = false;
+    }
 
     /// <summary>Folder of a built game (its StreamingAssets and Data live there).</summary>
     public string? GameFolder { get; set; }
@@ -28,6 +39,8 @@ public sealed class EngineOptions
     public IReadOnlyList<string> SortingLayers { get; set; } = new[] { "Default", "uiLayer" };
     /// <summary>A WAV file that receives everything the mixer produces (`--audio-out`).</summary>
     public string? AudioOutPath { get; set; }
+    /// <summary>Opens where the mixed stream goes; null picks by backend (a window's sound device, else nowhere).</summary>
+    public Func<IAudioOutput>? AudioOutput { get; set; }
     /// <summary>Most physics steps one frame may run; the rest of a stall is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 

@@ -16,16 +16,14 @@ public class Init : Component
 
     public Button? CloseBtn;
     public Button? ConfirmBtn;
-    /// <summary>The agreement text; its links open with the system's URL handler.</summary>
-    public Text? txt;
+    /// <summary>The agreement text; its links name their URL, which opens with the system's URL handler.</summary>
+    public RichText? txt;
 
     static Engine.Engine E => Engine.Engine.Require();
 
     protected override void Awake()
     {
-        if (txt != null)
-            foreach (var link in txt.Node.GetComponentsInChildren<AgreementLink>(includeInactive: true))
-                link.Clicked += E.Application.OpenUrl;
+        txt?.onHrefClick.AddListener(OpenLink);
         if (E.Preferences.GetInt(ConfirmKey, 0) == 1)
         {
             E.Scenes.LoadScene("GameStart");
@@ -33,6 +31,12 @@ public class Init : Component
         }
         ConfirmBtn?.OnClick.AddListener(Confirm);
         CloseBtn?.OnClick.AddListener(E.Application.Quit);
+    }
+
+    // A click on the text beside every link reports no link.
+    static void OpenLink(string url)
+    {
+        if (url.Length > 0) E.Application.OpenUrl(url);
     }
 
     void Confirm()

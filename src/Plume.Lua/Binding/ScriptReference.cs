@@ -10,6 +10,7 @@ namespace Plume.Lua;
 public static class ScriptReference
 {
     const BindingFlags PublicMembers = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
+    static readonly NullabilityInfoContext s_nullability = new();
 
     /// <summary>The page for the areas whose Register methods are given, in that order (give the areas themselves,
     /// e.g. ScriptBindingAreas.Declared, rather than a method that registers several).</summary>
@@ -156,6 +157,9 @@ public static class ScriptReference
             var t = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
             if (p.GetCustomAttribute<ParamArrayAttribute>() != null) return $"...: {LuaType(t.GetElementType()!)}";
             string s = $"{p.Name}: {LuaType(t)}";
+            // As the wrappers check: a class or object parameter takes nil only when declared with '?' (or optional).
+            if (!p.IsOptional && (t == typeof(Type) || names.ContainsKey(t)) && s_nullability.Create(p).ReadState == NullabilityState.Nullable)
+                s += "?";
             if (!p.IsOptional) return s;
             return p.DefaultValue switch
             {

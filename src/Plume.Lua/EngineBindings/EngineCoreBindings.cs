@@ -39,6 +39,7 @@ namespace Plume.Lua;
 [LuaClass(typeof(ScriptApplication), "platform=Platform", "productName=ProductName", "version=Version",
     "persistentDataPath=PersistentDataPath", "streamingAssetsPath=StreamingAssetsPath", "dataPath=DataPath",
     "absoluteUrl=AbsoluteUrl", "isPaused=IsPaused", "isFocused=IsFocused", "internetReachability=InternetReachability", "Quit",
+    "targetFrameRate=TargetFrameRate", "vSync=VSync",
     Name = "Application")]
 [LuaEnum(typeof(RuntimePlatform))]
 [LuaEnum(typeof(NetworkReachability))]

@@ -278,11 +278,11 @@ public sealed unsafe partial class LuaState
 
     public T CheckEnum<T>(nint L, int idx) where T : struct, Enum => (T)CheckEnum(L, idx, typeof(T));
 
-    /// <summary>An enum argument: one of its userdata values, or a number.</summary>
+    /// <summary>An enum argument: one of its userdata values, or a number (read as integer parameters are).</summary>
     public object CheckEnum(nint L, int idx, Type type)
     {
         int t = lua_type(L, idx);
-        if (t == LUA_TNUMBER) return Enum.ToObject(type, (long)lua_tonumber(L, idx));
+        if (t == LUA_TNUMBER) return Enum.ToObject(type, LuaMarshal.CheckInt64(L, idx));
         if (t == LUA_TUSERDATA && ToObject(L, idx) is { } o && o.GetType() == type) return o;
         throw LuaMarshal.ArgError(L, idx, ClassRegistry.LuaName(type));
     }

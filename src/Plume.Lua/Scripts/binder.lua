@@ -98,16 +98,37 @@ function core.setbase(rec, base)
   inherit(rec.setters, base.setters)
 end
 
+-- Class tables made here, so that placing one can tell them from plain tables.
+local classtables = setmetatable({}, { __mode = "k" })
+
+-- A nested class bound before its outer class waits in a plain table of the outer's name; the outer's class table
+-- takes over its fields, so the order areas are registered in does not matter.
+local function settle(t, key, cls)
+  local old = rawget(t, key)
+  if type(old) == "table" and not classtables[old] then
+    for k, v in pairs(old) do
+      if rawget(cls, k) == nil then rawset(cls, k, v) end
+    end
+  end
+  rawset(t, key, cls)
+end
+
 -- Places a class table: under a global table (created when missing), or as a field of its outer class.
 function core.place(rec, outer, namespace)
+  classtables[rec.cls] = true
   if outer then
-    rawset(outer.cls, rec.name, rec.cls)
+    settle(outer.cls, rec.name, rec.cls)
   elseif namespace and namespace ~= "" then
-    local ns = core.getpath(namespace)
-    if ns == nil then ns = {}; core.setpath(namespace, ns) end
-    rawset(ns, rec.name, rec.cls)
+    -- Raw steps: a class table on the way raises on a missing name.
+    local ns = _G
+    for part in gmatch(namespace, "[^%.]+") do
+      local n = rawget(ns, part)
+      if n == nil then n = {}; rawset(ns, part, n) end
+      ns = n
+    end
+    settle(ns, rec.name, rec.cls)
   else
-    rawset(_G, rec.name, rec.cls)
+    settle(_G, rec.name, rec.cls)
   end
 end
 

@@ -14,6 +14,9 @@ sealed class DemoGame : IDisposable
     static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "demo-content");
     static readonly Lazy<string> s_built = new(() => Build(ContentFolder));
 
+    /// <summary>The demo built once for the test run; copy it before changing it.</summary>
+    public static string Built => s_built.Value;
+
     readonly List<string> m_logged = new();
     GameSession? m_session;
 
@@ -127,8 +130,15 @@ sealed class DemoGame : IDisposable
         var rect = (RectTransform)Find(path).Transform;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        var middle = (corners[0] + corners[2]) / 2;
-        float x = middle.X, y = Engine.Screen.Height - middle.Y;
+        ClickWorld((corners[0] + corners[2]) / 2);
+    }
+
+    /// <summary>Clicks a point of a rect node's local space (the canvases here are overlays: world is screen).</summary>
+    public void ClickAt(RectTransform rect, Vector2 local) => ClickWorld(rect.TransformPoint(new Vector3(local, 0)));
+
+    void ClickWorld(Vector3 point)
+    {
+        float x = point.X, y = Engine.Screen.Height - point.Y;
         Backend.Input.MoveTo(x, y).Press(x, y).Release();
         while (Backend.Input.Pending) Engine.RunFrame();
         Engine.RunFrame();

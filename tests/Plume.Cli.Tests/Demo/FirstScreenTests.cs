@@ -9,14 +9,15 @@ namespace Plume.Cli.Tests.Demo;
 
 public class FirstScreenTests
 {
-    static DemoGame Started(string? launchUrl = null)
+    /// <summary>The demo on its first screen, after the consent screen was confirmed on the launches that show it.</summary>
+    internal static DemoGame Started(string? launchUrl = null, Action<Engine.Engine>? beforeFirstFrame = null)
     {
         var game = new DemoGame();
         game.Launch();
         game.Confirm();
         game.Launch();
         game.Confirm();
-        game.Launch(launchUrl);
+        game.Launch(launchUrl, beforeFirstFrame);
         game.RunUntilScriptsStarted();
         return game;
     }

@@ -1,5 +1,6 @@
 // The demo's start-up on its real bundles: consent, the one-time wipe per package version, deep links, and the
 // lifecycle calls that reach the scripts only once they run.
+using System.Numerics;
 using Plume.Engine;
 using Plume.Host;
 
@@ -13,7 +14,7 @@ public class StartupSequenceTests
         using var game = new DemoGame();
         game.Launch();
         Assert.Equal("Init", game.ActiveScene);
-        Assert.NotNull(game.Find("Consent/Panel/Agreement/AgreementLink").GetComponent<AgreementLink>());
+        Assert.Equal(2, game.Find("Consent/Panel/Agreement").GetComponent<RichText>()!.m_HrefInfos.Count);
         game.Confirm();
         Assert.Equal("GameStart", game.ActiveScene);
         Assert.Null(Node.FindByName("Consent"));
@@ -45,8 +46,16 @@ public class StartupSequenceTests
         game.Launch();
         var opened = new List<string>();
         game.Engine.Application.UrlOpened += opened.Add;
-        game.Click("Consent/Panel/Agreement/AgreementLink");
-        game.Click("Consent/Panel/Agreement/PrivacyLink");
+        // A click on a linked word reaches the text's href handler, which opens the link; beside the links nothing opens.
+        var agreement = game.Find("Consent/Panel/Agreement").GetComponent<RichText>()!;
+        var links = agreement.m_HrefInfos;
+        Assert.Equal(new[] { "http://127.0.0.1:8080/agreement.html", "http://127.0.0.1:8080/privacy.html" }, links.Select(l => l.name));
+        foreach (var link in links)
+        {
+            var box = link.boxes[0];
+            game.ClickAt(agreement.RectTransform, box.center);
+        }
+        game.ClickAt(agreement.RectTransform, new Vector2(0, -100));
         Assert.Equal(new[] { "http://127.0.0.1:8080/agreement.html", "http://127.0.0.1:8080/privacy.html" }, opened);
         Assert.Equal("Init", game.ActiveScene);
         game.Click("Consent/Panel/Close");

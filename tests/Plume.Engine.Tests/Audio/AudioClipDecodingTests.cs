@@ -74,4 +74,26 @@ public class AudioClipDecodingTests
         var empty = AudioClip.Read(SoundFiles.Wav(Array.Empty<float>(), 2, 44100, 16), AudioFormat.Wav, "empty");
         Assert.Equal((0L, 0f), (empty.Samples, empty.Length));
     }
+
+    [Fact]
+    public void AnUnreadableSoundInABundleIsALogLineNamingItAndNoClip()
+    {
+        using var t = new EngineFixture();
+        var wav = SoundFiles.Wav(SoundFiles.Sine(800, 8000, 440, 0.5f), 1, 8000, 16);
+        var contents = new Dictionary<string, byte[]> { ["assets/a/click.wav"] = wav, ["assets/a/music.ogg"] = wav };
+        var header = new BundleHeader("sounds", false, contents.Keys.Order(StringComparer.Ordinal)
+            .Select(p => new BundleAsset(p, AssetPaths.KindOf(p), null, null, null)).ToList());
+        var path = Path.Combine(t.Home, "sounds");
+        File.WriteAllBytes(path, BundleWriter.Write(header, contents, true));
+        var bundle = Bundle.LoadFromFile(path, 8)!;
+
+        Assert.Null(bundle.LoadAsset<AudioClip>("music.ogg"));
+        Assert.Contains(t.Logged, e => e.Level == LogLevel.Error && e.Message.StartsWith("assets/a/music.ogg: not a readable OGG Vorbis file"));
+        Assert.Equal(800, bundle.LoadAsset<AudioClip>("click")!.Samples);
+        var op = bundle.LoadAssetAsync("music.ogg", typeof(AudioClip));
+        t.RunUntil(() => op.IsDone);
+        Assert.Null(op.Asset);
+        Assert.StartsWith("assets/a/music.ogg: ", op.Error);
+        bundle.Unload(true);
+    }
 }

@@ -234,4 +234,52 @@ public class AudioSourceTests
         int end = (int)(brokenEnd * Rate);
         Assert.All(left[(end - FrameFrames)..end], v => Assert.Equal(0.25f, v, 5));
     }
+
+    /// <summary>A device that takes its blocks slowly and in bursts, as a sound card's thread would.</summary>
+    sealed class SlowDevice : IAudioOutput
+    {
+        public readonly List<float> Taken = new();
+        public string Name => "slow";
+        public void Write(float[] block, int frames)
+        {
+            Thread.Sleep(frames % 3);
+            Taken.AddRange(block.AsSpan(0, frames * 2));
+        }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void WhatScriptsObserveIsTheSameWhateverTheOutput()
+    {
+        (string output, List<(bool, float)> seen, List<float> heard) Run(Func<IAudioOutput>? output)
+        {
+            string path = Path.Combine(Path.GetTempPath(), "plume-audio-" + Guid.NewGuid().ToString("N") + ".wav");
+            var seen = new List<(bool, float)>();
+            string name;
+            using (var t = new EngineFixture(configure: o => { o.AudioOutPath = path; o.AudioOutput = output; }))
+            {
+                var s = Source(SoundFiles.Clip("ramp", 4000, 8000, i => i / 8000f));
+                s.Pitch = 1.25f;
+                s.Play();
+                for (int f = 0; f < 30; f++)
+                {
+                    t.Frames(1);
+                    seen.Add((s.IsPlaying, s.Time));
+                }
+                name = t.Engine.Audio.OutputName!;
+            }
+            var (left, _) = SoundFiles.ReadRecording(path);
+            File.Delete(path);
+            return (name, seen, left.ToList());
+        }
+        var device = new SlowDevice();
+        var plain = Run(null);
+        var slow = Run(() => device);
+        Assert.Equal(("null", "slow"), (plain.output, slow.output));
+        Assert.Equal(plain.seen, slow.seen);
+        Assert.Equal(plain.heard, slow.heard);
+        // The device got exactly what was recorded, left and right.
+        Assert.Equal(plain.heard, device.Taken.Where((_, i) => i % 2 == 0));
+        Assert.Contains((false, 0f), plain.seen);
+    }
 }

@@ -47,6 +47,7 @@ sealed class UiTestEngine : IDisposable
     public void Frame()
     {
         Recorder.Calls.Clear();
+        Recorder.Meshes.Clear();
         Engine.RunFrame();
     }
 
@@ -58,12 +59,51 @@ sealed class RecordingRenderer : IRenderer
     public sealed record Call(DrawVertex[] Vertices, int[] Indices, IGpuTexture? Texture, RectInt? Scissor);
 
     public List<Call> Calls { get; } = new();
+    /// <summary>The meshes drawn in the last frame, in drawing order.</summary>
+    public List<FakeMesh> Meshes { get; } = new();
     public int DrawCalls => Calls.Count;
 
     public IGpuTexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new FakeTexture(width, height);
 
     public void DrawTriangles(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices, IGpuTexture? texture, RectInt? scissor) =>
         Calls.Add(new Call(vertices.ToArray(), indices.ToArray(), texture, scissor));
+
+    public IGpuMesh CreateMesh() => new FakeMesh();
+
+    /// <summary>Records a mesh as the triangles it holds at the draw.</summary>
+    public void DrawMesh(IGpuMesh mesh, IGpuTexture? texture, RectInt? scissor)
+    {
+        var m = (FakeMesh)mesh;
+        Assert.False(m.Disposed, "a freed mesh was drawn");
+        Meshes.Add(m);
+        Calls.Add(new Call(m.Vertices.ToArray(), m.Indices.ToArray(), texture, scissor));
+    }
+
+    /// <summary>What a GPU buffer pair would hold, with counts of what was sent to it.</summary>
+    public sealed class FakeMesh : IGpuMesh
+    {
+        public DrawVertex[] Vertices = Array.Empty<DrawVertex>();
+        public int[] Indices = Array.Empty<int>();
+        public int Uploads, VerticesSent;
+        public bool Disposed;
+
+        public void Upload(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+        {
+            Vertices = vertices.ToArray();
+            Indices = indices.ToArray();
+            Uploads++;
+            VerticesSent += vertices.Length;
+        }
+
+        public void UpdateVertices(int start, ReadOnlySpan<DrawVertex> vertices)
+        {
+            Assert.True(start >= 0 && start + vertices.Length <= Vertices.Length, $"vertices {start}..{start + vertices.Length} outside the mesh of {Vertices.Length}");
+            vertices.CopyTo(Vertices.AsSpan(start));
+            VerticesSent += vertices.Length;
+        }
+
+        public void Dispose() => Disposed = true;
+    }
 
     public sealed class FakeTexture(int width, int height) : IGpuTexture
     {

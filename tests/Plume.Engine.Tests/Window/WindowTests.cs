@@ -34,7 +34,7 @@ public class WindowTests
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
-            var ex = Assert.Throws<InvalidOperationException>(() => new RaylibBackend(new EngineOptions()));
+            var ex = Assert.Throws<InvalidOperationException>(() => BackendFactory.Create(new EngineOptions()));
             Assert.Contains("could not open a window", ex.Message);
         }
         finally

@@ -10,6 +10,10 @@ namespace Plume.Lua.Tests;
 
 public class GeneratorTests
 {
+    // LuaJIT (and the room for its machine code, kept near it) is loaded before the compiler's assemblies are mapped:
+    // loaded after them, the room could be too small for the tests that check LuaJIT compiles.
+    static GeneratorTests() => _ = Native.LuaJitLibrary.Handle;
+
     const string Classes = """
         namespace Probe;
         public class Dice { public Dice(int sides) { } public int Roll(int n) => n; public int Sides { get; set; } }
@@ -37,6 +41,7 @@ public class GeneratorTests
     [InlineData("[LuaClass(typeof(Dice), \"Roll\", \"Sides\",\n    ReadOnly = new[] { \"Side\" })]\npublic static partial class DiceBindings;", 7, 5, "ReadOnly names 'Side'")]
     [InlineData("[LuaClass(typeof(Helpers), \"Twice\", Constructible = true)]\npublic static partial class HelperBindings;", 6, 37, "cannot be constructible")]
     [InlineData("[LuaClass(typeof(Dice), \"Roll\")]\n[LuaEnum(typeof(Dice))]\npublic static partial class DiceBindings;", 7, 2, "Dice is not an enum")]
+    [InlineData("[LuaCallback(typeof(System.Action), \"Tick\", Outer = typeof(Dice))]\npublic static partial class TickBindings;", 6, 45, "Outer = Dice is not bound by this area")]
     public void ErrorsPointAtTheirEntry(string declarations, int line, int column, string message)
     {
         var (_, errors) = Generate(declarations);

@@ -183,6 +183,9 @@ function T.enums()
   expect.eq(SampleMode.IntToEnum(1), SampleMode.On)
   c.Mode = 1
   expect.eq(c.Mode, SampleMode.On, "numbers accepted for enums")
+  c.Mode = 5.7
+  expect.eq(c.Mode, SampleMode.Auto, "read as integer parameters are: truncated")
+  expect.fails(function() c.Mode = 0 / 0 end, "value of property 'Mode' of SampleCounter: number has no integer representation: nan")
   expect.fails(function() SampleMode.On = 3 end, "read%-only")
 end
 

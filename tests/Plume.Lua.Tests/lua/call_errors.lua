@@ -35,6 +35,7 @@ end
 -- What scripts ask on purpose keeps working: whether a class is constructible, whether an object is gone.
 function T.deliberate_probes_still_answer()
   expect.eq(Samples.Tools.New, nil, "a static class has no New")
+  expect.eq(Samples.Tools.__eq, nil, "nor __eq")
   expect.truthy(Node.New ~= nil, "a constructible class has New")
   local node = Node.New("Probe")
   expect.eq(IsNil(node), false, "a live node")

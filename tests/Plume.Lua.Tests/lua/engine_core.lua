@@ -89,6 +89,20 @@ function T.time_screen_input_application()
   expect.truthy(#Application.persistentDataPath > 0, "persistent folder")
 end
 
+function T.frame_rate_is_the_games_to_set()
+  local cap, vsync = Application.targetFrameRate, Application.vSync
+  expect.eq(cap, 60, "capped at 60 unless asked otherwise")
+  Application.targetFrameRate = -1
+  expect.eq(Application.targetFrameRate, -1, "uncapped")
+  Application.targetFrameRate = 0
+  expect.eq(Application.targetFrameRate, -1, "0 is uncapped too")
+  Application.targetFrameRate = 30
+  expect.eq(Application.targetFrameRate, 30, "capped at 30")
+  Application.vSync = false
+  expect.eq(Application.vSync, false, "vsync off")
+  Application.targetFrameRate, Application.vSync = cap, vsync
+end
+
 function T.prefs_round_trip()
   Prefs.SetInt("level", 7)
   Prefs.SetFloat("volume", 0.5)

@@ -1,9 +1,10 @@
 -- The first screen, built from the template in the "screens" bundle: a bilingual title, a button that loads a
 -- sprite from the "icons" bundle on later frames, the instance-mode spinner, a counter driven by UpdateBeat, the
--- last lifecycle call heard, and the chat panel.
+-- last lifecycle call heard, the chat panel, and the music with click sounds (UI/SoundScreen).
 require "UI/ChatPanel"
 require "UI/ScreenMenu"
 require "UI/ServicesScreen"
+require "UI/SoundScreen"
 
 FirstScreen = {}
 
@@ -49,6 +50,7 @@ function FirstScreen.Show()
   root:Find("Showcase/LoadSprite"):GetComponent(Button).onClick:AddListener(loadSprite)
   ChatPanel.Open(root:Find("Chat"), MonoSingleton_CGameMain.instance.deepLink)
   ScreenMenu.Build(root)
+  SoundScreen.StartMusic(root)
   print("FirstScreen: shown")
 end
 

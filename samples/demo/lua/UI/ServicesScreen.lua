@@ -1,6 +1,8 @@
 -- The "services" screen: ads, logins, payments, sharing, the store and push through the platform managers, each
 -- result written to the log on the right as the scripts receive it. On the desktop the simulated phone answers
 -- (docs/device.md): the rewarded video plays full screen and grants its reward only when watched to the end.
+require "UI/DemoUi"
+
 ServicesScreen = {}
 
 local REWARD, INTER, BANNER = "demo_reward", "demo_interstitial", "demo_banner"
@@ -14,23 +16,7 @@ local function log(line)
   print("ServicesScreen: " .. line)
 end
 
-local function rect(name, parent, anchorMin, anchorMax, size, pos)
-  local node = Node.NewRect(name, parent)
-  local t = node.transform
-  t.anchorMin, t.anchorMax = anchorMin, anchorMax
-  t.pivot = Vector2(0.5, 0.5)
-  t.sizeDelta = size
-  t.anchoredPosition = pos
-  return node
-end
-
-local function label(parent, text, size, colour, alignment)
-  local node = rect("Label", parent, Vector2(0, 0), Vector2(1, 1), Vector2(-16, 0), Vector2(0, 0))
-  local t = node:AddComponent(Text)
-  t.text, t.fontSize, t.color = text, size, colour or Color.white
-  t.alignment = alignment or TextAnchor.MiddleCenter
-  return t
-end
+local rect, label = DemoUi.rect, DemoUi.label
 
 local function button(parent, i, text, colour, onClick)
   local col, row = (i - 1) % 2, math.floor((i - 1) / 2)
@@ -91,14 +77,7 @@ function ServicesScreen.PushData(kind, text)
 end
 
 local function build()
-  canvas = Node.NewRect("ServicesScreen")
-  local c = canvas:AddComponent(Canvas)
-  c.sortingOrder = 10
-  canvas:AddComponent(CanvasScaler).referenceResolution = Vector2(1280, 720)
-  local back = rect("Backdrop", canvas, Vector2(0, 0), Vector2(1, 1), Vector2(0, 0), Vector2(0, 0))
-  back:AddComponent(Image).color = Color(0.1, 0.11, 0.15, 1)
-  local title = rect("Title", canvas, Vector2(0, 1), Vector2(1, 1), Vector2(0, 60), Vector2(0, -36))
-  label(title, "服务 Services · ads, logins, payment, store, push", 30, Color(1, 0.85, 0.4, 1))
+  canvas = DemoUi.screen("ServicesScreen", "服务 Services · ads, logins, payment, store, push")
 
   local left = rect("Buttons", canvas, Vector2(0, 0), Vector2(0, 1), Vector2(560, -100), Vector2(320, -30))
   local blue, green, amber = Color(0.29, 0.56, 0.85, 1), Color(0.3, 0.65, 0.4, 1), Color(0.85, 0.6, 0.2, 1)

@@ -34,10 +34,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Tests may plug in a renderer that records what would be drawn.</summary>
     public IRenderer? Renderer { get; set; }
 
-    /// <summary>Text still needs real glyphs without a window: raylib's loader runs on the CPU alone.</summary>
-    public IFontRasterizer FontRasterizer { get; } = new RaylibFontRasterizer();
-
     public void SetTitle(string title) { }
+    /// <summary>Headless frames take their fixed time and never wait.</summary>
+    public void SetFrameRate(int cap, bool vsync) { }
     public void SetSize(int width, int height)
     {
         m_width = width;

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Plume.Engine;
 
-sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     const int BufferFrames = 2048;
     readonly AudioStream m_stream;

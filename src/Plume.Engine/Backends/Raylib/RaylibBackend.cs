@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Plume.Engine;
 
-public sealed class RaylibBackend : IBackend
+sealed class RaylibBackend : IBackend
 {
     readonly RaylibKeyboard m_keyboard = new();
     readonly RaylibRenderer m_renderer = new();
@@ -80,8 +80,8 @@ public sealed class RaylibBackend : IBackend
                 throw new InvalidOperationException("could not take over the window's OpenGL context");
             m_handedOver = null;
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (m_options.FrameCap > 0) Raylib.SetTargetFPS(m_options.FrameCap);
             m_open = true;
+            ApplyFrameRate();
         }
     }
 
@@ -98,11 +98,10 @@ public sealed class RaylibBackend : IBackend
     public bool IsFocused { get { Ready(); return Raylib.IsWindowFocused(); } }
     public bool IsMinimized { get { Ready(); return Raylib.IsWindowMinimized(); } }
     public double Now => m_clock.Elapsed.TotalSeconds;
-    public double? FixedFrameTime => null;
+    public double? FixedFrameTime => m_options.WindowFrameTime;
     public PointerState Pointer { get; } = new();
     public IKeyboard Keyboard { get { Ready(); return m_keyboard; } }
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
-    public IFontRasterizer FontRasterizer { get; } = new RaylibFontRasterizer();
 
     public string ClipboardText
     {
@@ -111,6 +110,21 @@ public sealed class RaylibBackend : IBackend
     }
 
     public void SetTitle(string title) { Ready(); Raylib.SetWindowTitle(title); }
+
+    public void SetFrameRate(int cap, bool vsync)
+    {
+        m_options.FrameCap = Math.Max(0, cap);
+        m_options.VSync = vsync;
+        if (!m_open) return;   // applied when the window is ready
+        ApplyFrameRate();
+    }
+
+    void ApplyFrameRate()
+    {
+        Raylib.SetTargetFPS(m_options.FrameCap);
+        if (m_options.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
     public void SetSize(int width, int height) { Ready(); Raylib.SetWindowSize(width, height); }
 
     public void BeginFrame()
@@ -164,6 +178,7 @@ public sealed class RaylibBackend : IBackend
     {
         try { Ready(); }
         catch (InvalidOperationException) { return; }   // no window to close
+        m_renderer.Open = false;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

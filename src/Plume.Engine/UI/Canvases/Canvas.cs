@@ -100,6 +100,8 @@ public sealed class Canvas : Component, IRectListener
     /// <summary>Draw calls of the last draw and batches of the last build (for tests and benchmarks).</summary>
     public int BatchCount => m_batcher.BatchCount;
     public int BuildCount => m_batcher.BuildCount;
+    /// <summary>Vertices the last build wrote into batches (a graphic that changed alone writes only its own range).</summary>
+    public int VerticesWritten => m_batcher.VerticesWritten;
 
     public void SetGeometryDirty()
     {
@@ -238,6 +240,8 @@ public sealed class Canvas : Component, IRectListener
         UiSystem.Current.RemoveCanvas(this);
         HierarchyChanged();
     }
+
+    protected internal override void OnDestroy() => m_batcher.Release();
 
     void IRectListener.OnRectPlacementChanged() => SetGeometryDirty();
     void IRectListener.OnRectSizeChanged() => SetGeometryDirty();

@@ -1,183 +1,152 @@
-// Turns a canvas's graphic streams into few draw calls: screen-space vertices grouped by texture, material and clip rect.
+// Turns a canvas's graphic streams into few draw calls: screen-space vertices grouped by texture, material and clip
+// rect, in time linear in the graphics (a bounded grid for overlaps, counting sorts), kept between builds so a graphic
+// that only changed its vertices rewrites its own range and unchanged batches are not sent again.
 using System.Numerics;
 
 namespace Plume.Engine;
 
 sealed class CanvasBatcher
 {
-    struct Element
+    readonly record struct BatchKey(Texture? Texture, Material Material, RectInt? Scissor)
     {
-        public Graphic Graphic;
-        public int Key;
-        public float MinX, MinY, MaxX, MaxY;
-        public int Depth;
-    }
-
-    struct Batch
-    {
-        public Texture? Texture;
-        public RectInt? Scissor;
-        public int VertexStart, VertexCount, IndexStart, IndexCount;
-    }
-
-    readonly struct BatchKey : IEquatable<BatchKey>
-    {
-        public readonly Texture? Texture;
-        public readonly Material Material;
-        public readonly RectInt? Scissor;
-        public BatchKey(Texture? t, Material m, RectInt? s) { Texture = t; Material = m; Scissor = s; }
         public bool Equals(BatchKey o) => ReferenceEquals(Texture, o.Texture) && ReferenceEquals(Material, o.Material) && Scissor == o.Scissor;
+        public override int GetHashCode() => HashCode.Combine(
+            Texture == null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture),
+            System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material), Scissor);
     }
 
     readonly List<Graphic> m_graphics = new();
     readonly List<BatchKey> m_keys = new();
-    readonly List<Batch> m_batches = new();
-    const int GridSize = 32;
-    readonly List<int>[] m_grid = NewGrid();
-    int[] m_seen = new int[64];
-
-    static List<int>[] NewGrid()
-    {
-        var grid = new List<int>[GridSize * GridSize];
-        for (int i = 0; i < grid.Length; i++) grid[i] = new List<int>();
-        return grid;
-    }
-    Element[] m_elements = new Element[64];
-    long[] m_sortKeys = new long[64];
-    DrawVertex[] m_vertices = new DrawVertex[1024];
-    int[] m_indices = new int[1536];
+    readonly Dictionary<BatchKey, int> m_keyIndex = new();
+    readonly List<CanvasBatch> m_batches = new();
+    readonly List<CanvasBatch> m_spare = new();
+    readonly DrawOrderGrid m_grid = new();
+    Graphic[] m_elements = new Graphic[64];
+    int[] m_elementKeys = new int[64], m_depths = new int[64], m_order = new int[64], m_sorted = new int[64], m_counts = new int[64];
+    float[] m_bounds = new float[256];
+    Graphic[] m_run = new Graphic[64];
 
     public int BatchCount => m_batches.Count;
     /// <summary>How often the batches were built (a steady canvas builds once).</summary>
     public int BuildCount { get; private set; }
+    /// <summary>Vertices the last build wrote into batches (a graphic that changed alone writes only its own).</summary>
+    public int VerticesWritten { get; private set; }
 
     public void Build(Canvas canvas, int screenHeight)
     {
         BuildCount++;
-        m_batches.Clear();
+        VerticesWritten = 0;
         m_keys.Clear();
+        m_keyIndex.Clear();
         canvas.CollectGraphics(m_graphics);
         var root = canvas.RootCanvas;
         var camera = root.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
         var rootMatrix = root.Transform.LocalToWorldMatrix;
 
-        int count = 0, totalVertices = 0, totalIndices = 0;
+        int count = 0;
+        if (m_elements.Length < m_graphics.Count) Grow(m_graphics.Count);
         for (int i = 0; i < m_graphics.Count; i++)
         {
             var g = m_graphics[i];
-            var stream = g.m_stream;
-            if (stream.IndexCount == 0) continue;
+            if (g.m_stream.IndexCount == 0) continue;
             RectInt? scissor = null;
             if (g is MaskableGraphic mg)
             {
                 if (mg.IsCulled) continue;
                 if (mg.HasClipRect) scissor = ToScissor(mg.ClipRect, rootMatrix, camera, screenHeight);
             }
-            var key = new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor);
             if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
-            if (count == m_elements.Length) Array.Resize(ref m_elements, count * 2);
-            ref var e = ref m_elements[count++];
-            e.Graphic = g;
-            e.Key = KeyIndex(key);
-            e.Depth = 0;
-            e.MinX = g.m_screenMinX; e.MinY = g.m_screenMinY; e.MaxX = g.m_screenMaxX; e.MaxY = g.m_screenMaxY;
-            totalVertices += stream.VertexCount;
-            totalIndices += stream.IndexCount;
-        }
-
-        AssignDepths(count);
-        if (m_sortKeys.Length < count) m_sortKeys = new long[Math.Max(count, m_sortKeys.Length * 2)];
-        for (int i = 0; i < count; i++)
-            m_sortKeys[i] = ((long)m_elements[i].Depth << 42) | ((long)m_elements[i].Key << 21) | (long)i;
-        Array.Sort(m_sortKeys, 0, count);
-
-        if (m_vertices.Length < totalVertices) m_vertices = new DrawVertex[Math.Max(totalVertices, m_vertices.Length * 2)];
-        if (m_indices.Length < totalIndices) m_indices = new int[Math.Max(totalIndices, m_indices.Length * 2)];
-        int v = 0, ix = 0, currentKey = -1;
-        for (int s = 0; s < count; s++)
-        {
-            ref var e = ref m_elements[(int)(m_sortKeys[s] & 0x1FFFFF)];
-            if (e.Key != currentKey)
-            {
-                currentKey = e.Key;
-                var k = m_keys[currentKey];
-                m_batches.Add(new Batch { Texture = k.Texture, Scissor = k.Scissor, VertexStart = v, IndexStart = ix });
-            }
-            int batchVertexStart = m_batches[^1].VertexStart;
-            int first = v;
-            var screen = e.Graphic.m_screenVertices;
-            int n = e.Graphic.m_stream.VertexCount;
-            Array.Copy(screen, 0, m_vertices, v, n);
-            v += n;
-            var indices = e.Graphic.m_stream.Indices;
-            for (int i = 0; i < indices.Length; i++) m_indices[ix++] = indices[i] + first - batchVertexStart;
-            var b = m_batches[^1];
-            b.VertexCount = v - b.VertexStart;
-            b.IndexCount = ix - b.IndexStart;
-            m_batches[^1] = b;
+            m_elements[count] = g;
+            m_elementKeys[count] = KeyIndex(new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor));
+            m_bounds[count * 4] = g.m_screenMinX; m_bounds[count * 4 + 1] = g.m_screenMinY;
+            m_bounds[count * 4 + 2] = g.m_screenMaxX; m_bounds[count * 4 + 3] = g.m_screenMaxY;
+            count++;
         }
         m_graphics.Clear();
+
+        m_grid.AssignDepths(m_bounds.AsSpan(0, count * 4), m_elementKeys, m_depths, count);
+        SortByDepthThenKey(count);
+
+        // Consecutive elements of one key form a batch; the batch at the same place last time is reused, and only
+        // rewritten where its graphics changed when it holds the same graphics with the same counts.
+        int batch = 0;
+        for (int s = 0; s < count;)
+        {
+            int key = m_elementKeys[m_order[s]];
+            int e = s;
+            while (e < count && m_elementKeys[m_order[e]] == key) e++;
+            if (m_run.Length < e - s) m_run = new Graphic[Math.Max(e - s, m_run.Length * 2)];
+            for (int k = s; k < e; k++) m_run[k - s] = m_elements[m_order[k]];
+            var run = m_run.AsSpan(0, e - s);
+            var k0 = m_keys[key];
+            CanvasBatch b;
+            if (batch < m_batches.Count) b = m_batches[batch];
+            else
+            {
+                b = m_spare.Count > 0 ? m_spare[^1] : new CanvasBatch();
+                if (m_spare.Count > 0) m_spare.RemoveAt(m_spare.Count - 1);
+                m_batches.Add(b);
+            }
+            VerticesWritten += b.Matches(k0.Texture, k0.Material, k0.Scissor) && b.HoldsSame(run)
+                ? b.Refresh()
+                : b.Fill(run, k0.Texture, k0.Material, k0.Scissor);
+            run.Clear();
+            batch++;
+            s = e;
+        }
+        for (int i = m_batches.Count - 1; i >= batch; i--)
+        {
+            m_batches[i].Release();
+            m_spare.Add(m_batches[i]);
+            m_batches.RemoveAt(i);
+        }
+        Array.Clear(m_elements, 0, count);
+    }
+
+    void Grow(int n)
+    {
+        n = Math.Max(n, m_elements.Length * 2);
+        m_elements = new Graphic[n];
+        m_elementKeys = new int[n];
+        m_depths = new int[n];
+        m_order = new int[n];
+        m_sorted = new int[n];
+        m_bounds = new float[n * 4];
     }
 
     int KeyIndex(BatchKey key)
     {
-        for (int i = 0; i < m_keys.Count; i++)
-            if (m_keys[i].Equals(key)) return i;
+        if (m_keyIndex.TryGetValue(key, out int index)) return index;
         m_keys.Add(key);
+        m_keyIndex.Add(key, m_keys.Count - 1);
         return m_keys.Count - 1;
     }
 
-    /// <summary>
-    /// A graphic may join an earlier batch unless something of another batch drawn after that batch overlaps it:
-    /// its depth is one more than any overlapping element with a different key, and at least that of same-key ones.
-    /// Earlier elements are found through a grid of cells over the canvas, so big canvases stay near linear.
-    /// </summary>
-    void AssignDepths(int count)
+    /// <summary>Order of the elements by depth, then key, then draw order: two stable counting sorts.</summary>
+    void SortByDepthThenKey(int count)
     {
-        if (count == 0) return;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int i = 0; i < count; i++)
-        {
-            ref var e = ref m_elements[i];
-            minX = MathF.Min(minX, e.MinX); minY = MathF.Min(minY, e.MinY);
-            maxX = MathF.Max(maxX, e.MaxX); maxY = MathF.Max(maxY, e.MaxY);
-        }
-        float cellW = MathF.Max((maxX - minX) / GridSize, 1e-3f), cellH = MathF.Max((maxY - minY) / GridSize, 1e-3f);
-        foreach (var cell in m_grid) cell.Clear();
-        if (m_seen.Length < count) m_seen = new int[Math.Max(count, m_seen.Length * 2)];
-        Array.Fill(m_seen, -1, 0, count);
-        for (int i = 0; i < count; i++)
-        {
-            ref var e = ref m_elements[i];
-            int x0 = Cell(e.MinX, minX, cellW), x1 = Cell(e.MaxX, minX, cellW);
-            int y0 = Cell(e.MinY, minY, cellH), y1 = Cell(e.MaxY, minY, cellH);
-            int depth = 0;
-            for (int cy = y0; cy <= y1; cy++)
-                for (int cx = x0; cx <= x1; cx++)
-                {
-                    var cell = m_grid[cy * GridSize + cx];
-                    for (int k = 0; k < cell.Count; k++)
-                    {
-                        int j = cell[k];
-                        if (m_seen[j] == i) continue;
-                        m_seen[j] = i;
-                        ref var o = ref m_elements[j];
-                        if (o.MaxX <= e.MinX || o.MinX >= e.MaxX || o.MaxY <= e.MinY || o.MinY >= e.MaxY) continue;
-                        int need = o.Key == e.Key ? o.Depth : o.Depth + 1;
-                        if (need > depth) depth = need;
-                    }
-                    cell.Add(i);
-                }
-            e.Depth = depth;
-        }
+        int maxDepth = 0;
+        for (int i = 0; i < count; i++) maxDepth = Math.Max(maxDepth, m_depths[i]);
+        for (int i = 0; i < count; i++) m_sorted[i] = i;
+        CountingSort(m_sorted, m_order, m_elementKeys, m_keys.Count, count);
+        CountingSort(m_order, m_sorted, m_depths, maxDepth + 1, count);
+        (m_order, m_sorted) = (m_sorted, m_order);
     }
 
-    static int Cell(float v, float min, float size) => Math.Clamp((int)((v - min) / size), 0, GridSize - 1);
+    void CountingSort(int[] from, int[] to, int[] value, int range, int count)
+    {
+        if (m_counts.Length < range + 1) m_counts = new int[Math.Max(range + 1, m_counts.Length * 2)];
+        Array.Clear(m_counts, 0, range + 1);
+        for (int i = 0; i < count; i++) m_counts[value[from[i]] + 1]++;
+        for (int r = 0; r < range; r++) m_counts[r + 1] += m_counts[r];
+        for (int i = 0; i < count; i++) to[m_counts[value[from[i]]]++] = from[i];
+    }
 
     /// <summary>Transforms the graphic's stream into screen pixels (top-left origin) once, with its bounds, until it changes.</summary>
     static void ToScreen(Graphic g, IUiCamera? camera, int screenHeight)
     {
         g.m_screenDirty = false;
+        g.m_screenVersion++;
         var verts = g.m_stream.Vertices;
         if (g.m_screenVertices.Length < verts.Length) g.m_screenVertices = new DrawVertex[Math.Max(verts.Length, g.m_screenVertices.Length * 2)];
         var output = g.m_screenVertices;
@@ -235,11 +204,13 @@ sealed class CanvasBatcher
 
     public void Draw(IRenderer renderer)
     {
-        for (int i = 0; i < m_batches.Count; i++)
-        {
-            var b = m_batches[i];
-            var texture = b.Texture is { IsDestroyed: false } t ? t.GetGpuTexture(renderer) : null;
-            renderer.DrawTriangles(m_vertices.AsSpan(b.VertexStart, b.VertexCount), m_indices.AsSpan(b.IndexStart, b.IndexCount), texture, b.Scissor);
-        }
+        for (int i = 0; i < m_batches.Count; i++) m_batches[i].Draw(renderer);
+    }
+
+    /// <summary>Frees every batch's mesh on the drawing side (the canvas is gone).</summary>
+    public void Release()
+    {
+        foreach (var b in m_batches) b.Release();
+        m_batches.Clear();
     }
 }

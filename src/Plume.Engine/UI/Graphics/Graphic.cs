@@ -14,7 +14,6 @@ public abstract class Graphic : Component, IRectListener
     bool m_canvasKnown;
     Action? m_onVertices, m_onLayout, m_onMaterial;
     internal bool m_queued, m_verticesDirty = true;
-    internal int m_rebuildPass;
     internal readonly VertexStream m_stream = new();
     internal Color m_tint = Color.White;
     // Place in the drawing canvas's list of graphics, as of its last walk.
@@ -24,6 +23,8 @@ public abstract class Graphic : Component, IRectListener
     internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
     internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
     internal bool m_screenDirty = true;
+    /// <summary>Counts refreshes of the screen vertices, so a batch knows which of its graphics to write again.</summary>
+    internal int m_screenVersion;
 
     public Color Color
     {

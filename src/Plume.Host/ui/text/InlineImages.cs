@@ -26,6 +26,8 @@ static class InlineImages
         var node = new Node("Image", rt) { Layer = parent.Layer };
         node.AddComponent<LayoutElement>().IgnoreLayout = true;
         node.SetParent(parent, false);
+        // Anchored at the text's pivot, so anchored positions are in the glyph vertices' space.
+        if (parent.Transform is RectTransform text) rt.SetAnchors(text.Pivot, text.Pivot);
         rt.LocalPosition = Vector3.Zero;
         rt.LocalRotation = Quaternion.Identity;
         rt.LocalScale = Vector3.One;

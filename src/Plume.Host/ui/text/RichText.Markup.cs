@@ -25,6 +25,10 @@ public partial class RichText
     static readonly Regex s_LinkTag = new(@"<a=(.+?)>", PatternOptions);
     static readonly Regex s_SizeTag = new(@"<size=(.+?)>", PatternOptions);
     static readonly Regex s_UnderlineTag = new(@"<uline(.*?)>", PatternOptions);
+    // Link and underline tags left without a partner: the layout would draw them as text while the count takes them
+    // as drawing nothing, so they are dropped.
+    static readonly Regex s_StrayLink = new(@"<a=[^>]*>|</a>", PatternOptions);
+    static readonly Regex s_StrayUnderline = new(@"<uline[^>]*>|</uline>", PatternOptions);
 
     /// <summary>Every space becomes a fully transparent dot, so that each space draws a glyph of its own.</summary>
     public static string ReplaceSpace(string sourceStr) => (sourceStr ?? "").Replace(" ", TransparentDot, StringComparison.Ordinal);
@@ -59,8 +63,10 @@ public partial class RichText
             newEndIndex = drawn,
         }));
 
+        linked = DropStray(linked, s_StrayLink, "link");
+
         m_UnderlineInfos.Clear();
-        return StripPairs(linked, s_UnderlineRegex, (m, built, drawnBefore, drawn) =>
+        string underlined = StripPairs(linked, s_UnderlineRegex, (m, built, drawnBefore, drawn) =>
         {
             Color32? color = null;
             if (m.Groups[1].Length > 0)
@@ -77,6 +83,14 @@ public partial class RichText
                 newEndIndex = drawn,
             });
         });
+        return DropStray(underlined, s_StrayUnderline, "underline");
+    }
+
+    string DropStray(string text, Regex stray, string what)
+    {
+        if (!stray.IsMatch(text)) return text;
+        Log.Warning($"RichText '{Name}': dropped {what} markup without its partner: {string.Join(" ", stray.Matches(text).Select(m => m.Value))}");
+        return stray.Replace(text, "");
     }
 
     delegate void PairFound(Match match, int builtLength, int drawnBefore, int drawnAfter);

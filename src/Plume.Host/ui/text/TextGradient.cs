@@ -15,7 +15,12 @@ public class TextGradient : MeshModifier
     readonly List<UiVertex> m_VertexList = new();
 
     public EGradientDir GradientDir { get => m_GradientDir; set { m_GradientDir = value; Refresh(); } }
-    public Color32[] ColorArray { get => m_ColorArray; set { m_ColorArray = value ?? []; Refresh(); } }
+    /// <summary>The stops; scripts hand colours in 0..1, stored as 8-bit.</summary>
+    public Color[] ColorArray
+    {
+        get => Array.ConvertAll(m_ColorArray, static c => (Color)c);
+        set { m_ColorArray = Array.ConvertAll(value ?? [], static c => (Color32)c); Refresh(); }
+    }
 
     public override void ModifyMesh(VertexStream stream)
     {

@@ -43,17 +43,28 @@ public class TextSpacing : MeshModifier
             TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => HorizontalAligmentType.Center,
             _ => HorizontalAligmentType.Right,
         };
-        // The layout draws no vertices for white space and line breaks, so lines are the runs of glyphs that go left
-        // to right: a glyph left of the one before starts a new line (wrapped lines included).
+        // The layout draws no vertices for white space and line breaks, so lines are found from the glyphs (wrapped
+        // lines too): a glyph left of the one before, or wholly below it, starts a new line.
         int per = stream.IndexCount * 2 == stream.VertexCount * 3 ? 4 : 6;
         int glyphs = stream.VertexCount / per;
         int start = 0;
         for (int g = 1; g <= glyphs; g++)
         {
-            if (g < glyphs && stream.GetVertex(g * per).position.X >= stream.GetVertex((g - 1) * per).position.X) continue;
+            if (g < glyphs && !StartsLine(stream, per, g)) continue;
             Shift(stream, per, start, g - start, alignment);
             start = g;
         }
+    }
+
+    static bool StartsLine(VertexStream stream, int per, int g)
+    {
+        float top = float.MinValue, prevBottom = float.MaxValue;
+        for (int j = 0; j < per; j++)
+        {
+            top = MathF.Max(top, stream.GetVertex(g * per + j).position.Y);
+            prevBottom = MathF.Min(prevBottom, stream.GetVertex((g - 1) * per + j).position.Y);
+        }
+        return stream.GetVertex(g * per).position.X < stream.GetVertex((g - 1) * per).position.X || top < prevBottom;
     }
 
     void Shift(VertexStream stream, int per, int first, int n, HorizontalAligmentType alignment)

@@ -18,4 +18,8 @@ public static class ScriptApplication
     public static bool IsFocused => A.IsFocused;
     public static NetworkReachability InternetReachability => A.InternetReachability;
     public static void Quit() => A.Quit();
+
+    /// <summary>Frames per second the game asks for; -1 (or 0) is uncapped.</summary>
+    public static int TargetFrameRate { get => A.TargetFrameRate; set => A.TargetFrameRate = value; }
+    public static bool VSync { get => A.VSync; set => A.VSync = value; }
 }

@@ -1,10 +1,11 @@
-// Turns outline font files into glyph bitmaps; the text layout keeps its own atlas and metrics.
+// Turns outline font files into glyph bitmaps for the text layer, which keeps its own atlas and metrics; the one
+// rasterizer of a process is chosen where the backend is (Backends/BackendFactory) and works with or without a window.
 namespace Plume.Engine;
 
 /// <summary>One rasterised glyph: 8-bit coverage rows from the top, placed relative to the line's top (ascent) edge.</summary>
 public readonly record struct RasterGlyph(int Codepoint, int Advance, int OffsetX, int OffsetY, int Width, int Height, byte[] Coverage);
 
-public interface IFontRasterizer
+public interface IGlyphRasterizer
 {
     /// <summary>
     /// Rasterises the codepoints from a TTF/OTF file's bytes at a pixel height (ascent minus descent).

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Plume.Engine;
 
-public sealed unsafe class RaylibFontRasterizer : IFontRasterizer
+sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 {
     public RasterGlyph[] Rasterize(byte[] fontFile, int pixelHeight, ReadOnlySpan<int> codepoints)
     {

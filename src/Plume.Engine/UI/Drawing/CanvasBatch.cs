@@ -1,0 +1,139 @@
+// One batch of a canvas: the screen-space vertices and indices of consecutive graphics sharing texture, material and
+// clip rect, kept between frames with its mesh on the drawing side; only what changed is sent again.
+namespace Plume.Engine;
+
+sealed class CanvasBatch
+{
+    public Texture? Texture;
+    public Material Material = Material.DefaultUi;
+    public RectInt? Scissor;
+
+    /// <summary>The graphics in drawing order, with the vertex range and stream version each had when written.</summary>
+    public Graphic[] Graphics = new Graphic[8];
+    public int[] VertexStarts = new int[8], VertexCounts = new int[8], IndexStarts = new int[8], IndexCounts = new int[8], Versions = new int[8];
+    public int GraphicCount;
+
+    public DrawVertex[] Vertices = new DrawVertex[64];
+    public int[] Indices = new int[96];
+    public int VertexCount, IndexCount;
+
+    /// <summary>Everything must be sent again (layout of the batch changed); else only the dirty vertex range.</summary>
+    bool m_full = true;
+    int m_dirtyFrom = int.MaxValue, m_dirtyTo;
+    IGpuMesh? m_mesh;
+    IRenderer? m_meshRenderer;
+
+    public bool Matches(Texture? texture, Material material, RectInt? scissor) =>
+        ReferenceEquals(Texture, texture) && ReferenceEquals(Material, material) && Scissor == scissor;
+
+    /// <summary>True when the graphics, in this order and with these vertex and index counts, are the batch's already.</summary>
+    public bool HoldsSame(ReadOnlySpan<Graphic> graphics)
+    {
+        if (graphics.Length != GraphicCount) return false;
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            var g = graphics[i];
+            if (!ReferenceEquals(Graphics[i], g) || VertexCounts[i] != g.m_stream.VertexCount || IndexCounts[i] != g.m_stream.IndexCount) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Rewrites the vertices of graphics whose screen vertices changed since they were written; returns how many.</summary>
+    public int Refresh()
+    {
+        int written = 0;
+        for (int i = 0; i < GraphicCount; i++)
+        {
+            var g = Graphics[i];
+            if (Versions[i] == g.m_screenVersion) continue;
+            Versions[i] = g.m_screenVersion;
+            int start = VertexStarts[i], n = VertexCounts[i];
+            Array.Copy(g.m_screenVertices, 0, Vertices, start, n);
+            // Same counts may still join the vertices differently (a fill that turned a corner).
+            var source = g.m_stream.Indices;
+            for (int k = 0, ix = IndexStarts[i]; k < source.Length; k++, ix++)
+            {
+                if (Indices[ix] == source[k] + start) continue;
+                Indices[ix] = source[k] + start;
+                m_full = true;
+            }
+            m_dirtyFrom = Math.Min(m_dirtyFrom, start);
+            m_dirtyTo = Math.Max(m_dirtyTo, start + n);
+            written += n;
+        }
+        return written;
+    }
+
+    /// <summary>Lays the batch out again from these graphics; returns the vertices written.</summary>
+    public int Fill(ReadOnlySpan<Graphic> graphics, Texture? texture, Material material, RectInt? scissor)
+    {
+        Texture = texture;
+        Material = material;
+        Scissor = scissor;
+        int vertices = 0, indices = 0;
+        foreach (var g in graphics)
+        {
+            vertices += g.m_stream.VertexCount;
+            indices += g.m_stream.IndexCount;
+        }
+        if (Vertices.Length < vertices) Vertices = new DrawVertex[Math.Max(vertices, Vertices.Length * 2)];
+        if (Indices.Length < indices) Indices = new int[Math.Max(indices, Indices.Length * 2)];
+        if (Graphics.Length < graphics.Length)
+        {
+            int n = Math.Max(graphics.Length, Graphics.Length * 2);
+            Graphics = new Graphic[n];
+            VertexStarts = new int[n]; VertexCounts = new int[n]; IndexStarts = new int[n]; IndexCounts = new int[n]; Versions = new int[n];
+        }
+        else Array.Clear(Graphics, graphics.Length, GraphicCount > graphics.Length ? GraphicCount - graphics.Length : 0);
+        int v = 0, ix = 0;
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            var g = graphics[i];
+            int n = g.m_stream.VertexCount;
+            Graphics[i] = g;
+            VertexStarts[i] = v;
+            VertexCounts[i] = n;
+            IndexStarts[i] = ix;
+            IndexCounts[i] = g.m_stream.IndexCount;
+            Versions[i] = g.m_screenVersion;
+            Array.Copy(g.m_screenVertices, 0, Vertices, v, n);
+            var source = g.m_stream.Indices;
+            for (int k = 0; k < source.Length; k++) Indices[ix++] = source[k] + v;
+            v += n;
+        }
+        GraphicCount = graphics.Length;
+        VertexCount = v;
+        IndexCount = ix;
+        m_full = true;
+        return v;
+    }
+
+    public void Draw(IRenderer renderer)
+    {
+        if (IndexCount == 0) return;
+        if (m_mesh == null || !ReferenceEquals(m_meshRenderer, renderer))
+        {
+            m_mesh?.Dispose();
+            m_mesh = renderer.CreateMesh();
+            m_meshRenderer = renderer;
+            m_full = true;
+        }
+        if (m_full) m_mesh.Upload(Vertices.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount));
+        else if (m_dirtyFrom < m_dirtyTo) m_mesh.UpdateVertices(m_dirtyFrom, Vertices.AsSpan(m_dirtyFrom, m_dirtyTo - m_dirtyFrom));
+        m_full = false;
+        m_dirtyFrom = int.MaxValue;
+        m_dirtyTo = 0;
+        var texture = Texture is { IsDestroyed: false } t ? t.GetGpuTexture(renderer) : null;
+        renderer.DrawMesh(m_mesh, texture, Scissor);
+    }
+
+    /// <summary>Frees the mesh on the drawing side; the batch is not drawn again.</summary>
+    public void Release()
+    {
+        m_mesh?.Dispose();
+        m_mesh = null;
+        m_meshRenderer = null;
+        Array.Clear(Graphics, 0, GraphicCount);
+        GraphicCount = 0;
+    }
+}
