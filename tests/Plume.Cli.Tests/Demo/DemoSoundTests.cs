@@ -29,7 +29,13 @@ public class DemoSoundTests
             Assert.False(music.IsPlaying);
             Assert.True(effects.IsPlaying, "the button clicked");
             var screen = game.Find("SoundScreen");
-            game.Frames(60);
+            game.Frames(40);
+            // The effect at the main camera, which carries the listener, plays on a node of its own there.
+            var camera = Camera.Main!;
+            Assert.NotNull(camera.GetComponent<AudioListener>());
+            game.Click("SoundScreen/Buttons/Sound2");
+            Assert.Equal(camera.Transform.Position, game.Find(AudioSource.OneShotNodeName).Transform.Position);
+            game.Frames(20);
             closed = game.Engine.Audio.MixedSeconds;
             game.Click("SoundScreen/Buttons/Sound10");
             Assert.False(screen.ActiveSelf);
@@ -41,7 +47,7 @@ public class DemoSoundTests
         File.Delete(wav);
         // Heard before, not while the screen is open (once the click is over), heard again after.
         Assert.True(Rms(left, opened - 1, opened - 0.1) > 0.02, "music on the first screen");
-        Assert.True(Rms(left, opened + 0.2, closed) < 1e-6, "silence on the sound screen");
+        Assert.True(Rms(left, opened + 0.2, opened + 0.6) < 1e-6, "silence on the sound screen");
         Assert.True(Rms(left, closed + 0.1, closed + 0.4) > 0.02, "music again after it");
     }
 

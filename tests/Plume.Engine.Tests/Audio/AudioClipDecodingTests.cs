@@ -73,6 +73,13 @@ public class AudioClipDecodingTests
         Assert.Equal(799, AudioClip.Read(wav[..^1], AudioFormat.Wav).Samples);
         var empty = AudioClip.Read(SoundFiles.Wav(Array.Empty<float>(), 2, 44100, 16), AudioFormat.Wav, "empty");
         Assert.Equal((0L, 0f), (empty.Samples, empty.Length));
+        // An OGG file cut short reads as the part that is there (its last page gives the length) and decodes to it.
+        var cut = AudioClip.Read(ogg[..(ogg.Length / 4)], AudioFormat.Ogg, "cut");
+        Assert.InRange(cut.Length, 1f, 4f);
+        Assert.False(cut.Streams);
+        var decoded = new float[cut.Samples * cut.Channels];
+        cut.GetData(decoded, 0);
+        Assert.InRange(SoundFiles.Rms(decoded.AsSpan(decoded.Length / 4, decoded.Length / 2)), 0.33, 0.37);
     }
 
     [Fact]
