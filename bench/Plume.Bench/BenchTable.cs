@@ -15,6 +15,7 @@ public static class BenchTable
         new UnpackBench(),
         new CanvasRebuildBench(),
         new TextLayoutBench(),
+        new RichTextBench(),
         new WindowDrawBench(),
         new DrawBench(),
         new ScrollBench(),

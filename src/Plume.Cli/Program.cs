@@ -1,6 +1,10 @@
 // Entry of the `plume` command: picks the verb and turns usage errors into a short message.
 using Plume.Cli;
 
+// LuaJIT is loaded before anything else maps memory (the window's threads, the server): where it lands decides whether
+// it has room for machine code (docs/lua-runtime.md).
+_ = Plume.Lua.Native.LuaJitLibrary.Handle;
+
 if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
 {
     Console.WriteLine("usage: plume VERB [ARGS]\n");

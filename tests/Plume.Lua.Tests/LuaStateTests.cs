@@ -131,29 +131,50 @@ public unsafe class LuaStateTests
     // Hot loops of their own, so that each wants a trace of its own.
     const string HotLoops = "local s = 0 for k = 1, 20 do local f = load('local s = 0 for i = 1, 20000 do s = s + i % ' .. (k + 1) .. ' end return s') s = s + f() end return s, (jit.status())";
 
-    // The room kept for machine code near LuaJIT lets a state compile in an address space with no other room there; a
-    // second state, without room of its own, cannot, and turns its compiler off rather than retrying forever.
+    // The room kept for machine code near LuaJIT lets states compile in an address space with no other room there, at
+    // the same time and across flushes and closed states, and gets every byte back when they are done; once the room
+    // is full, a state turns its compiler off rather than retrying forever.
     [Fact]
     public void MachineCodeFindsRoomNearLuaJitOrTheCompilerTurnsOff()
     {
-        _ = Native.LuaJitLibrary.Handle;
-        Assert.True(Native.MachineCodeRoom.IsFree, "no room was reserved near LuaJIT, or a state left open holds it");
+        _ = Native.LuaShim.Trampoline;
+        Assert.True(Native.MachineCodeRoom.Size > 0, "no room was reserved near LuaJIT");
+        ulong before = Native.MachineCodeRoom.UsedBytes;   // states other tests left open
         var warnings = new List<string>();
         void Collect(Engine.LogEntry e) { if (e.Level == Engine.LogLevel.Warning) warnings.Add(e.Message); }
         Engine.Log.EntryLogged += Collect;
         try
         {
             using var crowd = AddressSpaceCrowd.AroundLuaJit();
-            using var first = new LuaState();
-            Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+            using (var first = new LuaState())
+            using (var second = new LuaState())
+            {
+                Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
+                Assert.Equal(new object?[] { 2099810.0, true }, second.DoString(HotLoops));
+                // A flush unmaps the code areas; the next ones go into the room again.
+                for (int i = 0; i < 3; i++) Assert.Equal(new object?[] { 2099810.0, true }, first.DoString("jit.flush() " + HotLoops));
+                Assert.InRange(Native.MachineCodeRoom.UsedBytes, before + (2UL << 16), Native.MachineCodeRoom.Size);
+            }
+            Assert.Equal(before, Native.MachineCodeRoom.UsedBytes);
+            using (var third = new LuaState())
+                Assert.Equal(new object?[] { 2099810.0, true }, third.DoString(HotLoops));
             Assert.Empty(warnings);
-            using var second = new LuaState();
-            Assert.Equal(new object?[] { 2099810.0, false }, second.DoString(HotLoops));
-            Assert.Equal(new[] { JitGuard.Warning }, warnings);
-            Assert.Equal(new object?[] { 2099810.0, true }, first.DoString(HotLoops));
-            // A flush unmaps the code area; the next one goes into the room again.
-            for (int i = 0; i < 3; i++) Assert.Equal(new object?[] { 2099810.0, true }, first.DoString("jit.flush() " + HotLoops));
-            Assert.Single(warnings);
+
+            // States that fill the room: the one that finds none left runs interpreted, with the warning.
+            var full = new List<LuaState>();
+            try
+            {
+                while (warnings.Count == 0 && full.Count < 1000)
+                {
+                    var lua = new LuaState();
+                    full.Add(lua);
+                    lua.DoString("jit.opt.start('sizemcode=" + (Native.MachineCodeRoom.Size >> 10) / 4 + "') " + HotLoops);
+                }
+                Assert.Equal(new[] { JitGuard.Warning }, warnings);
+                Assert.Equal(new object?[] { 2099810.0, false }, full[^1].DoString(HotLoops));
+            }
+            finally { foreach (var lua in full) lua.Dispose(); }
+            Assert.Equal(before, Native.MachineCodeRoom.UsedBytes);
         }
         finally { Engine.Log.EntryLogged -= Collect; }
     }

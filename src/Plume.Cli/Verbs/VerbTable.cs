@@ -12,6 +12,7 @@ public static class VerbTable
         new LuaVerb(),
         new BuildVerb(),
         new ReferenceVerb(),
+        new FuzzVerb(),
     };
 
     public static IVerb? Find(string name) => All.FirstOrDefault(v => v.Name == name);

@@ -13,7 +13,46 @@ public sealed class Material : EngineObject
 
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>A copy of another material: its shader, render queue and every property.</summary>
+    public Material(Material source) : this(source.Name)
+    {
+        ShaderName = source.ShaderName;
+        m_renderQueue = source.m_renderQueue;
+        CopyPropertiesFromMaterial(source);
+    }
+
     public string ShaderName { get; set; } = "UI/Default";
+
+    int m_renderQueue = -1;
+
+    /// <summary>Draw order among a camera's renderers: below 2500 opaque first, the rest after, back to front; -1 takes the shader's.</summary>
+    public int RenderQueue
+    {
+        get => m_renderQueue >= 0 ? m_renderQueue : WorldShaders.DefaultQueue(WorldShaders.Resolve(ShaderName));
+        set => m_renderQueue = value < -1 || value > 5000 ? throw new ArgumentException($"material '{Name}': render queue {value} is outside -1..5000") : value;
+    }
+
+    /// <summary>Takes every property of another material (the shader name stays).</summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (ReferenceEquals(source, this)) return;
+        m_floats.Clear(); m_colors.Clear(); m_vectors.Clear(); m_textures.Clear();
+        foreach (var (k, v) in source.m_floats) m_floats[k] = v;
+        foreach (var (k, v) in source.m_colors) m_colors[k] = v;
+        foreach (var (k, v) in source.m_vectors) m_vectors[k] = v;
+        foreach (var (k, v) in source.m_textures) m_textures[k] = v;
+    }
+
+    /// <summary>Every property name the material holds, sorted.</summary>
+    public string[] GetPropertyNames()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        names.UnionWith(m_floats.Keys); names.UnionWith(m_colors.Keys); names.UnionWith(m_vectors.Keys); names.UnionWith(m_textures.Keys);
+        return names.ToArray();
+    }
+
+    public string[] GetTexturePropertyNames() => m_textures.Keys.Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>The "_Color" property: multiplied with each vertex's colour (white when unset).</summary>
     public Color Color
@@ -37,6 +76,7 @@ public sealed class Material : EngineObject
 
     public float GetFloat(string name) => m_floats.GetValueOrDefault(name);
     public void SetFloat(string name, float value) => m_floats[name] = value;
+    public bool HasColor(string name) => m_colors.ContainsKey(name);
     public Color GetColor(string name) => m_colors.TryGetValue(name, out var c) ? c : default;
     public void SetColor(string name, Color value) => m_colors[name] = value;
     public Vector4 GetVector(string name) => m_vectors.GetValueOrDefault(name);

@@ -1,7 +1,8 @@
-// A CPU-side RGBA texture, uploaded to the drawing side on first draw and again only after a change.
+// A CPU-side RGBA texture, uploaded to the drawing side on first draw and again only after a change. Render textures
+// are textures too, drawn into by cameras.
 namespace Plume.Engine;
 
-public sealed class Texture : EngineObject
+public class Texture : EngineObject
 {
     byte[] m_pixels;
     IGpuTexture? m_gpu;
@@ -73,10 +74,13 @@ public sealed class Texture : EngineObject
     /// Copies the pixels of the drawn frame inside <paramref name="source"/> (frame pixels, origin at the bottom left) into
     /// this texture with its bottom-left corner at (destX, destY), y upward; whatever lies outside the frame or the
     /// texture is left out. Read it at the end of a frame, after drawing; a backend without frames (headless) fails.
+    /// While <see cref="RenderTexture.Active"/> is set, its pixels are read instead of the frame's.
     /// </summary>
     public void ReadPixels(Rect source, int destX, int destY)
     {
-        var frame = Engine.Require().Backend.ReadFrame(out int fw, out int fh)
+        int fw, fh;
+        var frame = RenderTexture.Active is { } active ? active.ReadTargetPixels(out fw, out fh)
+            : Engine.Require().Backend.ReadFrame(out fw, out fh)
             ?? throw new InvalidOperationException("there is no drawn frame to read pixels from (the backend draws nothing)");
         int x0 = (int)source.x, y0 = (int)source.y, w = (int)source.width, h = (int)source.height;
         for (int row = 0; row < h; row++)
@@ -108,7 +112,7 @@ public sealed class Texture : EngineObject
     public byte[] EncodeToJpg(int quality = 75) => ImageCodec.EncodeJpeg(m_pixels, Width, Height, quality);
 
     /// <summary>The drawing side's copy, created or refreshed when the pixels changed.</summary>
-    public IGpuTexture GetGpuTexture(IRenderer renderer)
+    public virtual IGpuTexture GetGpuTexture(IRenderer renderer)
     {
         if (m_gpu == null || m_gpu.Width != Width || m_gpu.Height != Height)
         {

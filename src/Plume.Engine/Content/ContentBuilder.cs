@@ -213,8 +213,14 @@ public static class ContentBuilder
     static List<string> Files(string folder)
     {
         if (!Directory.Exists(folder)) return new List<string>();
-        var list = Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).ToList();
+        // Links to folders are not walked: one pointing back up made the walk endless (a link to a file is read as the file).
+        var walk = new System.IO.Enumeration.FileSystemEnumerable<string>(folder,
+            (ref System.IO.Enumeration.FileSystemEntry e) => e.ToFullPath(), new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 })
+        {
+            ShouldIncludePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => !e.IsDirectory,
+            ShouldRecursePredicate = (ref System.IO.Enumeration.FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+        };
+        var list = walk.Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).ToList();
         list.Sort(StringComparer.Ordinal);
         return list;
     }

@@ -372,6 +372,7 @@ public sealed class Engine : IDisposable
 
             // 6. draw
             Backend.BeginDraw(ClearColor);
+            RunSystems(FramePhase.Cameras);
             RunSystems(FramePhase.Draw);
             Backend.FinishDraw();
 

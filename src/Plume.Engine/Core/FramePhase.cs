@@ -11,7 +11,9 @@ public enum FramePhase
     AfterFrameTick,
     /// <summary>After late ticks: dirty layout, then dirty graphics.</summary>
     Rebuild,
-    /// <summary>Cameras and canvases draw.</summary>
+    /// <summary>Cameras draw the world: those with render textures first, then the screen's by depth.</summary>
+    Cameras,
+    /// <summary>Canvases draw, over what the cameras drew.</summary>
     Draw,
     /// <summary>After end-of-frame tasks and deferred destruction.</summary>
     EndOfFrame,

@@ -15,7 +15,7 @@ namespace Plume.Lua;
     "GetComponent", "AddComponent")]
 [LuaClass(typeof(Transform), "parent=Parent", "childCount=ChildCount", "localPosition=LocalPosition", "localScale=LocalScale",
     "localEulerAngles=LocalEulerAngles", "position=Position", "eulerAngles=EulerAngles", "lossyScale=LossyScale", "right=Right",
-    "up=Up", "forward=Forward", "GetChild", "SetParent", "Find", "TransformPoint", "InverseTransformPoint", "TransformDirection",
+    "up=Up", "forward=Forward", "GetChild", "SetParent", "Find", "LookAt", "TransformPoint", "InverseTransformPoint", "TransformDirection",
     "InverseTransformDirection", "Translate", "Rotate")]
 [LuaClass(typeof(RectTransform), "anchorMin=AnchorMin", "anchorMax=AnchorMax", "pivot=Pivot", "sizeDelta=SizeDelta",
     "anchoredPosition=AnchoredPosition", "offsetMin=OffsetMin", "offsetMax=OffsetMax", "rect=Rect", "SetAnchors",
@@ -45,5 +45,7 @@ namespace Plume.Lua;
 [LuaEnum(typeof(NetworkReachability))]
 [LuaClass(typeof(Camera), "main=Main", "allCameras=AllCameras", "orthographic=Orthographic", "orthographicSize=OrthographicSize",
     "fieldOfView=FieldOfView", "nearClipPlane=NearClipPlane", "farClipPlane=FarClipPlane", "depth=Depth", "cullingMask=CullingMask",
-    "backgroundColor=BackgroundColor", "WorldToScreenPoint", "ScreenToWorldPoint")]
+    "backgroundColor=BackgroundColor", "clearFlags=ClearFlags", "targetTexture=TargetTexture", "rect=Rect", "pixelRect=PixelRect",
+    "aspect=Aspect", "WorldToScreenPoint", "ScreenToWorldPoint", "ScreenPointToRay")]
+[LuaEnum(typeof(CameraClearFlags))]
 public static partial class EngineCoreBindings;

@@ -47,16 +47,23 @@ public static unsafe class LuaMarshal
 
     // Integer parameters take any finite number as scripts for a mobile binding expect: truncated toward zero, then
     // its low bits kept for the parameter's width (WriteShort(-1) writes FF FF, WriteByte(256) writes 00). NaN and
-    // infinities have no integer value and are refused.
+    // infinities have no integer value and are refused. The narrower widths are the low bits of the int.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static long CheckIntegral(nint L, int idx)
+    public static int CheckInt32(nint L, int idx)
     {
         double d = CheckNumber(L, idx);
-        if (d > -9223372036854775808.0 && d < 9223372036854775808.0) return (long)d;
-        return WrapLarge(idx, d);
+        return d > -2147483649.0 && d < 2147483648.0 ? (int)d : (int)WrapLarge(idx, d);
     }
 
-    // Beyond long: the integer's low 64 bits (fmod is exact on doubles); NaN fails both range tests and lands here too.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long CheckInt64(nint L, int idx)
+    {
+        double d = CheckNumber(L, idx);
+        return d > -9223372036854775808.0 && d < 9223372036854775808.0 ? (long)d : WrapLarge(idx, d);
+    }
+
+    // Out of the fast range: the integer's low 64 bits (fmod is exact on doubles); NaN fails every range test and
+    // lands here too.
     [MethodImpl(MethodImplOptions.NoInlining)]
     static long WrapLarge(int idx, double d)
     {
@@ -73,15 +80,13 @@ public static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.NoInlining)]
     static LuaArgumentException RangeError(int idx, double d, string name) => new($"bad argument #{idx} ({d} is out of the range of {name})");
 
-    public static int CheckInt32(nint L, int idx) => (int)CheckIntegral(L, idx);
-    public static uint CheckUInt32(nint L, int idx) => (uint)CheckIntegral(L, idx);
-    public static short CheckInt16(nint L, int idx) => (short)CheckIntegral(L, idx);
-    public static ushort CheckUInt16(nint L, int idx) => (ushort)CheckIntegral(L, idx);
-    public static byte CheckByte(nint L, int idx) => (byte)CheckIntegral(L, idx);
-    public static sbyte CheckSByte(nint L, int idx) => (sbyte)CheckIntegral(L, idx);
-    public static long CheckInt64(nint L, int idx) => CheckIntegral(L, idx);
-    public static ulong CheckUInt64(nint L, int idx) => (ulong)CheckIntegral(L, idx);
-    public static char CheckChar(nint L, int idx) => (char)CheckIntegral(L, idx);
+    public static uint CheckUInt32(nint L, int idx) => (uint)CheckInt64(L, idx);
+    public static short CheckInt16(nint L, int idx) => (short)CheckInt32(L, idx);
+    public static ushort CheckUInt16(nint L, int idx) => (ushort)CheckInt32(L, idx);
+    public static byte CheckByte(nint L, int idx) => (byte)CheckInt32(L, idx);
+    public static sbyte CheckSByte(nint L, int idx) => (sbyte)CheckInt32(L, idx);
+    public static ulong CheckUInt64(nint L, int idx) => (ulong)CheckInt64(L, idx);
+    public static char CheckChar(nint L, int idx) => (char)CheckInt32(L, idx);
 
     public static float CheckSingle(nint L, int idx)
     {

@@ -41,7 +41,7 @@ public static class LuaJitLibrary
         if (!File.Exists(path) && Path.IsPathRooted(path))
             throw new DllNotFoundException(
                 $"LuaJIT not found at '{path}': install the Debian package {DebianPackage} (apt-get install {DebianPackage}) or set {PathVariable} to the library's path");
-        var handle = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
+        var handle = MachineCodeRoom.LoadBesideFreeSpace(path, () => dlopen(path, RTLD_NOW | RTLD_GLOBAL));
         if (handle == IntPtr.Zero)
             throw new DllNotFoundException(
                 $"cannot load LuaJIT from '{path}' ({LastError()}): install the Debian package {DebianPackage} or set {PathVariable}");

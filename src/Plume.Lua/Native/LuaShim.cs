@@ -52,6 +52,7 @@ public static unsafe class LuaShim
         var handle = dlopen(path, RTLD_NOW);
         if (handle == IntPtr.Zero)
             throw new DllNotFoundException($"cannot load '{path}': {Marshal.PtrToStringUTF8(dlerror()) ?? "unknown error"}");
+        MachineCodeRoom.HandToLuaJit(LuaJitLibrary.Handle, name => dlsym(handle, name));
         return handle;
     }
 

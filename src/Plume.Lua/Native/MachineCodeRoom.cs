@@ -2,90 +2,116 @@
 //
 // On x86-64 LuaJIT maps its code areas within 1 GB of its own code: it asks the kernel for random addresses in that
 // range and keeps only a mapping that lands there. In a .NET process the GC's reservation, the runtime's code heap near
-// its library and glibc's thread arenas cover most of that range, and each Lua state's heap takes more of what is left,
-// so a state can find no room for any code area (jitguard.lua says what LuaJIT then does).
+// its library and glibc's thread arenas cover most of that range (in some starts all of it), so a state can find no
+// room for any code area (jitguard.lua says what LuaJIT then does).
 //
-// So, right after LuaJIT is loaded, the largest free hole within reach (up to MaxSize) is reserved. The first state to
-// open while it is unused gets it as its one code area (sizemcode = maxmcode = its size) and has that area allocated at
-// once: the hole is freed while every free hole above it that could hold the area is reserved for the moment, so that
-// when LuaJIT's random address is taken the kernel hands out this hole. When that state closes, the hole is reserved
-// again for the next one.
+// So the library is loaded at the top of a free hole that can hold the room as well (LoadBesideFreeSpace), the room is
+// reserved right below it, and LuaJIT's own mmap and munmap go to native/coderoom.c, which maps each code area over a
+// free part of the room and reserves the part again when LuaJIT frees it. The room is never unmapped: nothing else
+// of the process can land in it, and no state loses it to a flush or to another state's closing.
+using System.Runtime.InteropServices;
+
 namespace Plume.Lua.Native;
 
-internal static class MachineCodeRoom
+internal static unsafe class MachineCodeRoom
 {
-    const ulong MaxSize = 8 << 20, MinSize = 64 << 10, Align = 64 << 10;
+    const ulong MaxSize = 32 << 20, MinSize = 256 << 10, Unit = 64 << 10;
     // What LuaJIT accepts is a little more than 1 GB - 2 MB from the start of its exit handler; this keeps clear of the edges.
     const ulong Reach = (1UL << 30) - (4UL << 20);
-    const ulong StackClearance = 256UL << 20;
 
-    static readonly object s_lock = new();
     static AddressSpace.Range s_room;   // empty when there is none
-    static LuaState? s_owner;
+    static delegate* unmanaged[Cdecl]<nuint> s_used;
 
-    /// <summary>Whether the room is there and no open state has it.</summary>
-    public static bool IsFree
+    /// <summary>The room's size once LuaJIT's code areas go there (0 when they do not).</summary>
+    public static ulong Size => s_used == null ? 0 : s_room.Size;
+
+    /// <summary>Bytes of the room holding code areas of open states now.</summary>
+    public static ulong UsedBytes => s_used == null ? 0 : s_used();
+
+    /// <summary>The most code a state keeps before LuaJIT flushes it (its own default is 512 KB).</summary>
+    public static string? JitOptions => Size == 0 ? null : $"jit.opt.start('maxmcode={Math.Min(Size, 8UL << 20) >> 10}')";
+
+    /// <summary>
+    /// Runs `load` (the dlopen of the library at this path) so that the library lands above a free hole that can hold
+    /// the room: the kernel maps a library at the top of the highest free hole (below the libraries mapped before) that
+    /// fits, so every hole above the highest one that can hold both, and that could hold the library, is reserved for
+    /// the moment. Threads mapping memory meanwhile may still take the spot; ReserveNearLuaJit then takes what is left.
+    /// </summary>
+    public static IntPtr LoadBesideFreeSpace(string libraryPath, Func<IntPtr> load)
     {
-        get { lock (s_lock) return s_owner == null && s_room.Size != 0; }
+        ulong span = Path.IsPathRooted(libraryPath) ? LoadSpan(libraryPath) : 0;
+        // The dynamic loader itself was mapped first, at the top of where the kernel maps from above.
+        var loader = AddressSpace.Mappings().LastOrDefault(m => m.Name.Contains("/ld-linux", StringComparison.Ordinal)).Range;
+        var held = new List<AddressSpace.Range>();
+        if (span != 0 && loader.Size != 0)
+        {
+            var gaps = AddressSpace.Gaps(new AddressSpace.Range(AddressSpace.Page, loader.End));
+            int chosen = gaps.FindLastIndex(g => g.Size >= span + MaxSize + Unit);
+            if (chosen >= 0)
+                foreach (var g in gaps.Skip(chosen + 1))
+                    if (g.Size >= span && AddressSpace.Reserve(g)) held.Add(g);
+        }
+        try { return load(); }
+        finally { foreach (var g in held) AddressSpace.Release(g); }
     }
 
-    /// <summary>Called once, right after LuaJIT is loaded from this path.</summary>
+    // The bytes an ELF64 shared library's loadable segments span once mapped (0 when the file is not one).
+    static ulong LoadSpan(string path)
+    {
+        using var reader = new BinaryReader(File.OpenRead(path));
+        var ident = reader.ReadBytes(5);
+        if (ident.Length < 5 || ident[0] != 0x7f || ident[1] != 'E' || ident[2] != 'L' || ident[3] != 'F' || ident[4] != 2) return 0;
+        reader.BaseStream.Position = 0x20;
+        ulong headers = reader.ReadUInt64();
+        reader.BaseStream.Position = 0x36;
+        int size = reader.ReadUInt16(), count = reader.ReadUInt16();
+        ulong low = ulong.MaxValue, high = 0;
+        for (int i = 0; i < count; i++)
+        {
+            reader.BaseStream.Position = (long)headers + i * size;
+            if (reader.ReadUInt32() != 1) continue;   // PT_LOAD
+            reader.BaseStream.Position += 12;
+            ulong vaddr = reader.ReadUInt64();
+            reader.BaseStream.Position += 16;
+            ulong memsz = reader.ReadUInt64();
+            low = Math.Min(low, vaddr & ~(AddressSpace.Page - 1));
+            high = Math.Max(high, (vaddr + memsz + AddressSpace.Page - 1) & ~(AddressSpace.Page - 1));
+        }
+        return high > low ? high - low : 0;
+    }
+
+    /// <summary>Called once, right after LuaJIT is loaded from this path: reserves the largest free hole within reach (up to MaxSize).</summary>
     public static void ReserveNearLuaJit(string libraryPath)
     {
         var code = AddressSpace.CodeOf(Path.GetFileName(libraryPath));
         if (code.Size == 0) return;
         var within = new AddressSpace.Range(code.End - Reach, code.Start + Reach);
-        var best = AddressSpace.Gaps(within).MaxBy(g => g.Size);
-        ulong start = (best.Start + Align - 1) & ~(Align - 1);
-        if (best.End <= start) return;
-        ulong size = Math.Min(MaxSize, (best.End - start) & ~(Align - 1));
+        var gaps = AddressSpace.Gaps(within);
+        if (gaps.Count == 0) return;
+        var best = gaps.MaxBy(g => g.Size);
+        // The top of a hole below the library, the bottom of one above it: nearest to the code either way.
+        ulong low = (best.Start + Unit - 1) & ~(Unit - 1), high = best.End & ~(Unit - 1);
+        if (high <= low) return;
+        ulong start = best.End <= code.Start ? Math.Max(low, high - MaxSize) : low;
+        ulong size = Math.Min(MaxSize, high - start);
         var room = new AddressSpace.Range(start, start + size);
         if (size >= MinSize && AddressSpace.Reserve(room)) s_room = room;
     }
 
-    /// <summary>Gives a new state the room, if it is free, with its code area allocated there.</summary>
-    public static void Give(LuaState lua)
+    /// <summary>
+    /// Sends LuaJIT's mmap and munmap to the room (native/coderoom.c, in the shim). Called once the shim is loaded, before
+    /// any state compiles; without the room, or when the library has no such entries, LuaJIT keeps its own.
+    /// </summary>
+    public static void HandToLuaJit(IntPtr luajit, Func<string, IntPtr> shimSymbol)
     {
-        lock (s_lock)
+        if (s_room.Size == 0) return;
+        var install = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, int>)shimSymbol("plume_coderoom_install");
+        if (install(luajit, (nuint)s_room.Start, (nuint)s_room.Size) == 1)
+            s_used = (delegate* unmanaged[Cdecl]<nuint>)shimSymbol("plume_coderoom_used");
+        else
         {
-            if (s_owner == null && s_room.Size != 0) Allocate(lua, s_room);
-        }
-    }
-
-    static void Allocate(LuaState lua, AddressSpace.Range room)
-    {
-        lua.DoString($"jit.opt.start('sizemcode={room.Size >> 10}', 'maxmcode={room.Size >> 10}')", "=jitroom");
-        // Holes up to the kernel's top for new mappings, which is well below the main stack (kept clear of its growth).
-        var stack = AddressSpace.Mappings().First(m => m.Name == "[stack]").Range;
-        var above = AddressSpace.Gaps(new AddressSpace.Range(room.End, stack.Start - StackClearance))
-            .Where(g => g.Size >= room.Size && AddressSpace.Reserve(g)).ToList();
-        try
-        {
-            AddressSpace.Release(room);
-            s_owner = lua;
-            // A loop hot enough to be compiled: its trace takes the state's first and only code area.
-            lua.DoString("local s = 0 for i = 1, 200 do s = s + i end", "=jitroom");
-        }
-        catch
-        {
-            s_owner = null;
-            if (!AddressSpace.Reserve(room)) s_room = default;
-            throw;
-        }
-        finally
-        {
-            foreach (var g in above) AddressSpace.Release(g);
-        }
-    }
-
-    /// <summary>After a state has closed: its room (LuaJIT has unmapped its code) is reserved again for the next state.</summary>
-    public static void TakeBack(LuaState lua)
-    {
-        lock (s_lock)
-        {
-            if (!ReferenceEquals(s_owner, lua)) return;
-            s_owner = null;
-            if (!AddressSpace.Reserve(s_room)) s_room = default;
+            AddressSpace.Release(s_room);
+            s_room = default;
         }
     }
 }

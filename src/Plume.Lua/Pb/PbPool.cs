@@ -164,15 +164,24 @@ public sealed class PbPool
     private static PbException Untyped(FieldDescriptor d, string what) =>
         new($"invalid descriptors: field '{d.FullName}' ({d.FieldType}) has no {what}");
 
+    // Files are built each with its own imports, so two that do not import each other may define the same name, or
+    // extend a message with the same field: such a set is refused, as the pool keeps one type per name.
     // Builds the whole index before replacing the old one, so a failure leaves the pool as it was.
     private void Index(IReadOnlyList<FileDescriptor> files)
     {
         var messages = new Dictionary<string, PbMessageType>(StringComparer.Ordinal);
         var enums = new Dictionary<string, PbEnumType>(StringComparer.Ordinal);
         var types = new List<object>();
+        var definedIn = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Claim(string fullName, FileDescriptor file)
+        {
+            if (!definedIn.TryAdd(fullName, file.Name))
+                throw new PbException($"'.{fullName}' is defined in both '{definedIn[fullName]}' and '{file.Name}'");
+        }
         // Each type is found under its name with and without the leading dot, so lookups build no strings.
         void AddEnum(EnumDescriptor d)
         {
+            Claim(d.FullName, d.File);
             var e = new PbEnumType(d);
             enums[e.FullName] = enums[d.FullName] = e;
             types.Add(e);
@@ -180,6 +189,7 @@ public sealed class PbPool
         var extensions = new List<FieldDescriptor>();
         void AddMessage(MessageDescriptor d)
         {
+            Claim(d.FullName, d.File);
             var m = new PbMessageType(d);
             messages[m.FullName] = messages[d.FullName] = m;
             types.Add(m);
@@ -195,7 +205,12 @@ public sealed class PbPool
         }
         // The builder lets some damage through (a group or enum field without a type name): such a field has no type.
         foreach (var x in extensions)
-            messages["." + (x.ExtendeeType ?? throw Untyped(x, "extendee")).FullName].AddExtension(new PbField(x));
+        {
+            var extendee = messages["." + (x.ExtendeeType ?? throw Untyped(x, "extendee")).FullName];
+            if (extendee.FieldByName(x.Name) is { } same || (same = extendee.FieldByNumber(x.FieldNumber)) is not null)
+                throw new PbException($"'{x.File.Name}' extends '{extendee.FullName}' with '{x.Name}' = {x.FieldNumber}, which clashes with its field '{same.Name}' = {same.Number}");
+            extendee.AddExtension(new PbField(x));
+        }
         foreach (var f in types.OfType<PbMessageType>().SelectMany(m => m.Fields))
         {
             var d = f.Descriptor;

@@ -77,7 +77,7 @@ public sealed unsafe partial class LuaState : IDisposable
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);
         Delegates = new DelegateFactory(this);
-        MachineCodeRoom.Give(this);
+        if (MachineCodeRoom.JitOptions is { } options) DoString(options, "=jitroom");
     }
 
     /// <summary>The main lua_State*.</summary>
@@ -539,7 +539,6 @@ public sealed unsafe partial class LuaState : IDisposable
         nint L = Handle;
         lua_close(L);
         Handle = 0;
-        MachineCodeRoom.TakeBack(this);
         Objects.Dispose();
         lock (s_registryLock)
         {

@@ -244,6 +244,24 @@ public class ContentBuildTests
         Assert.All(result.Problems, p => Assert.Equal(("assets/ui/login/refs.node.json", "R"), (p.File, p.NodePath)));
     }
 
+    // Links back up to the content folder (two of them made the walk endless and exponential): not walked, and the
+    // build gives what it gives without them; a link to a file is the file.
+    [Fact]
+    public void LinksToFoldersAreNotWalkedAndLinksToFilesAreRead()
+    {
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        var plain = TestContent.Build(content, Path.Combine(t.Home, "plain"));
+        Assert.True(plain.Succeeded, string.Join("\n", plain.Problems));
+        Directory.CreateSymbolicLink(Path.Combine(content, "assets/ui/loop"), content);
+        Directory.CreateSymbolicLink(Path.Combine(content, "assets/scenes/loop"), content);
+        File.CreateSymbolicLink(Path.Combine(content, "assets/ui/common/linked.txt"), Path.Combine(content, "assets/ui/common/info.txt"));
+
+        var result = TestContent.Build(content, Path.Combine(t.Home, "linked"));
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        Assert.Equal((plain.Bundles, plain.Assets + 1), (result.Bundles, result.Assets));
+    }
+
     [Fact]
     public void AFolderThatIsNotABuildIsNotReplaced()
     {

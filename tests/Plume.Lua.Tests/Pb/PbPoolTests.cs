@@ -28,6 +28,7 @@ public sealed class PbPoolTests
     {
         var pool = new PbPool();
         pool.Load(Protoc.DescriptorSet(false, "kinds2.proto"));
+        var fieldsBefore = pool.FindMessage("plume.test.Kinds2")!.Fields.Select(f => f.Name).ToList();
 
         var missingImport = Assert.Throws<PbException>(() => pool.Load(Protoc.DescriptorSet(false, "kinds3.proto")));
         Assert.Equal("'kinds3.proto' imports 'common.proto', which is not loaded", missingImport.Message);
@@ -58,9 +59,26 @@ public sealed class PbPoolTests
             Assert.StartsWith("invalid descriptors", refused.Message);
         }
 
+        // Files that do not import each other are built apart: one defining a loaded type again under another file
+        // name, or two extending a message with the same field, would leave two fields of one name (pb.fields looped).
+        var kinds2 = FileDescriptorSet.Parser.ParseFrom(Protoc.DescriptorSet(false, "kinds2.proto")).File[0];
+        var copy = kinds2.Clone();
+        copy.Name = "copy.proto";
+        var twice = Assert.Throws<PbException>(() => pool.Load(new FileDescriptorSet { File = { copy } }.ToByteArray()));
+        Assert.Matches("^'.plume.test.[A-Za-z0-9]+' is defined in both 'kinds2.proto' and 'copy.proto'$", twice.Message);
+        FileDescriptorProto Extension(string file, string name) => new()
+        {
+            Name = file, Package = "plume.test", Syntax = "proto2", Dependency = { "kinds2.proto" },
+            Extension = { new FieldDescriptorProto { Name = name, Number = 150, Extendee = ".plume.test.Kinds2",
+                Type = FieldDescriptorProto.Types.Type.Int32, Label = FieldDescriptorProto.Types.Label.Optional } },
+        };
+        var clash = Assert.Throws<PbException>(() => pool.Load(new FileDescriptorSet { File = { Extension("x1.proto", "e1"), Extension("x2.proto", "e2") } }.ToByteArray()));
+        Assert.Contains("clashes with its field 'e1' = 150", clash.Message);
+
         Assert.Null(pool.FindMessage("plume.test.Kinds3"));
         Assert.Null(pool.FindMessage("Bad"));
         Assert.NotNull(pool.FindMessage("plume.test.Kinds2"));
+        Assert.Equal(fieldsBefore, pool.FindMessage("plume.test.Kinds2")!.Fields.Select(f => f.Name));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ require "UI/ChatPanel"
 require "UI/ScreenMenu"
 require "UI/ServicesScreen"
 require "UI/SoundScreen"
+require "UI/TextScreen"
 require "UI/ListsScreen"
 
 FirstScreen = {}

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IWorldBackend
 {
     readonly double m_frameTime;
     int m_width, m_height;
@@ -34,6 +34,10 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Tests may plug in a renderer that records what would be drawn.</summary>
     public IRenderer? Renderer { get; set; }
 
+    /// <summary>Keeps meshes, render targets and passes; draws nothing.</summary>
+    public HeadlessWorldRenderer World { get; } = new();
+    public IWorldRenderer? WorldRenderer => World;
+
     public void SetTitle(string title) { }
     /// <summary>Headless frames take their fixed time and never wait.</summary>
     public void SetFrameRate(int cap, bool vsync) { }
@@ -50,7 +54,7 @@ public sealed class HeadlessBackend : IBackend
         ScriptedKeys.NextFrame();
     }
 
-    public void BeginDraw(Color32 clear) { }
+    public void BeginDraw(Color32 clear) => World.ResetFrame();
     public void FinishDraw() { }
     public byte[]? ReadFrame(out int width, out int height)
     {

@@ -4,10 +4,11 @@ using Raylib_cs;
 
 namespace Plume.Engine;
 
-sealed class RaylibBackend : IBackend
+sealed class RaylibBackend : IBackend, IWorldBackend
 {
     readonly RaylibKeyboard m_keyboard = new();
     readonly RaylibRenderer m_renderer = new();
+    readonly RaylibWorldRenderer m_world = new();
     readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     bool m_drawing;
 
@@ -102,6 +103,7 @@ sealed class RaylibBackend : IBackend
     public PointerState Pointer { get; } = new();
     public IKeyboard Keyboard { get { Ready(); return m_keyboard; } }
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
+    public IWorldRenderer? WorldRenderer => m_drawing ? m_world : null;
 
     public string ClipboardText
     {
@@ -144,6 +146,7 @@ sealed class RaylibBackend : IBackend
         // UI quads are wound clockwise on screen; draw both faces.
         Rlgl.DisableBackfaceCulling();
         m_renderer.ResetFrame();
+        m_world.ResetFrame();
         m_drawing = true;
     }
 
@@ -178,6 +181,8 @@ sealed class RaylibBackend : IBackend
     {
         try { Ready(); }
         catch (InvalidOperationException) { return; }   // no window to close
+        m_world.Dispose();
+        m_world.Open = false;
         m_renderer.Open = false;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -1,5 +1,6 @@
 // The toolkit's drop shadow: a copy of the graphic's triangles drawn underneath, offset and in the effect colour.
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Plume.Engine;
 
@@ -31,17 +32,18 @@ public class DropShadow : MeshModifier
     /// </summary>
     protected void ApplyShadow(List<UiVertex> verts, Color32 color, int start, int end, float x, float y)
     {
-        int needed = verts.Count + end - start;
-        if (verts.Capacity < needed) verts.Capacity = needed;
-        for (int i = start; i < end; i++)
+        int count = verts.Count, n = end - start;
+        CollectionsMarshal.SetCount(verts, count + n);
+        var all = CollectionsMarshal.AsSpan(verts);
+        var block = all.Slice(start, n);
+        block.CopyTo(all.Slice(count, n));
+        var offset = new Vector3(x, y, 0);
+        foreach (ref var v in block)
         {
-            var v = verts[i];
-            verts.Add(v);
-            v.position += new Vector3(x, y, 0);
+            v.position += offset;
             var c = color;
-            if (m_useGraphicAlpha) c.a = (byte)(c.a * verts[i].color.a / 255);
+            if (m_useGraphicAlpha) c.a = (byte)(c.a * v.color.a / 255);
             v.color = c;
-            verts[i] = v;
         }
     }
 }

@@ -1,5 +1,6 @@
 // The vertices and triangles a graphic produces; mesh modifiers rewrite it before the canvas batches it.
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Plume.Engine;
 
@@ -65,16 +66,12 @@ public sealed class VertexStream
     /// <summary>Fills the list with three vertices per triangle, in triangle order (a quad gives 0, 1, 2, 2, 3, 0).</summary>
     public void ReadTriangleList(List<UiVertex> into)
     {
-        into.Clear();
-        if (into.Capacity < m_indices.Count) into.Capacity = m_indices.Count;
         var verts = Vertices;
         var idx = Indices;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
-        {
-            into.Add(verts[idx[i]]);
-            into.Add(verts[idx[i + 1]]);
-            into.Add(verts[idx[i + 2]]);
-        }
+        int whole = idx.Length - idx.Length % 3;
+        CollectionsMarshal.SetCount(into, whole);
+        var dst = CollectionsMarshal.AsSpan(into);
+        for (int i = 0; i < whole; i++) dst[i] = verts[idx[i]];
     }
 
     /// <summary>Clears the stream and appends the list as triangles, three vertices each.</summary>
@@ -87,13 +84,12 @@ public sealed class VertexStream
     /// <summary>Appends vertices three per triangle without clearing.</summary>
     public void AppendTriangleList(List<UiVertex> triangleList)
     {
-        int start = m_vertices.Count;
+        int start = m_vertices.Count, startIndex = m_indices.Count;
         int whole = triangleList.Count - triangleList.Count % 3;
-        if (m_vertices.Capacity < start + whole) m_vertices.Capacity = start + whole;
-        for (int i = 0; i < whole; i++)
-        {
-            m_vertices.Add(triangleList[i]);
-            m_indices.Add(start + i);
-        }
+        CollectionsMarshal.SetCount(m_vertices, start + whole);
+        CollectionsMarshal.SetCount(m_indices, startIndex + whole);
+        CollectionsMarshal.AsSpan(triangleList)[..whole].CopyTo(CollectionsMarshal.AsSpan(m_vertices)[start..]);
+        var indices = CollectionsMarshal.AsSpan(m_indices)[startIndex..];
+        for (int i = 0; i < whole; i++) indices[i] = start + i;
     }
 }

@@ -1,5 +1,6 @@
 // A gradient of several colour stops across every glyph: each glyph is cut into one band per pair of stops, from a
 // start edge to the far edge in one of four directions.
+using System.Runtime.InteropServices;
 using Plume.Engine;
 
 namespace Plume.Host;
@@ -28,13 +29,18 @@ public class TextGradient : MeshModifier
         stream.ReadTriangleList(m_VertexCache);
         // Fewer than two stops, or not one whole glyph, leaves the graphic with nothing to draw.
         if (m_VertexCache.Count >= 6 && m_ColorArray.Length >= 2)
-            for (int c = 0; c + 6 <= m_VertexCache.Count; c += 6) AddBands(c);
+        {
+            int glyphs = m_VertexCache.Count / 6, bands = m_ColorArray.Length - 1;
+            CollectionsMarshal.SetCount(m_VertexList, glyphs * bands * 6);
+            var output = CollectionsMarshal.AsSpan(m_VertexList);
+            for (int g = 0; g < glyphs; g++) AddBands(g * 6, output.Slice(g * bands * 6, bands * 6));
+        }
         stream.ReplaceWithTriangleList(m_VertexList);
         m_VertexCache.Clear();
         m_VertexList.Clear();
     }
 
-    void AddBands(int c)
+    void AddBands(int c, Span<UiVertex> output)
     {
         var tl = m_VertexCache[c];
         var tr = m_VertexCache[c + 1];
@@ -64,22 +70,23 @@ public class TextGradient : MeshModifier
                 e2 = f2;
                 e1.color = e2.color = m_ColorArray[bands];
             }
+            var band = output.Slice(k * 6, 6);
             switch (m_GradientDir)
             {
-                case EGradientDir.TopToBottom: Add(s1, s2, e2, e2, e1, s1); break;
-                case EGradientDir.BottomToTop: Add(e1, e2, s2, s2, s1, e1); break;
-                case EGradientDir.LeftToRight: Add(s1, e1, e2, e2, s2, s1); break;
-                default: Add(e1, s1, s2, s2, e2, e1); break;
+                case EGradientDir.TopToBottom: Put(band, s1, s2, e2, e2, e1, s1); break;
+                case EGradientDir.BottomToTop: Put(band, e1, e2, s2, s2, s1, e1); break;
+                case EGradientDir.LeftToRight: Put(band, s1, e1, e2, e2, s2, s1); break;
+                default: Put(band, e1, s1, s2, s2, e2, e1); break;
             }
             s1 = e1;
             s2 = e2;
         }
     }
 
-    void Add(in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d, in UiVertex e, in UiVertex f)
+    static void Put(Span<UiVertex> band, in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d, in UiVertex e, in UiVertex f)
     {
-        m_VertexList.Add(a); m_VertexList.Add(b); m_VertexList.Add(c);
-        m_VertexList.Add(d); m_VertexList.Add(e); m_VertexList.Add(f);
+        band[0] = a; band[1] = b; band[2] = c;
+        band[3] = d; band[4] = e; band[5] = f;
     }
 
     /// <summary>a + (b - a) × t for position, normal, tangent and the first two uvs; the last two uvs zero; the stop's colour.</summary>

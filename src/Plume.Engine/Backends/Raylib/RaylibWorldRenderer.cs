@@ -1,0 +1,279 @@
+// The world through OpenGL: meshes as vertex arrays with 32-bit indices, the built-in shaders, depth, and render
+// targets as framebuffers. Drawing into a target flips the image so its rows run from the top like CPU textures.
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Plume.Engine;
+
+sealed unsafe class RaylibWorldRenderer : IWorldRenderer
+{
+    const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405, GlColorBit = 0x4000, GlDepthBit = 0x0100;
+    RaylibWorldShader[]? m_shaders;
+    PassParams m_pass;
+    Matrix4x4 m_viewProjection;
+    bool m_inPass;
+
+    /// <summary>False once the window closed: what is freed later has nothing left to free.</summary>
+    internal bool Open { get; set; } = true;
+
+    public int DrawCalls { get; private set; }
+
+    public void ResetFrame() => DrawCalls = 0;
+
+    [DllImport("libGL.so.1")] static extern void glDrawElements(int mode, int count, int type, nint indices);
+    [DllImport("libGL.so.1")] static extern void glClear(int mask);
+
+    public IWorldMesh CreateMesh() => new RaylibWorldMesh(this);
+    public IRenderTarget CreateRenderTarget(int width, int height, int depthBits) => new RaylibRenderTarget(this, width, height, depthBits);
+
+    public void BeginPass(in PassParams pass)
+    {
+        m_shaders ??= RaylibWorldShader.LoadAll();
+        // What the 2D batcher holds belongs before this pass.
+        Rlgl.DrawRenderBatchActive();
+        m_pass = pass;
+        m_inPass = true;
+        var vp = pass.Viewport;
+        var projection = pass.Projection * DepthToGl;
+        if (pass.Target is RaylibRenderTarget target)
+        {
+            Rlgl.EnableFramebuffer(target.Framebuffer);
+            // Rows from the top: the image's top lands in the texture's first row.
+            projection *= Matrix4x4.CreateScale(1, -1, 1);
+            vp = vp with { Y = target.Height - vp.Y - vp.Height };
+        }
+        m_viewProjection = pass.View * projection;
+        Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+        if (pass.Clear != ClearKind.Nothing)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+            Color32 c = pass.ClearColor;
+            Rlgl.ClearColor(c.r, c.g, c.b, c.a);
+            Rlgl.EnableDepthMask();
+            glClear(pass.Clear == ClearKind.ColorAndDepth ? GlColorBit | GlDepthBit : GlDepthBit);
+            Rlgl.DisableScissorTest();
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // The engine's projections map depth to 0..1; OpenGL clips to -1..1.
+    static readonly Matrix4x4 DepthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+
+    public void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface)
+    {
+        var m = (RaylibWorldMesh)mesh;
+        if (!m_inPass || m.Vao == 0 || indexCount <= 0) return;
+        DrawCalls++;
+        var shader = m_shaders![(int)surface.Shader];
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(model * m_viewProjection));
+        if (shader.NormalMatrix >= 0)
+        {
+            Matrix4x4.Invert(model, out var inverse);
+            // The normal matrix is the inverse's transpose; raylib takes matrices transposed, so it is the inverse as is.
+            Rlgl.SetUniformMatrix(shader.NormalMatrix, inverse);
+        }
+        var colour = V4(surface.Color);
+        Rlgl.SetUniform(shader.Color, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        if (surface.Shader == WorldShader.Lit)
+        {
+            var dir = m_pass.LightDirection;
+            var light = V4(m_pass.LightColor);
+            var ambient = V4(m_pass.Ambient);
+            Rlgl.SetUniform(shader.LightDirection, &dir, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(shader.LightColor, &light, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(shader.Ambient, &ambient, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        int slot = 0;
+        Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(TextureId(surface.Texture));
+        bool blended = surface.Shader is WorldShader.Transparent or WorldShader.Additive or WorldShader.UiDefault;
+        Rlgl.SetBlendMode(surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+        Rlgl.EnableVertexArray(m.Vao);
+        glDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    static Vector4 V4(Color c) => new(c.r, c.g, c.b, c.a);
+
+    static uint TextureId(IGpuTexture? texture) => texture switch
+    {
+        RaylibTexture t => t.Id,
+        _ => Rlgl.GetTextureIdDefault(),
+    };
+
+    public void DrawLines(ReadOnlySpan<LineVertex> lines)
+    {
+        if (!m_inPass || lines.Length < 2) return;
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(m_viewProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Begin(DrawMode.Lines);
+        for (int i = 0; i + 1 < lines.Length; i += 2)
+        {
+            Vertex(lines[i]);
+            Vertex(lines[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    static void Vertex(in LineVertex v)
+    {
+        Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+        Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+    }
+
+    public void EndPass()
+    {
+        if (!m_inPass) return;
+        Rlgl.DrawRenderBatchActive();
+        m_inPass = false;
+        Rlgl.DisableDepthTest();
+        if (m_pass.Target != null) Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        m_pass = default;
+    }
+
+    public void Dispose()
+    {
+        if (m_shaders != null && Open) foreach (var s in m_shaders.Distinct()) s.Unload();
+        m_shaders = null;
+    }
+}
+
+/// <summary>A vertex array with one buffer per attribute and one index buffer for every sub-mesh.</summary>
+sealed unsafe class RaylibWorldMesh(RaylibWorldRenderer renderer) : IWorldMesh
+{
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    uint m_vao, m_positions, m_uvs, m_normals, m_colors, m_indices;
+
+    public uint Vao => m_vao;
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+
+    public void Upload(in WorldMeshData data)
+    {
+        Release();
+        int n = data.Positions.Length;
+        VertexCount = n;
+        IndexCount = data.Indices.Length;
+        if (n == 0 || IndexCount == 0) return;
+        m_vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(m_vao);
+        m_positions = Buffer(data.Positions, 0, 3, GlFloat, false, true);
+        // Attributes a mesh lacks get a buffer of one value each: a generic attribute value is shared by every
+        // vertex array, so another draw could change it under this one.
+        m_uvs = data.Uvs.Length == n ? Buffer(data.Uvs, 1, 2, GlFloat, false, false) : Buffer<Vector2>(new Vector2[n], 1, 2, GlFloat, false, false);
+        m_normals = data.Normals.Length == n ? Buffer(data.Normals, 2, 3, GlFloat, false, true) : Buffer<Vector3>(new Vector3[n], 2, 3, GlFloat, false, true);
+        var white = new Color32[data.Colors.Length == n ? 0 : n];
+        white.AsSpan().Fill(new Color32(255, 255, 255, 255));
+        m_colors = data.Colors.Length == n ? Buffer(data.Colors, 3, 4, GlUnsignedByte, true, false) : Buffer<Color32>(white, 3, 4, GlUnsignedByte, true, false);
+        fixed (int* ix = data.Indices) m_indices = Rlgl.LoadVertexBufferElement(ix, IndexCount * sizeof(int), false);
+        Rlgl.DisableVertexArray();
+    }
+
+    static uint Buffer<T>(ReadOnlySpan<T> values, uint location, int components, int type, bool normalized, bool dynamic) where T : unmanaged
+    {
+        uint id;
+        fixed (T* p = values) id = Rlgl.LoadVertexBuffer(p, values.Length * sizeof(T), dynamic);
+        Rlgl.SetVertexAttribute(location, components, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
+        return id;
+    }
+
+    public void UpdatePositions(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
+    {
+        if (m_vao == 0 || positions.Length != VertexCount) return;
+        fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(m_positions, p, positions.Length * sizeof(Vector3), 0);
+        if (normals.Length == VertexCount)
+            fixed (Vector3* p = normals) Rlgl.UpdateVertexBuffer(m_normals, p, normals.Length * sizeof(Vector3), 0);
+    }
+
+    void Release()
+    {
+        if (m_vao != 0 && renderer.Open)
+        {
+            Rlgl.UnloadVertexArray(m_vao);
+            foreach (var b in new[] { m_positions, m_uvs, m_normals, m_colors, m_indices })
+                if (b != 0) Rlgl.UnloadVertexBuffer(b);
+        }
+        m_vao = m_positions = m_uvs = m_normals = m_colors = m_indices = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        VertexCount = IndexCount = 0;
+    }
+}
+
+/// <summary>A framebuffer whose colour is a texture the UI can draw and a depth renderbuffer when asked for.</summary>
+sealed unsafe class RaylibRenderTarget : IRenderTarget
+{
+    readonly RaylibWorldRenderer m_renderer;
+    readonly RaylibTexture m_color;
+    uint m_framebuffer, m_depth;
+
+    public RaylibRenderTarget(RaylibWorldRenderer renderer, int width, int height, int depthBits)
+    {
+        m_renderer = renderer;
+        Width = width;
+        Height = height;
+        DepthBits = depthBits;
+        m_color = new RaylibTexture(width, height, new byte[width * height * 4]);
+        m_framebuffer = Rlgl.LoadFramebuffer();
+        if (m_framebuffer == 0) throw new InvalidOperationException($"could not make a {width}x{height} render target");
+        Rlgl.EnableFramebuffer(m_framebuffer);
+        Rlgl.FramebufferAttach(m_framebuffer, m_color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (depthBits > 0)
+        {
+            m_depth = Rlgl.LoadTextureDepth(width, height, true);
+            Rlgl.FramebufferAttach(m_framebuffer, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        }
+        bool complete = Rlgl.FramebufferComplete(m_framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Dispose();
+            throw new InvalidOperationException($"the {width}x{height} render target is incomplete on this GPU");
+        }
+    }
+
+    public uint Framebuffer => m_framebuffer;
+    public int Width { get; }
+    public int Height { get; }
+    public int DepthBits { get; }
+    public IGpuTexture ColorTexture => m_color;
+
+    public void Read(Span<byte> rgba)
+    {
+        byte* p = (byte*)Rlgl.ReadTexturePixels(m_color.Id, Width, Height, PixelFormat.UncompressedR8G8B8A8);
+        if (p == null) return;
+        new ReadOnlySpan<byte>(p, Width * Height * 4).CopyTo(rgba);
+        Raylib.MemFree(p);
+    }
+
+    public void Dispose()
+    {
+        if (m_framebuffer != 0 && m_renderer.Open)
+        {
+            Rlgl.UnloadFramebuffer(m_framebuffer);
+            m_color.Dispose();
+        }
+        m_framebuffer = m_depth = 0;
+    }
+}

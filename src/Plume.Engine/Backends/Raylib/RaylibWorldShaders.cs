@@ -1,0 +1,86 @@
+// The built-in world shaders as GLSL 330 programs: one vertex stage, a fragment stage per way of shading.
+using Raylib_cs;
+
+namespace Plume.Engine;
+
+sealed class RaylibWorldShader
+{
+    public readonly Shader Shader;
+    public readonly int Mvp, Model, NormalMatrix, Color, Texture, LightDirection, LightColor, Ambient;
+
+    RaylibWorldShader(string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+        Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+        Model = Raylib.GetShaderLocation(Shader, "matModel");
+        NormalMatrix = Raylib.GetShaderLocation(Shader, "matNormal");
+        Color = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        Texture = Raylib.GetShaderLocation(Shader, "texture0");
+        LightDirection = Raylib.GetShaderLocation(Shader, "lightDir");
+        LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+    }
+
+    public static RaylibWorldShader[] LoadAll()
+    {
+        var all = new RaylibWorldShader[Enum.GetValues<WorldShader>().Length];
+        // The unlit ways differ only in blending and depth writes, which the renderer sets.
+        var unlit = new RaylibWorldShader(Unlit);
+        all[(int)WorldShader.Unlit] = all[(int)WorldShader.Transparent] = all[(int)WorldShader.Additive] = all[(int)WorldShader.UiDefault] = unlit;
+        all[(int)WorldShader.Lit] = new(Lit);
+        return all;
+    }
+
+    public void Unload() => Raylib.UnloadShader(Shader);
+
+    const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Unlit = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
+        """;
+
+    const string Lit = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec4 lightColor;
+        uniform vec4 ambient;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float len = length(fragNormal);
+            float diffuse = len > 0.0 ? max(dot(fragNormal / len, -lightDir), 0.0) : 1.0;
+            finalColor = vec4(base.rgb * (ambient.rgb + lightColor.rgb * diffuse), base.a);
+        }
+        """;
+}

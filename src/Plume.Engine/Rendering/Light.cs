@@ -1,0 +1,45 @@
+// A light: directional lights shine along their node's forward axis; the first enabled one lights the world.
+using System.Numerics;
+
+namespace Plume.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+public sealed class Light : Component
+{
+    float m_intensity = 1f;
+
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get => m_intensity; set => m_intensity = FloatChecks.NotNegative(value, "intensity"); }
+    public int CullingMask { get; set; } = -1;
+
+    /// <summary>Where the light travels, in world space.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    internal static List<Light> Live(Engine engine) => engine.Services.GetOrAdd(() => new LightList()).Items;
+    sealed class LightList { public readonly List<Light> Items = new(); }
+
+    protected internal override void OnEnable() => Live(Engine.Require()).Add(this);
+    protected internal override void OnDisable() => Live(Engine.Require()).Remove(this);
+
+    /// <summary>The light of the world: the first enabled directional light, or null.</summary>
+    public static Light? Sun
+    {
+        get
+        {
+            foreach (var l in Live(Engine.Require())) if (l.Type == LightType.Directional) return l;
+            return null;
+        }
+    }
+}
+
+/// <summary>World-wide lighting settings.</summary>
+public static class RenderSettings
+{
+    sealed class Settings { public Color Ambient = new(0.25f, 0.25f, 0.3f, 1f); }
+    static Settings Current => Engine.Require().Services.GetOrAdd(() => new Settings());
+
+    /// <summary>Light every lit surface gets from all sides.</summary>
+    public static Color AmbientLight { get => Current.Ambient; set => Current.Ambient = value; }
+}

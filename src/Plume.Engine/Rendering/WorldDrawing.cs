@@ -1,0 +1,173 @@
+// The cameras' part of the draw step: cameras with render textures first, then the screen's cameras by depth; each
+// clears as asked and draws the renderers of its layers that lie in its view, opaque first, then blended ones from
+// back to front.
+using System.Numerics;
+
+namespace Plume.Engine;
+
+public sealed class WorldDrawing
+{
+    struct Item
+    {
+        public Renderer Renderer;
+        public IWorldMesh Mesh;
+        public Material Material;
+        public WorldShader Shader;
+        public int Queue, IndexStart, IndexCount, Sorting;
+        public float Distance;
+    }
+
+    readonly Engine m_engine;
+    readonly List<Camera> m_order = new();
+    readonly List<Item> m_items = new();
+    readonly Plane[] m_planes = new Plane[6];
+    static readonly Comparison<Camera> s_cameraOrder = CompareCameras;
+    static readonly Comparison<Item> s_itemOrder = CompareItems;
+
+    /// <summary>Drawn where a renderer has no material.</summary>
+    public static Material DefaultMaterial { get; } = new("Default-Material") { ShaderName = WorldShaders.Lit };
+
+    WorldDrawing(Engine engine)
+    {
+        m_engine = engine;
+        engine.AddSystem(FramePhase.Cameras, Draw);
+        engine.AddSystem(FramePhase.EndOfFrame, () => DebugLines.EndFrame(engine));
+    }
+
+    public static WorldDrawing For(Engine engine) => engine.Services.GetOrAdd(() => new WorldDrawing(engine));
+
+    /// <summary>Mesh draws of the last frame, over every camera.</summary>
+    public int DrawCalls { get; private set; }
+
+    void Draw()
+    {
+        var world = (m_engine.Backend as IWorldBackend)?.WorldRenderer;
+        if (world == null) return;
+        int before = world.DrawCalls;
+        var renderers = Renderer.Live(m_engine);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            renderers[i].IsVisible = false;
+            try { renderers[i].PrepareForDrawing(); }
+            catch (Exception ex) { Log.Exception(ex, $"renderer of '{renderers[i].Node.Name}'"); }
+        }
+        m_order.Clear();
+        m_order.AddRange(Camera.AllCameras);
+        // Insertion sort keeps the enabling order among equals.
+        for (int i = 1; i < m_order.Count; i++)
+        {
+            var c = m_order[i];
+            int j = i - 1;
+            while (j >= 0 && s_cameraOrder(m_order[j], c) > 0) { m_order[j + 1] = m_order[j]; j--; }
+            m_order[j + 1] = c;
+        }
+        foreach (var camera in m_order) DrawCamera(world, camera, renderers);
+        DrawCalls = world.DrawCalls - before;
+    }
+
+    static int CompareCameras(Camera a, Camera b)
+    {
+        int ta = a.TargetTexture is { IsDestroyed: false } ? 0 : 1, tb = b.TargetTexture is { IsDestroyed: false } ? 0 : 1;
+        return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+    }
+
+    void DrawCamera(IWorldRenderer world, Camera camera, List<Renderer> renderers)
+    {
+        IRenderTarget? target = null;
+        if (camera.TargetTexture is { IsDestroyed: false } rt)
+        {
+            target = rt.Target();
+            if (target == null) return;
+        }
+        var px = camera.PixelRect;
+        if (px.width < 1 || px.height < 1) return;
+        var view = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix;
+        var sun = Light.Sun;
+        var pass = new PassParams
+        {
+            Target = target,
+            Viewport = new RectInt((int)px.x, (int)px.y, (int)px.width, (int)px.height),
+            Clear = camera.ClearFlags switch
+            {
+                CameraClearFlags.Skybox or CameraClearFlags.SolidColor => ClearKind.ColorAndDepth,
+                CameraClearFlags.Depth => ClearKind.DepthOnly,
+                _ => ClearKind.Nothing,
+            },
+            // The screen shows no transparency: its clears are opaque, so read-backs of the frame are too.
+            ClearColor = target == null ? camera.BackgroundColor with { a = 1 } : camera.BackgroundColor,
+            View = view,
+            Projection = projection,
+            LightDirection = sun != null ? Vector3.Normalize(sun.Direction) : Vector3.Zero,
+            LightColor = sun != null ? sun.Color * sun.Intensity : default,
+            Ambient = RenderSettings.AmbientLight,
+        };
+        if (sun == null) pass.LightColor = default;
+        GeometryUtility.CalculateFrustumPlanes(view * projection, m_planes);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        int mask = camera.CullingMask;
+        m_items.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((mask & (1 << (r.Node.Layer & 31))) == 0) continue;
+            var mesh = r.DrawnMesh;
+            if (mesh == null) continue;
+            var bounds = r.Bounds;
+            if (!GeometryUtility.TestPlanesAABB(m_planes, bounds)) continue;
+            var gpu = mesh.GetWorldMesh(world);
+            if (gpu == null) continue;
+            r.IsVisible = true;
+            float distance = Vector3.Dot(bounds.center - eye, forward);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var (start, count) = mesh.SubMeshRange(s);
+                if (count == 0) continue;
+                var material = r.MaterialCount == 0 ? DefaultMaterial : r.MaterialAt(Math.Min(s, r.MaterialCount - 1)) ?? DefaultMaterial;
+                if (material.IsDestroyed) material = DefaultMaterial;
+                var shader = WorldShaders.Resolve(material.ShaderName);
+                m_items.Add(new Item
+                {
+                    Renderer = r, Mesh = gpu, Material = material, Shader = shader, Queue = material.RenderQueue,
+                    IndexStart = start, IndexCount = count, Sorting = r.SortingOrder, Distance = distance,
+                });
+            }
+        }
+        m_items.Sort(s_itemOrder);
+        world.BeginPass(pass);
+        var ui = m_engine.Backend.Renderer;
+        foreach (var item in m_items)
+        {
+            var surface = new SurfaceParams { Shader = item.Shader, Color = SurfaceColor(item.Material), Texture = Gpu(item.Material.MainTexture, ui) };
+            world.DrawMesh(item.Mesh, item.IndexStart, item.IndexCount, item.Renderer.DrawMatrix, surface);
+        }
+        var lines = DebugLines.Current(m_engine);
+        if (lines.Length > 0) world.DrawLines(lines);
+        world.EndPass();
+    }
+
+    static int CompareItems(Item a, Item b)
+    {
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        if (a.Queue >= 2500)
+        {
+            c = a.Sorting.CompareTo(b.Sorting);
+            if (c != 0) return c;
+            return b.Distance.CompareTo(a.Distance);
+        }
+        return a.Distance.CompareTo(b.Distance);
+    }
+
+    /// <summary>"_Color", or "_TintColor" for particle materials that have only that.</summary>
+    static Color SurfaceColor(Material m) =>
+        !m.HasColor("_Color") && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : m.Color;
+
+    static IGpuTexture? Gpu(Texture? texture, IRenderer? ui) => texture switch
+    {
+        null or { IsDestroyed: true } => null,
+        RenderTexture rt => rt.Target()?.ColorTexture,
+        _ => ui != null ? texture.GetGpuTexture(ui) : null,
+    };
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Plume.Engine;
+
+namespace Plume.Engine.Tests.Window;
+
+/// <summary>The world drawn by cameras in a real window (Xvfb in `plume test`), checked by its pixels.</summary>
+public class WorldWindowTests
+{
+    const int W = 320, H = 240;
+
+    static void InWindow(Action<Engine> body)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "window tests need a display: run them through ./plume test, which starts Xvfb");
+        var home = Path.Combine(Path.GetTempPath(), "plume-window-" + Guid.NewGuid().ToString("N"));
+        Log.ConsoleEnabled = false;
+        try
+        {
+            using var engine = new Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false });
+            body(engine);
+        }
+        finally
+        {
+            Log.ConsoleEnabled = true;
+            Directory.Delete(home, true);
+        }
+    }
+
+    internal static Camera Eye(string name = "Main Camera", bool orthographic = false)
+    {
+        var cam = new Node(name).AddComponent<Camera>();
+        cam.Orthographic = orthographic;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0, 0, 0, 1);
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    internal static MeshRenderer Box(string name, Vector3 at, float size, Color color, string shader = WorldShaders.Unlit)
+    {
+        var node = new Node(name);
+        node.Transform.Position = at;
+        node.AddComponent<MeshFilter>().SharedMesh = MeshShapes.Cube(size);
+        var r = node.AddComponent<MeshRenderer>();
+        r.SharedMaterial = new Material(name) { ShaderName = shader, Color = color };
+        return r;
+    }
+
+    static byte[] Frame(Engine engine, int frames = 2)
+    {
+        byte[]? frame = null;
+        void Read() => frame = engine.Backend.ReadFrame(out _, out _);
+        engine.FrameFinished += Read;
+        engine.Run(frames);
+        engine.FrameFinished -= Read;
+        return frame!;
+    }
+
+    /// <summary>A pixel counted from the top-left, as the frame's rows are stored.</summary>
+    static Color32 At(byte[] rgba, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    [Fact]
+    public void ACubeInFrontHidesTheOneBehindWhateverTheOrderTheyDrawIn() => InWindow(engine =>
+    {
+        Eye();
+        // The near cube is drawn first and the far, larger one after: only the depth test keeps the near one seen.
+        Box("Near", new Vector3(0, 0, 0), 2, new Color(1, 0, 0, 1));
+        Box("Far", new Vector3(0, 0, 4), 6, new Color(0, 0, 1, 1));
+        var frame = Frame(engine);
+        Assert.Equal(new Color32(255, 0, 0, 255), At(frame, W, W / 2, H / 2));
+        // Beside the near cube the far one shows; the corners keep the camera's black.
+        Assert.Equal(new Color32(0, 0, 255, 255), At(frame, W, W / 2 + 40, H / 2));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(frame, W, 2, 2));
+    });
+
+    [Fact]
+    public void AnOrthographicCameraDrawsIntoARenderTextureWithATransparentBackground() => InWindow(engine =>
+    {
+        var cam = Eye("Model Camera", orthographic: true);
+        cam.OrthographicSize = 0.5f;
+        cam.BackgroundColor = new Color(0, 0, 0, 0);
+        var rt = new RenderTexture(256, 256, 16);
+        cam.TargetTexture = rt;
+        // A half-unit cube in a one-unit view fills the middle half of the texture, off centre to the upper right.
+        Box("Model", new Vector3(0.1f, 0.1f, 0), 0.5f, new Color(0, 1, 0, 1));
+        Texture? read = null;
+        engine.FrameFinished += () => read = rt.ReadBack();
+        engine.Run(2);
+        Assert.True(rt.IsCreated());
+        Assert.Equal((256, 256), (read!.Width, read.Height));
+        // y counts from the bottom here: the cube spans 0.35..0.85 of the view on both axes.
+        Assert.Equal(new Color32(0, 255, 0, 255), read.GetPixelBottomUp(200, 200));
+        Assert.Equal(new Color32(0, 255, 0, 255), read.GetPixelBottomUp(100, 100));
+        Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(60, 60));
+        Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(230, 30));
+        Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(30, 230));
+        // The screen has no screen camera: it shows the engine's clear colour.
+        var frame = Frame(engine, 1);
+        Assert.Equal(engine.ClearColor, At(frame, W, W / 2, H / 2));
+    });
+
+    [Fact]
+    public void ACameraDrawsOnlyTheLayersOfItsCullingMask() => InWindow(engine =>
+    {
+        var cam = Eye();
+        cam.CullingMask = ~(1 << 8);
+        var hidden = Box("Hidden", new Vector3(-2, 0, 0), 1.5f, new Color(1, 1, 0, 1));
+        hidden.Node.Layer = 8;
+        Box("Shown", new Vector3(2, 0, 0), 1.5f, new Color(0, 1, 1, 1));
+        var frame = Frame(engine);
+        var left = cam.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(frame, W, (int)left.X, H - (int)left.Y));
+        Assert.Equal(new Color32(0, 255, 255, 255), At(frame, W, (int)right.X, H - (int)right.Y));
+        Assert.False(hidden.IsVisible);
+
+        cam.CullingMask = -1;
+        frame = Frame(engine);
+        Assert.Equal(new Color32(255, 255, 0, 255), At(frame, W, (int)left.X, H - (int)left.Y));
+    });
+
+    [Fact]
+    public void AMaterialsColourChangeShowsInTheNextFrameAndOnlyOnItsOwnRenderer() => InWindow(engine =>
+    {
+        Eye();
+        var a = Box("A", new Vector3(-2, 0, 0), 1.5f, new Color(1, 1, 1, 1));
+        var b = Box("B", new Vector3(2, 0, 0), 1.5f, new Color(1, 1, 1, 1));
+        b.SharedMaterial = a.SharedMaterial;
+        var cam = Camera.Main!;
+        var pa = cam.WorldToScreenPoint(new Vector3(-2, 0, 0));
+        var pb = cam.WorldToScreenPoint(new Vector3(2, 0, 0));
+        Assert.Equal(new Color32(255, 255, 255, 255), At(Frame(engine), W, (int)pa.X, H - (int)pa.Y));
+        // The renderer's own material is a copy: the shared one (and so B) keeps white.
+        a.Material!.Color = new Color(1, 0, 1, 1);
+        var frame = Frame(engine);
+        Assert.Equal(new Color32(255, 0, 255, 255), At(frame, W, (int)pa.X, H - (int)pa.Y));
+        Assert.Equal(new Color32(255, 255, 255, 255), At(frame, W, (int)pb.X, H - (int)pb.Y));
+    });
+
+    [Fact]
+    public void ALitCubeIsBrightestOnTheFaceTheLightMeets() => InWindow(engine =>
+    {
+        var cam = Eye();
+        cam.Transform.Position = new Vector3(6, 6, -6);
+        cam.Transform.LookAt(Vector3.Zero);
+        var sun = new Node("Sun").AddComponent<Light>();
+        // Light travelling along -X lights the +X face fully; ambient alone lights the others.
+        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1);
+        Box("Lit", Vector3.Zero, 3, new Color(1, 1, 1, 1), WorldShaders.Lit);
+        var frame = Frame(engine);
+        var plusX = cam.WorldToScreenPoint(new Vector3(1.5f, 0, 0));
+        var top = cam.WorldToScreenPoint(new Vector3(0, 1.5f, 0));
+        var bright = At(frame, W, (int)plusX.X, H - (int)plusX.Y);
+        var dim = At(frame, W, (int)top.X, H - (int)top.Y);
+        Assert.True(bright.r > 240, $"the lit face is {bright}");
+        Assert.InRange(dim.r, 40, 60);
+    });
+}

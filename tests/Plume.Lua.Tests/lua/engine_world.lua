@@ -1,0 +1,92 @@
+-- The world from scripts: meshes, filters and renderers, materials, render textures, cameras, lights and frustum tests.
+local T = {}
+
+local function box(name, at)
+  local node = Node.New(name)
+  node.transform.position = at
+  node:AddComponent(MeshFilter).sharedMesh = MeshShapes.Cube(1)
+  local r = node:AddComponent(MeshRenderer)
+  r.sharedMaterial = Material.New(name)
+  return node, r
+end
+
+function T.meshes_built_by_a_script()
+  local mesh = Mesh.New("Tri")
+  mesh.vertices = { Vector3(0, 0, 0), Vector3(2, 0, 0), Vector3(0, 4, 0) }
+  mesh.uv = { Vector2(0, 0), Vector2(1, 0), Vector2(0, 1) }
+  mesh.triangles = { 0, 1, 2 }
+  expect.eq(mesh.vertexCount, 3, "vertex count")
+  expect.eq(#mesh.triangles, 3, "triangles")
+  expect.eq(mesh.bounds.max, Vector3(2, 4, 0), "bounds follow the vertices")
+  mesh:RecalculateNormals()
+  expect.eq(#mesh.normals, 3, "one normal per vertex")
+  mesh.subMeshCount = 2
+  mesh:SetTriangles({ 2, 1, 0 }, 1)
+  expect.eq(mesh:GetTriangles(1)[1], 2, "a second sub-mesh")
+  expect.fails(function() mesh:SetTriangles({ 0, 1, 7 }, 0) end, "past the 3 vertices", "an index past the vertices")
+  expect.fails(function() mesh.vertices = { Vector3(0 / 0, 0, 0) } end, "not a finite point", "a NaN vertex")
+  expect.eq(mesh.vertexCount, 3, "the refused vertices changed nothing")
+end
+
+function T.renderers_materials_and_their_copies()
+  local node, r = box("Crate", Vector3(0, 0, 5))
+  local shared = r.sharedMaterial
+  shared.shaderName = "Lit/Simple"
+  shared.color = Color(1, 0, 0, 1)
+  shared:SetFloat("_Glossiness", 0.25)
+  local own = r.material
+  expect.truthy(own ~= shared, "the renderer's own copy")
+  own.color = Color(0, 1, 0, 1)
+  expect.eq(shared.color, Color(1, 0, 0, 1), "the shared one keeps its colour")
+  expect.eq(own:GetFloat("_Glossiness"), 0.25, "properties copied")
+  local names = own:GetPropertyNames()
+  expect.eq(table.concat(names, ","), "_Color,_Glossiness", "property names")
+  local copy = Material.New(own)
+  expect.eq(copy.shaderName, "Lit/Simple", "copy constructor")
+  expect.eq(copy.renderQueue, 2000, "opaque queue")
+  local other = Material.New("Other")
+  other:CopyPropertiesFromMaterial(own)
+  expect.eq(other.color, Color(0, 1, 0, 1), "copied properties")
+  expect.eq(other:GetTexture("_MainTex"), nil, "a missing texture is nil")
+  expect.eq(r.bounds.center, Vector3(0, 0, 5), "world bounds")
+  Node.Destroy(node)
+end
+
+function T.cameras_render_textures_and_frustum()
+  local camNode = Node.New("Eye")
+  camNode.transform.position = Vector3(0, 0, -10)
+  local cam = camNode:AddComponent(Camera)
+  cam.orthographic = false
+  cam.clearFlags = CameraClearFlags.SolidColor
+  cam.backgroundColor = Color(0, 0, 0, 0)
+  local rt = RenderTexture.New(256, 256, 16)
+  expect.eq(rt.width, 256, "width")
+  expect.eq(rt.depth, 16, "depth bits")
+  cam.targetTexture = rt
+  cam.rect = Rect(0, 0, 0.5, 0.5)
+  expect.eq(cam.pixelRect, Rect(0, 0, 128, 128), "viewport in the texture's pixels")
+  local node, r = box("Seen", Vector3(0, 0, 0))
+  coroutine.step()
+  expect.truthy(rt:IsCreated(), "made on first draw")
+  expect.truthy(r.isVisible, "drawn by the camera")
+  local planes = GeometryUtility.CalculateFrustumPlanes(cam)
+  expect.eq(#planes, 6, "six planes")
+  expect.truthy(GeometryUtility.TestPlanesAABB(planes, r.bounds), "the box is in view")
+  expect.eq(GeometryUtility.TestPlanesAABB(planes, Bounds.New(Vector3(0, 0, -50), Vector3(1, 1, 1))), false, "behind the camera")
+  local read = rt:ReadBack()
+  expect.eq(read.width, 256, "read back")
+  expect.fails(function() RenderTexture.New(0, 256, 16) end, "outside 1..4096", "no pixels")
+  expect.fails(function() RenderTexture.New(100000, 256, 16) end, "outside 1..4096", "too many pixels")
+  Debug.DrawLine(Vector3(0, 0, 0), Vector3(1, 1, 1), Color(1, 1, 1, 1))
+  local light = Node.New("Sun"):AddComponent(Light)
+  light.intensity = 2
+  expect.eq(light.type, LightType.Directional, "directional by default")
+  expect.fails(function() light.intensity = -1 end, "intensity", "a negative intensity")
+  RenderSettings.ambientLight = Color(0.1, 0.1, 0.1, 1)
+  rt:Release()
+  Node.Destroy(node)
+  Node.Destroy(camNode)
+  Node.Destroy(light.node)
+end
+
+return T
