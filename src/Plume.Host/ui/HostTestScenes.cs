@@ -8,5 +8,6 @@ public static class HostTestScenes
         ControlsTestScene.Register();
         TextTestScene.Register();
         ListsTestScene.Register();
+        ShapesTestScene.Register();
     }
 }
