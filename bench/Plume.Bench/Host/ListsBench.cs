@@ -119,7 +119,7 @@ sealed class ListsBench : IBenchmark
         {
             m_view.StopMovement();
             m_content.AnchoredPosition = Vector2.Zero;
-            var pointer = backend.Input;
+            var pointer = backend.ScriptedPointer;
             for (int i = 0; i < Flings; i++)
             {
                 // Top-left window pixels: moving up is the list scrolling down. After the release the pointer leaves

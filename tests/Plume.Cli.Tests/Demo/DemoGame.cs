@@ -142,8 +142,8 @@ sealed class DemoGame : IDisposable
         var from = (corners[0] + corners[2]) / 2;
         float x = from.X, y = Engine.Screen.Height - from.Y;
         var step = Vector2.Normalize(new Vector2(dx, -dy)) * 15;
-        Backend.Input.MoveTo(x, y).Press(x, y).MoveTo(x + step.X, y + step.Y).MoveTo(x + step.X + dx, y + step.Y - dy, 10).Release();
-        while (Backend.Input.Pending) Engine.RunFrame();
+        Backend.ScriptedPointer.MoveTo(x, y).Press(x, y).MoveTo(x + step.X, y + step.Y).MoveTo(x + step.X + dx, y + step.Y - dy, 10).Release();
+        while (Backend.ScriptedPointer.Pending) Engine.RunFrame();
         Engine.RunFrame();
     }
 

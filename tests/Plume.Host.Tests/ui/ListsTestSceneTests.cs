@@ -48,7 +48,7 @@ public class ListsTestSceneTests
         for (int i = 0; i < n; i++) host.Engine.RunFrame();
     }
 
-    static ScriptedPointer Pointer(HeadlessHost host) => ((HeadlessBackend)host.Engine.Backend).Input;
+    static ScriptedPointer Pointer(HeadlessHost host) => host.Engine.Backend.ScriptedPointer;
 
     // Points are from the canvas's top-left corner, as the scene places its panels; so is the queued pointer.
     static void Click(HeadlessHost host, float x, float y)
