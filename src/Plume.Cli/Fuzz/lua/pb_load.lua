@@ -11,7 +11,7 @@ F.run(function(i)
   local bytes = F.mutate(sets[math.random(1, #sets)], good)
   local ok, loaded = pcall(pb.load, bytes)
   if ok and loaded then
-    if math.random(1, 20) == 1 then sets[#sets + 1] = bytes end
+    if math.random(1, 20) == 1 then F.keep(sets, bytes) end
     for name in pb.types() do
       for fname, number, ftype in pb.fields(name) do
         pcall(pb.field, name, fname)
