@@ -6,6 +6,7 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new WorldBench(),
         new NetReceiveBench(),
         new DownloadBench(),
         new TweenBench(),
@@ -20,6 +21,7 @@ public static class BenchTable
         new WindowDrawBench(),
         new DrawBench(),
         new ScrollBench(),
+        new ListsBench(),
         new BundleBench(),
         new ContentBuildBench(),
         new StartupBench(),
