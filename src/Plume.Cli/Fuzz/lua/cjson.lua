@@ -2,6 +2,15 @@
 -- hostile tables (NaN, infinities, sparse and mixed arrays, cycles, deep nesting, functions).
 local F = require "common"
 local cjson, safe = require "cjson", require "cjson.safe"
+-- Tables that hold themselves, nested in each other, encode to depth^k bytes: at cjson's default depth of 1000 that
+-- is no hang of the host but of the input. The standing depth is kept small, and set again after the hostile settings.
+local function sane()
+  for _, m in ipairs({ cjson, safe }) do
+    m.encode_max_depth(20); m.decode_max_depth(1000); m.encode_sparse_array(false, 2, 10); m.encode_number_precision(14)
+    m.encode_invalid_numbers(false); m.decode_invalid_numbers(true)
+  end
+end
+sane()
 local docs = {
   '{"a":[1,2,3,{"b":null,"c":"\\u00e9\\ud83d\\ude00"}],"d":-1.5e-308,"e":true}', '[]', '""', '[1e309, -0, 0.1]',
   '{"\\u0000":"\\"\\\\\\/\\b\\f\\n\\r\\t"}', string.rep("[", 500) .. string.rep("]", 500), '123456789012345678901234567890',
@@ -38,6 +47,7 @@ F.run(function(i)
       pcall(cjson.encode_number_precision, F.value())
       pcall(cjson.encode_invalid_numbers, F.value())
       pcall(cjson.decode_invalid_numbers, F.value())
+      sane()
     end
   end
 end)
