@@ -13,6 +13,7 @@ public static class BenchTable
         new LuaBindingBench(),
         new PbCodecBench(),
         new UnpackBench(),
+        new ShapesBench(),
         new CanvasRebuildBench(),
         new TextLayoutBench(),
         new RichTextBench(),

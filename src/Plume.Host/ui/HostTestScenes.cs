@@ -7,5 +7,6 @@ public static class HostTestScenes
     {
         ControlsTestScene.Register();
         TextTestScene.Register();
+        ShapesTestScene.Register();
     }
 }

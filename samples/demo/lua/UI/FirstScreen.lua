@@ -4,6 +4,7 @@
 require "UI/ChatPanel"
 require "UI/ScreenMenu"
 require "UI/ServicesScreen"
+require "UI/ShapesScreen"
 require "UI/SoundScreen"
 require "UI/TextScreen"
 

@@ -26,6 +26,22 @@ public sealed class VertexStream
 
     public void AddVertex(Vector3 position, Color32 color, Vector2 uv0) => m_vertices.Add(new UiVertex(position, color, uv0));
 
+    /// <summary>Grows the stream by that many vertices and returns them to write in place (meshes of many vertices).</summary>
+    public Span<UiVertex> AppendVertices(int count)
+    {
+        int start = m_vertices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(m_vertices, start + count);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_vertices).Slice(start, count);
+    }
+
+    /// <summary>Grows the triangle list by that many indices (three per triangle) and returns them to write in place.</summary>
+    public Span<int> AppendIndices(int count)
+    {
+        int start = m_indices.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(m_indices, start + count);
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_indices).Slice(start, count);
+    }
+
     public void AddTriangle(int a, int b, int c)
     {
         m_indices.Add(a);

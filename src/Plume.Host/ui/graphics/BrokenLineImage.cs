@@ -28,29 +28,37 @@ public class BrokenLineImage : Image
         var s = f.UvScale;
         var half = new Vector2(f.W / 2, f.H / 2);
         int n = allPoints.Count;
+        int v = n + Math.Max(0, n - 4);
         // A zero design size would divide by zero: the points then stand at the rect's origin.
         float sx = width != 0 ? f.W / width : 0, sy = height != 0 ? f.H / height : 0;
+        var shift = f.Offset - half;
+        var colour = f.Colour;
+        var vertices = stream.AppendVertices(v);
+        var points = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(allPoints);
         for (int i = 0; i < n; i++)
         {
-            var p = ShapeFrame.Finite(allPoints[i]);
-            Add(new Vector2(p.X * sx, p.Y * sy));
+            var p = ShapeFrame.Finite(points[i]);
+            var q = new Vector2(p.X * sx, p.Y * sy);
+            vertices[i] = new UiVertex(new Vector3(q.X + shift.X, q.Y + shift.Y, 0), colour, g + s * q);
         }
-        for (int j = n - 3; j >= 2; j--) Add(new Vector2(ShapeFrame.Finite(allPoints[j]).X * sx, 0));
+        for (int j = n - 3, k = n; j >= 2; j--, k++)
+        {
+            var q = new Vector2(ShapeFrame.Finite(points[j]).X * sx, 0);
+            vertices[k] = new UiVertex(new Vector3(q.X + shift.X, shift.Y, 0), colour, g + s * q);
+        }
 
-        int v = n + Math.Max(0, n - 4);
         if (v - 2 < 2) return;
         int m = (v - 2) / 2 + 1, d = 1;
-        while (true)
+        var triangles = stream.AppendIndices((m - 1) * 6);
+        for (int t = 0; ; t += 6)
         {
             int e = m + d + 1;
             if (e > v - 1) e = 0;
-            stream.AddTriangle(m, m + d, e);
-            stream.AddTriangle(m, e, m - 1);
+            triangles[t] = m; triangles[t + 1] = m + d; triangles[t + 2] = e;
+            triangles[t + 3] = m; triangles[t + 4] = e; triangles[t + 5] = m - 1;
             d += 2;
             if (m == 2) break;
             m--;
         }
-
-        void Add(Vector2 q) => f.Add(stream, q - half + f.Offset, g + s * q);
     }
 }

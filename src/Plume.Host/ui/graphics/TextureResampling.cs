@@ -12,7 +12,9 @@ static class TextureResampling
     {
         int w = source.Width, h = source.Height;
         var src = source.Pixels;
-        var rgba = new byte[width * height * 4];
+        // Written straight into the target's stored rows (from the top), whatever order its constructor takes.
+        var target = new Texture(width, height);
+        var rgba = target.Pixels;
         const float inv = 1f / 255f;
         for (int i = 0; i < height; i++)
         {
@@ -35,7 +37,6 @@ static class TextureResampling
                 }
             }
         }
-        var target = new Texture(width, height, rgba);
         target.Apply();
         return target;
     }
@@ -45,7 +46,8 @@ static class TextureResampling
         int w = texture.Width, h = texture.Height, hw = w / 2, hh = h / 2;
         float r = eulerAngles / 57.295776f, s = MathF.Sin(r), c = MathF.Cos(r);
         var src = texture.Pixels;
-        var rgba = new byte[w * h * 4];
+        var target = new Texture(w, h);
+        var rgba = target.Pixels;
         for (int y = 0; y < h; y++)
         {
             int dy = y - hh;
@@ -61,7 +63,6 @@ static class TextureResampling
                 rgba[to] = src[from]; rgba[to + 1] = src[from + 1]; rgba[to + 2] = src[from + 2]; rgba[to + 3] = src[from + 3];
             }
         }
-        var target = new Texture(w, h, rgba);
         target.Apply();
         return target;
     }
