@@ -43,6 +43,15 @@ function T.markup_becomes_layout_tags_and_drawn_counts()
   }) do
     expect.eq(TestText.DrawnLength(case[1]), case[2], "drawn length of " .. case[1])
   end
+  -- The one-pass count and the scan for silent stretches agree with the rewrite and the pattern, odd markup included.
+  for _, s in ipairs({
+    "plain words", "<color=red>a</color> <b>b</b>", "<quad name=x size=2 width=1 />y", "<<b>b>", "<color=<b>x>", "a\r\nb",
+    "\r<b>\nx", "<color=x <quad name=a/>", "<a=x>y", "<>>", "<uline>u</uline>", "<ulinex>u", "<br>", "</a></size>", "<",
+    "x<", "<quad name=/>", "<size=>>", "tab\there", "<i><i>", "<color=#00000000>.</color><a=l>k</a>",
+  }) do
+    expect.eq(TestText.CountedLength(s), TestText.DrawnLength(s), "one-pass count of " .. s)
+    expect.eq(TestText.Silent(s), TestText.SilentByPattern(s), "silent stretches of " .. s)
+  end
   Node.Destroy(root)
 end
 

@@ -19,6 +19,20 @@ public static class TestText
     public static Image[] Images(Text text) => text is RichText r ? r.m_ImagesPool.ToArray() : ((LinkImageText)text).m_ImagesPool.ToArray();
     public static string Output(Text text) => text is RichText r ? r.m_OutputText : ((LinkImageText)text).m_OutputText;
     public static int DrawnLength(string markup) => RichText.ReplaceRichText(markup).Length;
+    /// <summary>The one-pass count the rich text uses, which must agree with the rewrite's length.</summary>
+    public static int CountedLength(string markup) => RichText.DrawnLength(markup);
+
+    /// <summary>The stretches that draw nothing as "index:length" runs: the rich text's scan, and the pattern it stands for.</summary>
+    public static string Silent(string text)
+    {
+        var runs = new List<string>();
+        for (var r = RichText.NextSilent(text, 0); r.index >= 0; r = RichText.NextSilent(text, r.index + r.length)) runs.Add($"{r.index}:{r.length}");
+        return string.Join(" ", runs);
+    }
+
+    public static string SilentByPattern(string text) =>
+        string.Join(" ", System.Text.RegularExpressions.Regex.Matches(text, @"(<(.+?)>|[ \n\r\t]+)", System.Text.RegularExpressions.RegexOptions.Singleline)
+            .Select(m => $"{m.Index}:{m.Length}"));
 
     /// <summary>Builds the graphic's stream now, as the frame's rebuild step would.</summary>
     public static void Rebuild(Graphic graphic) => graphic.Rebuild();
@@ -50,7 +64,7 @@ public static class TestText
     static TestText() => Log.EntryLogged += e => { if (e.Level != LogLevel.Info) lock (s_log) s_log.Add(e.Message); };
 }
 
-[LuaClass(typeof(TestText), "Links", "Underlines", "SpriteVertices", "Images", "Output", "DrawnLength", "Rebuild", "VertexCount", "Position",
+[LuaClass(typeof(TestText), "Links", "Underlines", "SpriteVertices", "Images", "Output", "DrawnLength", "CountedLength", "Silent", "SilentByPattern", "Rebuild", "VertexCount", "Position",
     "Rgba", "Culled", "ToScreen", "TakeLog")]
 [LuaClass(typeof(HrefInfo), "startIndex", "newStartIndex", "endIndex", "newEndIndex", "name", "boxes")]
 [LuaClass(typeof(UnderlineInfo), "newStartIndex", "newEndIndex", "boxes")]

@@ -17,7 +17,6 @@ public partial class RichText
     protected static readonly Regex s_SpriteRegex = new(@"<#([_/:\w]+)\^?([\d]*)\^?([\d*\.?\d+]*)>", PatternOptions);
     protected static readonly Regex s_HrefRegex = new(@"<a=([^>\n\s]+)>(.*?)(?:</a>)", PatternOptions);
     protected static readonly Regex s_UnderlineRegex = new(@"<uline(?:=color=(.+?))?>(.*?)(?:</uline>)", PatternOptions);
-    protected static readonly Regex s_VertexFilter = new(@"(<(.+?)>|[ \n\r\t]+)", PatternOptions);
 
     // The drawn-length rewrite, in its order.
     static readonly Regex s_QuadTag = new(@"<quad name=(.+?)/>", PatternOptions);
@@ -37,20 +36,21 @@ public partial class RichText
     public string GetOutputText(string outputText)
     {
         var sb = s_TextBuilder;
-        string spaced = ReplaceSpace(outputText);
+        outputText ??= "";
 
+        // Spaces become dots as the text is copied: a sprite tag holds no space, so the sprites found are the same.
         sb.Clear();
         int last = 0;
         string fontSize = FontSize.ToString(CultureInfo.InvariantCulture);
-        for (var m = s_SpriteRegex.Match(spaced); m.Success; m = m.NextMatch())
+        for (var m = s_SpriteRegex.Match(outputText); m.Success; m = m.NextMatch())
         {
-            sb.Append(spaced, last, m.Index - last);
+            AppendSpaced(sb, outputText.AsSpan(last, m.Index - last));
             sb.Append("<quad name=").Append(m.Groups[1].ValueSpan)
                 .Append(" size=").Append(m.Groups[2].Length > 0 ? m.Groups[2].Value : fontSize)
                 .Append(" width=").Append(m.Groups[3].Length > 0 ? m.Groups[3].Value : "1").Append(" />");
             last = m.Index + m.Length;
         }
-        sb.Append(spaced, last, spaced.Length - last);
+        AppendSpaced(sb, outputText.AsSpan(last));
         string withQuads = sb.ToString();
 
         m_HrefInfos.Clear();
@@ -93,6 +93,13 @@ public partial class RichText
         return stray.Replace(text, "");
     }
 
+    static void AppendSpaced(System.Text.StringBuilder sb, ReadOnlySpan<char> text)
+    {
+        for (int space; (space = text.IndexOf(' ')) >= 0; text = text[(space + 1)..])
+            sb.Append(text[..space]).Append(TransparentDot);
+        sb.Append(text);
+    }
+
     delegate void PairFound(Match match, int builtLength, int drawnBefore, int drawnAfter);
 
     /// <summary>
@@ -106,11 +113,11 @@ public partial class RichText
         int last = 0, drawn = 0;
         for (var m = pattern.Match(text); m.Success; m = m.NextMatch())
         {
-            string before = text.Substring(last, m.Index - last);
+            var before = text.AsSpan(last, m.Index - last);
             sb.Append(before);
             var inner = m.Groups[2];
-            int drawnBefore = drawn + 4 * ReplaceRichText(before).Length;
-            drawn = drawnBefore + 4 * ReplaceRichText(inner.Value).Length;
+            int drawnBefore = drawn + 4 * DrawnLength(before);
+            drawn = drawnBefore + 4 * DrawnLength(inner.ValueSpan);
             found(m, sb.Length, drawnBefore, drawn);
             sb.Append(inner.ValueSpan);
             last = m.Index + m.Length;
@@ -133,6 +140,87 @@ public partial class RichText
             .Replace("<i>", "", StringComparison.Ordinal).Replace("</i>", "", StringComparison.Ordinal);
         return str.Replace("\n", "", StringComparison.Ordinal).Replace("\t", "", StringComparison.Ordinal)
             .Replace("\r", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The length of <see cref="ReplaceRichText"/>'s result, counted in one pass without building it. The pass holds
+    /// when every '&lt;' opens a whole tag of the rewrite's with no '&lt;' inside and there is no carriage return (the
+    /// rewrite's order then changes nothing); anything else is counted by the rewrite itself.
+    /// </summary>
+    internal static int DrawnLength(ReadOnlySpan<char> s)
+    {
+        int count = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\r') return ReplaceRichText(s.ToString()).Length;
+            if (c is ' ' or '\n' or '\t') continue;
+            if (c != '<') { count++; continue; }
+            int end = TagEnd(s, i, out bool drawsOne);
+            if (end < 0) return ReplaceRichText(s.ToString()).Length;
+            if (drawsOne) count++;
+            i = end;
+        }
+        return count;
+    }
+
+    static readonly string[] s_plainTags = ["</color>", "</a>", "</size>", "</uline>", "<b>", "</b>", "<i>", "</i>"];
+
+    /// <summary>Where the rewrite's tag starting at i ends (its last character), or -1 when none starts there cleanly.</summary>
+    static int TagEnd(ReadOnlySpan<char> s, int i, out bool drawsOne)
+    {
+        drawsOne = false;
+        var rest = s[i..];
+        foreach (var tag in s_plainTags)
+            if (rest.StartsWith(tag, StringComparison.Ordinal)) return i + tag.Length - 1;
+        int close;
+        if (rest.StartsWith("<quad name=", StringComparison.Ordinal))
+        {
+            drawsOne = true;
+            close = BodyEnd(rest, "<quad name=".Length, "/>");
+        }
+        else if (rest.StartsWith("<color=", StringComparison.Ordinal)) close = BodyEnd(rest, "<color=".Length, ">");
+        else if (rest.StartsWith("<a=", StringComparison.Ordinal)) close = BodyEnd(rest, "<a=".Length, ">");
+        else if (rest.StartsWith("<size=", StringComparison.Ordinal)) close = BodyEnd(rest, "<size=".Length, ">");
+        else if (rest.StartsWith("<uline", StringComparison.Ordinal)) close = BodyEnd(rest, "<uline".Length, ">", minBody: 0);
+        else return -1;
+        return close < 0 ? -1 : i + close;
+    }
+
+    /// <summary>The last index of the first ending after the body's least length, if the body holds no '&lt;'.</summary>
+    static int BodyEnd(ReadOnlySpan<char> tag, int bodyStart, string ending, int minBody = 1)
+    {
+        if (bodyStart + minBody > tag.Length) return -1;
+        int at = tag[(bodyStart + minBody)..].IndexOf(ending, StringComparison.Ordinal);
+        if (at < 0) return -1;
+        at += bodyStart + minBody;
+        return tag[bodyStart..at].Contains('<') ? -1 : at + ending.Length - 1;
+    }
+
+    /// <summary>
+    /// The next stretch at or after from that draws no vertices, as the pattern "(&lt;(.+?)&gt;|[ \n\r\t]+)" finds it: a
+    /// '&lt;' up to the first '&gt;' after at least one character, or a run of white space. Index -1 when there is none.
+    /// </summary>
+    internal static (int index, int length) NextSilent(string s, int from)
+    {
+        bool closes = true;
+        for (int i = from; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '<' && closes)
+            {
+                int close = i + 2 <= s.Length ? s.IndexOf('>', i + 2) : -1;
+                if (close >= 0) return (i, close - i + 1);
+                closes = false;   // no '>' further on: no later '<' closes either
+            }
+            else if (c is ' ' or '\n' or '\r' or '\t')
+            {
+                int j = i + 1;
+                while (j < s.Length && s[j] is ' ' or '\n' or '\r' or '\t') j++;
+                return (i, j - i);
+            }
+        }
+        return (-1, 0);
     }
 
     static readonly (string name, Color32 color)[] s_colorNames =

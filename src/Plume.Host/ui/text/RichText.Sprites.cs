@@ -18,16 +18,16 @@ public partial class RichText
         m_ImagesVertexIndex.Clear();
         m_ImageSprites.Clear();
         m_ImagesIndex.Clear();
-        var filter = s_VertexFilter.Match(m_OutputText);
+        var silent = NextSilent(m_OutputText, 0);
         int filtered = 0;
         for (var m = s_Regex.Match(m_OutputText); m.Success; m = m.NextMatch())
         {
             int n = m_ImagesVertexIndex.Count;
             // Tags and white space before the quad draw nothing; each earlier quad was filtered whole but draws one glyph.
-            while (filter.Success && filter.Index < m.Index)
+            while (silent.index >= 0 && silent.index < m.Index)
             {
-                filtered += filter.Length;
-                filter = filter.NextMatch();
+                filtered += silent.length;
+                silent = NextSilent(m_OutputText, silent.index + silent.length);
             }
             m_ImagesVertexIndex.Add((m.Index - filtered + n) * 4 + 3);
             var image = PoolImage(n);
