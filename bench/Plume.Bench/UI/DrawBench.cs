@@ -101,9 +101,8 @@ sealed unsafe class DrawBench : IBenchmark
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine($"{Name}: skipped (no DISPLAY; `./plume bench` starts Xvfb)");
-            return Array.Empty<BenchResult>();
+            yield break;
         }
-        var results = new List<BenchResult>();
         var home = Path.Combine(Path.GetTempPath(), "plume-bench-draw-" + Environment.ProcessId);
         Log.ConsoleEnabled = false;
         var movingFrameTime = new Dictionary<int, double>();
@@ -114,21 +113,22 @@ sealed unsafe class DrawBench : IBenchmark
         {
             engine.RunFrame();   // the window is open from here on
             using var plain = new PlainDraw();
-            foreach (int n in new[] { 1_000, 5_000, 20_000 })
+            foreach (int n in Sizes)
                 foreach (var scene in new[] { new Scene(n, Content.Both, true), new Scene(n, Content.Both, false), new Scene(n, Content.Images, true), new Scene(n, Content.Texts, true) })
                 {
                     var (ours, baseline) = Measure(engine, plain, scene);
                     if (scene.Content == Content.Both && scene.Moving) movingFrameTime[n] = 1 / ours;
-                    results.Add(new BenchResult($"{scene}: frames per second, toolkit vs plain Raylib-cs buffers", ours, baseline, "fps",
-                        scene.Moving ? 0.8 : 0.9, LowerIsBetter: false, Note: "median of alternating turns, under Xvfb with software GL"));
+                    yield return new BenchResult($"{scene}: frames per second, toolkit vs plain Raylib-cs buffers", ours, baseline, "fps",
+                        scene.Moving ? 0.8 : 0.9, LowerIsBetter: false, Note: "median of alternating turns, under Xvfb with software GL");
                 }
         }
-        results.Add(new BenchResult("moving frame time, 20,000 vs 5,000 images + texts", movingFrameTime[20_000] * 1e3, movingFrameTime[5_000] * 1e3,
-            "ms", 4.5, Note: "4x the content; linear growth stays within 4.5x"));
-        results.Add(OneTextChange(home));
+        yield return new BenchResult("moving frame time, 20,000 vs 5,000 images + texts", movingFrameTime[20_000] * 1e3, movingFrameTime[5_000] * 1e3,
+            "ms", 4.5, Note: "4x the content; linear growth stays within 4.5x");
+        yield return OneTextChange(home);
         Log.ConsoleEnabled = true;
-        return results;
     }
+
+    static readonly int[] Sizes = { 1_000, 5_000, 20_000 };
 
     /// <summary>Median frames per second of both sides over alternating turns.</summary>
     static (double Ours, double Baseline) Measure(Plume.Engine.Engine engine, PlainDraw plain, Scene scene)

@@ -42,21 +42,42 @@ public class BatchingTests
         var tex = Enumerable.Range(0, textures).Select(_ => new Texture(4, 4)).ToArray();
         var random = new Random(seed);
         var rects = new (float X, float Y, float W, float H, int T)[count];
+        var images = new RawImage[count];
         for (int i = 0; i < count; i++)
         {
             float w = 2 + (float)random.NextDouble() * maxSize, h = 2 + (float)random.NextDouble() * maxSize;
             rects[i] = ((float)random.NextDouble() * 1900, (float)random.NextDouble() * 1060, w, h, random.Next(textures));
-            Image(ui, i, tex[rects[i].T], rects[i].X, rects[i].Y, w, h);
+            images[i] = Image(ui, i, tex[rects[i].T], rects[i].X, rects[i].Y, w, h);
         }
-        ui.Frame();
-        var place = DrawnPlaces(ui, count);
-        for (int i = 0; i < count; i++)
-            for (int j = i + 1; j < count; j++)
-            {
-                var (a, b) = (rects[i], rects[j]);
-                bool overlap = a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
-                if (overlap && a.T != b.T) Assert.True(place[i] < place[j], $"image {i} drawn after {j}, which it lies under");
-            }
+        void CheckOrder(string when)
+        {
+            ui.Frame();
+            var place = DrawnPlaces(ui, count);
+            for (int i = 0; i < count; i++)
+                for (int j = i + 1; j < count; j++)
+                {
+                    var (a, b) = (rects[i], rects[j]);
+                    bool overlap = a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+                    if (overlap && a.T != b.T) Assert.True(place[i] < place[j], $"{when}: image {i} drawn after {j}, which it lies under");
+                }
+        }
+        CheckOrder("first frame");
+        // Some shrink (earlier depths may stay), then some move and grow (they may not).
+        for (int k = 0; k < count / 10; k++)
+        {
+            int i = random.Next(count);
+            rects[i] = rects[i] with { W = rects[i].W / 2, H = rects[i].H / 2 };
+            images[i].RectTransform.SizeDelta = new Vector2(rects[i].W, rects[i].H);
+        }
+        CheckOrder("after shrinking");
+        for (int k = 0; k < count / 10; k++)
+        {
+            int i = random.Next(count);
+            rects[i] = rects[i] with { X = (float)random.NextDouble() * 1900, W = rects[i].W * 2 };
+            images[i].RectTransform.AnchoredPosition = new Vector2(rects[i].X, rects[i].Y);
+            images[i].RectTransform.SizeDelta = new Vector2(rects[i].W, rects[i].H);
+        }
+        CheckOrder("after moving and growing");
         // Each draw is one batch of one texture.
         Assert.True(ui.Recorder.Calls.Count < count / 2, $"{ui.Recorder.Calls.Count} batches for {count} images");
     }

@@ -10,7 +10,7 @@ sealed class CanvasBatch
 
     /// <summary>The graphics in drawing order, with the vertex range and stream version each had when written.</summary>
     public Graphic[] Graphics = new Graphic[8];
-    public int[] VertexStarts = new int[8], VertexCounts = new int[8], IndexStarts = new int[8], IndexCounts = new int[8], Versions = new int[8];
+    public int[] VertexStarts = new int[8], VertexCounts = new int[8], IndexStarts = new int[8], IndexCounts = new int[8], Versions = new int[8], StreamVersions = new int[8];
     public int GraphicCount;
 
     public DrawVertex[] Vertices = new DrawVertex[64];
@@ -49,13 +49,17 @@ sealed class CanvasBatch
             Versions[i] = g.m_screenVersion;
             int start = VertexStarts[i], n = VertexCounts[i];
             Array.Copy(g.m_screenVertices, 0, Vertices, start, n);
-            // Same counts may still join the vertices differently (a fill that turned a corner).
-            var source = g.m_stream.Indices;
-            for (int k = 0, ix = IndexStarts[i]; k < source.Length; k++, ix++)
+            // A stream built again may join the same counts of vertices differently (a fill that turned a corner).
+            if (StreamVersions[i] != g.m_streamVersion)
             {
-                if (Indices[ix] == source[k] + start) continue;
-                Indices[ix] = source[k] + start;
-                m_full = true;
+                StreamVersions[i] = g.m_streamVersion;
+                var source = g.m_stream.Indices;
+                for (int k = 0, ix = IndexStarts[i]; k < source.Length; k++, ix++)
+                {
+                    if (Indices[ix] == source[k] + start) continue;
+                    Indices[ix] = source[k] + start;
+                    m_full = true;
+                }
             }
             m_dirtyFrom = Math.Min(m_dirtyFrom, start);
             m_dirtyTo = Math.Max(m_dirtyTo, start + n);
@@ -82,7 +86,7 @@ sealed class CanvasBatch
         {
             int n = Math.Max(graphics.Length, Graphics.Length * 2);
             Graphics = new Graphic[n];
-            VertexStarts = new int[n]; VertexCounts = new int[n]; IndexStarts = new int[n]; IndexCounts = new int[n]; Versions = new int[n];
+            VertexStarts = new int[n]; VertexCounts = new int[n]; IndexStarts = new int[n]; IndexCounts = new int[n]; Versions = new int[n]; StreamVersions = new int[n];
         }
         else Array.Clear(Graphics, graphics.Length, GraphicCount > graphics.Length ? GraphicCount - graphics.Length : 0);
         int v = 0, ix = 0;
@@ -96,6 +100,7 @@ sealed class CanvasBatch
             IndexStarts[i] = ix;
             IndexCounts[i] = g.m_stream.IndexCount;
             Versions[i] = g.m_screenVersion;
+            StreamVersions[i] = g.m_streamVersion;
             Array.Copy(g.m_screenVertices, 0, Vertices, v, n);
             var source = g.m_stream.Indices;
             for (int k = 0; k < source.Length; k++) Indices[ix++] = source[k] + v;

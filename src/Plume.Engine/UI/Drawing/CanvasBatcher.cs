@@ -25,6 +25,11 @@ sealed class CanvasBatcher
     int[] m_elementKeys = new int[64], m_depths = new int[64], m_order = new int[64], m_sorted = new int[64], m_counts = new int[64];
     float[] m_bounds = new float[256];
     Graphic[] m_run = new Graphic[64];
+    // What the depths were last found for by the grid: graphics, their keys and their bounds.
+    Graphic?[] m_depthGraphics = Array.Empty<Graphic>();
+    BatchKey[] m_depthKeys = Array.Empty<BatchKey>();
+    float[] m_depthBounds = Array.Empty<float>();
+    int m_depthsFor;
 
     public int BatchCount => m_batches.Count;
     /// <summary>How often the batches were built (a steady canvas builds once).</summary>
@@ -43,7 +48,8 @@ sealed class CanvasBatcher
         var camera = root.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
         var rootMatrix = root.Transform.LocalToWorldMatrix;
 
-        int count = 0;
+        int count = 0, lastKey = -1;
+        BatchKey last = default;
         if (m_elements.Length < m_graphics.Count) Grow(m_graphics.Count);
         for (int i = 0; i < m_graphics.Count; i++)
         {
@@ -57,14 +63,17 @@ sealed class CanvasBatcher
             }
             if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
             m_elements[count] = g;
-            m_elementKeys[count] = KeyIndex(new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor));
+            var key = new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor);
+            // Neighbours mostly share their key: skip the lookup then.
+            if (lastKey < 0 || !key.Equals(last)) (last, lastKey) = (key, KeyIndex(key));
+            m_elementKeys[count] = lastKey;
             m_bounds[count * 4] = g.m_screenMinX; m_bounds[count * 4 + 1] = g.m_screenMinY;
             m_bounds[count * 4 + 2] = g.m_screenMaxX; m_bounds[count * 4 + 3] = g.m_screenMaxY;
             count++;
         }
         m_graphics.Clear();
 
-        m_grid.AssignDepths(m_bounds.AsSpan(0, count * 4), m_elementKeys, m_depths, count);
+        AssignDepths(count);
         SortByDepthThenKey(count);
 
         // Consecutive elements of one key form a batch; the batch at the same place last time is reused, and only
@@ -101,6 +110,51 @@ sealed class CanvasBatcher
             m_batches.RemoveAt(i);
         }
         Array.Clear(m_elements, 0, count);
+    }
+
+    /// <summary>
+    /// Depths for this build. When each key's graphics are neighbours already, nothing can join an earlier batch and
+    /// the order stays as it is. When the same graphics with the same keys come again and none grew past the bounds the
+    /// depths were last found for, fewer overlaps can only remain, so those depths still hold (a text that changed
+    /// its digits). Otherwise the grid finds them.
+    /// </summary>
+    void AssignDepths(int count)
+    {
+        int runs = 0;
+        for (int i = 0; i < count; i++) if (i == 0 || m_elementKeys[i] != m_elementKeys[i - 1]) runs++;
+        if (runs == m_keys.Count)
+        {
+            Array.Clear(m_depths, 0, count);
+            m_depthsFor = 0;
+            return;
+        }
+        if (DepthsStillHold(count)) return;
+        m_grid.AssignDepths(m_bounds.AsSpan(0, count * 4), m_elementKeys, m_depths, count);
+        if (m_depthGraphics.Length < count)
+        {
+            m_depthGraphics = new Graphic[m_elements.Length];
+            m_depthKeys = new BatchKey[m_elements.Length];
+            m_depthBounds = new float[m_elements.Length * 4];
+        }
+        Array.Copy(m_elements, m_depthGraphics, count);
+        for (int i = 0; i < count; i++) m_depthKeys[i] = m_keys[m_elementKeys[i]];
+        Array.Copy(m_bounds, m_depthBounds, count * 4);
+        Array.Clear(m_depthGraphics, count, m_depthGraphics.Length - count);
+        m_depthsFor = count;
+    }
+
+    bool DepthsStillHold(int count)
+    {
+        if (m_depthsFor != count || count == 0) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(m_depthGraphics[i], m_elements[i])) return false;
+            if (!m_depthKeys[i].Equals(m_keys[m_elementKeys[i]])) return false;
+            int b = i * 4;
+            if (m_bounds[b] < m_depthBounds[b] || m_bounds[b + 1] < m_depthBounds[b + 1] ||
+                m_bounds[b + 2] > m_depthBounds[b + 2] || m_bounds[b + 3] > m_depthBounds[b + 3]) return false;
+        }
+        return true;
     }
 
     void Grow(int n)
@@ -160,16 +214,22 @@ sealed class CanvasBatcher
             m.Translation = new Vector3(MathF.Round(o.X), MathF.Round(o.Y), o.Z);
         }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        // Most graphics are only moved and scaled on an overlay: two multiply-adds per vertex instead of a full transform.
+        bool flat = camera == null && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M14 == 0 && m.M24 == 0;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var src = ref verts[i];
-            var world = Vector3.Transform(src.position, m);
             Vector2 screen;
-            if (camera == null) screen = new Vector2(world.X, screenHeight - world.Y);
+            if (flat) screen = new Vector2(src.position.X * m.M11 + src.position.Z * m.M31 + m.M41, screenHeight - (src.position.Y * m.M22 + src.position.Z * m.M32 + m.M42));
             else
             {
-                var s = camera.WorldToScreenPoint(world);
-                screen = new Vector2(s.X, screenHeight - s.Y);
+                var world = Vector3.Transform(src.position, m);
+                if (camera == null) screen = new Vector2(world.X, screenHeight - world.Y);
+                else
+                {
+                    var s = camera.WorldToScreenPoint(world);
+                    screen = new Vector2(s.X, screenHeight - s.Y);
+                }
             }
             if (screen.X < minX) minX = screen.X;
             if (screen.X > maxX) maxX = screen.X;
@@ -180,6 +240,23 @@ sealed class CanvasBatcher
             output[i] = new DrawVertex(screen, new Vector2(src.uv0.X, 1f - src.uv0.Y), color);
         }
         (g.m_screenMinX, g.m_screenMinY, g.m_screenMaxX, g.m_screenMaxY) = (minX, minY, maxX, maxY);
+        if (camera == null) RectOnScreen(g, g.Transform.LocalToWorldMatrix);
+        else g.m_rectOnScreenKnown = false;
+    }
+
+    /// <summary>The rect's screen bounds (y up, as pointer points are), so raycasts can pass over far graphics at once.</summary>
+    static void RectOnScreen(Graphic g, in Matrix4x4 m)
+    {
+        var r = g.RectTransform.Rect;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int c = 0; c < 4; c++)
+        {
+            var p = Vector3.Transform(new Vector3((c & 1) == 0 ? r.xMin : r.xMax, (c & 2) == 0 ? r.yMin : r.yMax, 0), m);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        (g.m_rectMinX, g.m_rectMinY, g.m_rectMaxX, g.m_rectMaxY) = (minX, minY, maxX, maxY);
+        g.m_rectOnScreenKnown = true;
     }
 
     static RectInt ToScissor(Rect clip, Matrix4x4 rootToWorld, IUiCamera? camera, int screenHeight)

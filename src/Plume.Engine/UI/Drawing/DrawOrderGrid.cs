@@ -44,7 +44,7 @@ sealed class DrawOrderGrid
     struct Level
     {
         public int Width, Height;
-        public float Size;
+        public float Size, InverseSize;
         public Cell[] Cells;
         public int[] Kept;
     }
@@ -118,6 +118,7 @@ sealed class DrawOrderGrid
             lv.Width = w;
             lv.Height = h;
             lv.Size = size;
+            lv.InverseSize = 1f / size;
             if (lv.Cells == null || lv.Cells.Length < w * h)
             {
                 lv.Cells = new Cell[Math.Max(w * h, lv.Cells?.Length * 2 ?? 0)];
@@ -154,13 +155,13 @@ sealed class DrawOrderGrid
 
     void Range(ref Level lv, out int x0, out int y0, out int x1, out int y1)
     {
-        x0 = Index(m_minX - m_originX, lv.Size, lv.Width);
-        x1 = Index(m_maxX - m_originX, lv.Size, lv.Width);
-        y0 = Index(m_minY - m_originY, lv.Size, lv.Height);
-        y1 = Index(m_maxY - m_originY, lv.Size, lv.Height);
+        x0 = Index(m_minX - m_originX, lv.InverseSize, lv.Width);
+        x1 = Index(m_maxX - m_originX, lv.InverseSize, lv.Width);
+        y0 = Index(m_minY - m_originY, lv.InverseSize, lv.Height);
+        y1 = Index(m_maxY - m_originY, lv.InverseSize, lv.Height);
     }
 
-    static int Index(float offset, float size, int count) => Math.Clamp((int)(offset / size), 0, count - 1);
+    static int Index(float offset, float inverseSize, int count) => Math.Clamp((int)(offset * inverseSize), 0, count - 1);
 
     ref Cell CellAt(ref Level lv, int cx, int cy)
     {

@@ -23,8 +23,13 @@ public abstract class Graphic : Component, IRectListener
     internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
     internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
     internal bool m_screenDirty = true;
+    /// <summary>The rect's screen bounds (y up) as of the last batching, while not screen-dirty.</summary>
+    internal float m_rectMinX, m_rectMinY, m_rectMaxX, m_rectMaxY;
+    internal bool m_rectOnScreenKnown;
     /// <summary>Counts refreshes of the screen vertices, so a batch knows which of its graphics to write again.</summary>
     internal int m_screenVersion;
+    /// <summary>Counts rebuilds of the stream, so a batch compares indices only of streams built again.</summary>
+    internal int m_streamVersion;
 
     public Color Color
     {
@@ -132,6 +137,7 @@ public abstract class Graphic : Component, IRectListener
     public void Rebuild()
     {
         m_verticesDirty = false;
+        m_streamVersion++;
         m_stream.Clear();
         OnPopulateMesh(m_stream);
         var comps = Node.m_components;
@@ -163,6 +169,10 @@ public abstract class Graphic : Component, IRectListener
     public virtual bool Raycast(Vector2 screenPoint, IUiCamera? camera)
     {
         if (!IsActiveAndEnabled || !RaycastTarget) return false;
+        // Far from where the rect was last drawn (and unchanged since): no need to map the point into the rect.
+        if (camera == null && m_rectOnScreenKnown && !m_screenDirty &&
+            (screenPoint.X < m_rectMinX - 1 || screenPoint.X > m_rectMaxX + 1 || screenPoint.Y < m_rectMinY - 1 || screenPoint.Y > m_rectMaxY + 1))
+            return false;
         if (!RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint, camera)) return false;
         s_components.Clear();
         Node.GetComponents(s_components);
