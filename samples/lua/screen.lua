@@ -1,5 +1,5 @@
 -- A small screen built from Lua: `./plume lua samples/lua/screen.lua` runs it headless, clicks its button with the
--- queued pointer (Input.scripted) and describes the screen in print; `./plume lua --screenshot screen.png
+-- scripted pointer (Input.scripted) and describes the screen in print; `./plume lua --screenshot screen.png
 -- samples/lua/screen.lua` draws it in a window (under Xvfb: xvfb-run -a) and keeps the last frame.
 local canvas = Node.NewRect("Canvas")
 canvas:AddComponent(Canvas)
@@ -37,15 +37,11 @@ button.onClick:AddListener(function()
   Tween.LocalScale(panel.transform, 1.1, 0.2):SetEase(Ease.OutQuad):SetLoops(2, LoopMode.Yoyo)
 end)
 
--- The button's centre in window pixels (top-left origin): the panel is centred, the button 120 below its middle.
--- A window has no queued pointer: the click goes straight to the button's handler with the event data.
-local x, y = Screen.width / 2, Screen.height / 2 + 120
-if Input.scripted then
-  Input.scripted:MoveTo(x, y):Press(x, y):Release()
-  coroutine.step(5)
-else
-  button:OnPointerClick(EventSystem.current.pointer)
-end
+-- The scripted pointer clicks the button's centre, headless and in a window alike (screen pixels from the
+-- bottom-left, as the button's transform.position reads).
+Input.scripted:ClickNode(button)
+while Input.scripted.pending do coroutine.step() end
+assert(presses == 1, "the click reached the button")
 coroutine.wait(0.5)
 
 local function describe(node, depth)

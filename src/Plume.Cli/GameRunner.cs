@@ -79,6 +79,8 @@ public static class GameRunner
             }
         }
 
+        Log.Verbose = run.Verbose;
+        Log.ResetScriptErrors();
         // The window was opened with these same options; the rest is known now.
         var options = WindowOptions(run);
         options.ProductName = product;
@@ -126,7 +128,29 @@ public static class GameRunner
             };
         }
 
-        int frames = engine.Run(run.Frames);
+        // A game on a phone carries on after a script error; --strict makes the first one end the run.
+        bool strictStop = false;
+        void OnScriptError(LogEntry e)
+        {
+            if (!run.Strict) return;
+            strictStop = true;
+            engine.RequestQuit();
+        }
+        Log.ScriptErrorLogged += OnScriptError;
+        int frames;
+        try
+        {
+            frames = RunFrames(engine, run.Frames, gameFolder != null ? source.SceneNames[0] : null);
+        }
+        finally { Log.ScriptErrorLogged -= OnScriptError; }
+        int scriptErrors = Log.ScriptErrorCount;
+        if (scriptErrors > 0)
+            Console.Error.WriteLine($"plume run: {scriptErrors} script error{(scriptErrors == 1 ? "" : "s")} logged (in {Log.FilePath ?? "the console above"})");
+        if (strictStop)
+        {
+            Console.Error.WriteLine("plume run: stopped at the first script error (--strict)");
+            return 1;
+        }
         if (screenshotError != null)
         {
             Console.Error.WriteLine($"plume run: {screenshotError}");
@@ -138,6 +162,22 @@ public static class GameRunner
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={frames} time={engine.TimeState.GameTime:0.###}"));
         return 0;
     }
+
+    /// <summary>Runs the frames; a built game whose start scene has nothing that starts the script host says so after
+    /// its first frame, since nothing on the screen would say why the game is blank.</summary>
+    static int RunFrames(Engine.Engine engine, int? frames, string? startScene)
+    {
+        if (startScene == null || frames == 0) return engine.Run(frames);
+        int ran = engine.Run(1);
+        if (Plume.Host.LuaManager.instance == null && !engine.Scenes.AllNodes().Any(StartsScripts))
+            Log.Warning($"the start scene '{startScene}' starts no script: nothing in it starts the script host "
+                + "(a node \"GameMain\" with CAssetManager and CGameMain does; see docs/first-game.md)");
+        if (ran == 0) return 0;
+        return 1 + engine.Run(frames - 1);
+    }
+
+    static bool StartsScripts(Node node) =>
+        node.GetComponent<Plume.Host.CGameMain>() != null || node.GetComponent<Plume.Host.CLuaTableBehaviour>() != null;
 
     /// <summary>The product name from the build's per-build settings (the app home folder is named after it).</summary>
     static string ProductOf(string data)

@@ -19,6 +19,12 @@ if (verb == null)
     return 2;
 }
 
+if (VerbHelp.Asked(args[1..]))
+{
+    Console.Write(VerbHelp.Text(verb));
+    return 0;
+}
+
 try
 {
     return verb.Run(args[1..]);

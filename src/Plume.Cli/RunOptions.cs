@@ -3,7 +3,7 @@ namespace Plume.Cli;
 
 public sealed class RunOptions
 {
-    public static readonly string[] Switches = { "--headless" };
+    public static readonly string[] Switches = { "--headless", "--strict", "--verbose" };
 
     public required string Target { get; init; }
     public bool Headless { get; init; }
@@ -13,12 +13,29 @@ public sealed class RunOptions
     public string? Persistent { get; init; }
     public string? DeepLink { get; init; }
     public string? Device { get; init; }
+    public bool Strict { get; init; }
+    public bool Verbose { get; init; }
     /// <summary>A WAV file that receives everything the mixer produces.</summary>
     public string? AudioOut { get; init; }
     /// <summary>Frames per second of a window run (0: uncapped, no vsync); null keeps the game's own setting.</summary>
     public int? Fps { get; init; }
 
-    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav] [--fps N]";
+    public const string Usage = "[--headless] [--frames N] [--dt S] [--screenshot FILE] [--persistent DIR] [--deeplink URL] [--device FILE] [--audio-out FILE.wav] [--fps N] [--strict] [--verbose]";
+
+    public static readonly VerbFlag[] Flags =
+    {
+        new("--headless", "no window: fixed frame time, nothing drawn"),
+        new("--frames N", "stop after N frames (default: until the window closes or the game quits)"),
+        new("--dt S", "seconds per frame in a headless run (default 1/60)"),
+        new("--screenshot FILE", "write frame N (needs --frames N and the window) to a PNG"),
+        new("--persistent DIR", "the persistent data folder (default <app home>/persistent)"),
+        new("--deeplink URL", "the launch link the game starts with"),
+        new("--device FILE", "the simulated phone's profile (default: the built-in one)"),
+        new("--audio-out FILE.wav", "write everything the mixer produces to the WAV file"),
+        new("--fps N", "frames per second of a window run (0: uncapped, no vsync; default: the game's own setting)"),
+        new("--strict", "exit 1 at the first script error instead of carrying on"),
+        new("--verbose", "host exception stacks on the console too (they always go to Player.log)"),
+    };
 
     public static RunOptions Parse(CommandLine cl, string? defaultTarget = null)
     {
@@ -35,6 +52,8 @@ public sealed class RunOptions
             Persistent = cl.Get("--persistent"),
             DeepLink = cl.Get("--deeplink"),
             Device = cl.Get("--device"),
+            Strict = cl.Has("--strict"),
+            Verbose = cl.Has("--verbose"),
             AudioOut = cl.Get("--audio-out"),
             Fps = cl.GetInt("--fps"),
         };

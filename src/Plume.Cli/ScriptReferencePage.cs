@@ -37,8 +37,17 @@ public static class ScriptReferencePage
         - Bundles written by `plume build` start with an 8-byte prefix: open them with `Bundle.LoadFromFile(path, 8)`;
           the manifest bundle "StreamingAssets" has none. Loads and requests finish on workers: poll `op.isDone`
           once a frame (`coroutine.step()`).
-        - Pointer positions are screen points: pixels from the bottom-left corner. In headless runs
-          (`./plume lua`, tests) `Input.scripted` queues pointer presses, moves and releases, one step per frame.
+        - Every point scripts see or give is a screen point: pixels from the bottom-left corner of the game screen
+          (`Input.pointerPosition`, event data, a rect node's `transform.position` under an overlay canvas, and
+          `Input.scripted`). `Input.scripted` queues pointer steps, one frame each, headless and in a window (where
+          they play while the real mouse is still): `Click(x, y)` presses and releases within one frame,
+          `ClickNode(node)` clicks the centre of a rect node as it is placed now, `Drag(x1, y1, x2, y2[, frames])`
+          presses, moves and releases. A rect node's position is current whenever read; layout groups and size
+          fitters apply at the canvas update after the frame's script ticks, or at once with
+          `Canvas.ForceUpdateCanvases()`.
+        - A wheel notch moves a scroll view `scrollSensitivity` × 20 canvas units (about a line of default text).
+        - Textures count pixels from the bottom-left: row 0 is the bottom row, for `GetPixel`, `SetPixel`,
+          `GetPixels`, `SetPixels` and the RGBA byte string of `Texture.New` alike; writes show after `Apply()`.
         """;
 
     public static string Text() => ScriptReference.Write(LuaBindings.Scripts, Intro);

@@ -37,3 +37,21 @@ public class CommandLineTests
         }
     }
 }
+
+public class VerbHelpTests
+{
+    // `plume VERB --help` lists every flag its usage line names, with what it does.
+    [Fact]
+    public void EveryVerbsHelpListsEachFlagOfItsUsage()
+    {
+        foreach (var verb in VerbTable.All)
+        {
+            string help = VerbHelp.Text(verb);
+            Assert.StartsWith("usage: plume " + verb.Usage, help);
+            var flags = System.Text.RegularExpressions.Regex.Matches(verb.Usage, @"(?<![\w-])(--[\w-]+|-o)\b").Select(m => m.Value).Distinct().ToList();
+            foreach (var flag in flags)
+                Assert.True(verb.Flags.Any(f => f.Flag.Split(' ')[0] == flag && f.Does.Length > 0), $"plume {verb.Name} --help does not explain {flag}");
+            Assert.True(VerbHelp.Asked(new[] { "--help" }) && VerbHelp.Asked(new[] { "-h" }));
+        }
+    }
+}

@@ -19,31 +19,19 @@ public class LuaVerbTests
             // The simulated phone answers Android calls.
             ("CLuaFunction.InstallAPK('/sdcard/new.apk', false) print('asked')", Array.Empty<string>(), 0, "asked", ""),
         };
-        var (stdout, stderr) = (Console.Out, Console.Error);
         try
         {
             foreach (var (script, args, exit, outText, errText) in cases)
             {
                 string file = Path.Combine(dir, "main.lua");
                 File.WriteAllText(file, script);
-                var o = new StringWriter();
-                var e = new StringWriter();
-                Console.SetOut(o);
-                Console.SetError(e);
-                int code = VerbTable.Find("lua")!.Run(new[] { file }.Concat(args).ToList());
-                Console.SetOut(stdout);
-                Console.SetError(stderr);
+                int code = Captured.Verb("lua", new[] { file }.Concat(args), out string o, out string e);
                 Assert.True(code == exit, $"exit {code} for {script}: {e}");
-                Assert.Contains(outText, o.ToString());
-                Assert.Contains(errText, e.ToString());
+                Assert.Contains(outText, o);
+                Assert.Contains(errText, e);
             }
         }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
@@ -147,5 +135,52 @@ public class LuaVerbTests
             }
         }
         finally { File.Delete(png); }
+    }
+
+    // Each kind of callback a script hands the host: an error no script catches fails the run, is printed once with
+    // the script's file:line, and the temporary home is gone afterwards.
+    [Fact]
+    public void AnUncaughtErrorInAnyCallbackFailsTheRunOnce()
+    {
+        const string Button = "local c = Node.NewRect('C') c:AddComponent(Canvas) local b = Node.NewRect('B', c) b:AddComponent(Image) " +
+                              "local button = b:AddComponent(Button)\n";
+        var cases = new (string Kind, string Script, int Exit, string Err)[]
+        {
+            ("main chunk", "local x = nil\nprint(x.y)", 1, "main.lua:2: attempt to index local 'x'"),
+            ("button listener", Button + "button.onClick:AddListener(function() assert(false, 'listener said no') end)\n" +
+                "Input.scripted:ClickNode(b) coroutine.step(5) print('not reached')", 1, "main.lua:2: listener said no"),
+            ("UpdateBeat", "UpdateBeat:Add(function() error('beat failed') end)\ncoroutine.step(5)", 1, "main.lua:1: beat failed"),
+            ("coroutine", "coroutine.start(function()\n coroutine.step(1) error('co failed') end)\ncoroutine.step(5)", 1, "main.lua:2: co failed"),
+            ("tween callback", "local n = Node.New('n')\nTween.LocalScale(n.transform, 2, 0.05):OnComplete(function()\n error('tween done badly') end)\n" +
+                "coroutine.wait(0.5)", 1, "tween done badly (in the callback defined at "),
+            ("timer callback", "Tween.Value(0, 1, 0.05, function(v)\n if v >= 1 then error('timer fired badly') end end)\ncoroutine.wait(0.5)", 1,
+                "main.lua:2: timer fired badly (in the callback defined at "),
+            ("a raised table", "error(setmetatable({}, { __tostring = function() return 'custom error object' end }))", 1, "custom error object"),
+            ("caught by pcall", "UpdateBeat:Add(function() pcall(error, 'ignored') end)\nprint(pcall(error, 'kept'))\ncoroutine.step(3)", 0, ""),
+            ("coroutine.start on the first line", "coroutine.start(function() print('co ran') end)\ncoroutine.step(2)", 0, ""),
+            ("host exception, stack only in the log", "SampleCounter.New():Fail('disk full')", 1, "main.lua:1: disk full"),
+        };
+        var dir = Path.Combine(Path.GetTempPath(), "plume-luaverb-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        Plume.Engine.Log.ConsoleEnabled = true;   // errors are read from the console, as a user sees them
+        try
+        {
+            foreach (var (kind, script, exit, errText) in cases)
+            {
+                string file = Path.Combine(dir, "main.lua");
+                File.WriteAllText(file, script);
+                int code = Captured.Verb("lua", new[] { file }, out string o, out string err);
+                Assert.True(code == exit, $"{kind}: exit {code}\n{o}\n{err}");
+                Assert.False(Directory.Exists(LuaVerb.TemporaryHome), $"{kind}: the temporary home is left behind");
+                Assert.DoesNotContain("not reached", o);
+                Assert.DoesNotContain("   at Plume.", err);   // host stacks only with --verbose
+                if (exit == 0) { Assert.True(err.Length == 0, $"{kind}: {err}"); continue; }
+                Assert.Contains(errText, err);
+                string message = errText.Contains(": ") ? errText[(errText.IndexOf(": ", StringComparison.Ordinal) + 2)..] : errText;
+                int times = (err.Length - err.Replace(message, "").Length) / message.Length;
+                Assert.True(times == 1, $"{kind}: '{message}' printed {times} times:\n{err}");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -22,7 +22,7 @@ public class AdWindowTests
             var profile = DeviceProfile.Parse("""{ "ads": { "loadSeconds": 0, "showSeconds": 0, "videoSeconds": 0.6 } }""", "test.json");
             var device = SimulatedDevice.Install(engine, profile, interactive: true);
             engine.Run(3);
-            string window = Xdotool.Run($"search --name {title}").Split('\n')[0].Trim();
+            string window = Xdotool.Window(title);
 
             var got = new List<string>();
             var ads = TopOnAdManager.instance;

@@ -109,7 +109,7 @@ public class AnswerTests
         Assert.Equal(NetworkReachability.NotReachable, app.InternetReachability);
         Assert.True(drawn.Calls > 0, "the badge shows the change");
         var badge = fx.Device.Overlay!.NetworkBadgeRect;
-        fx.Engine.Backend.Input.Press(badge.center.X, badge.center.Y).Release();
+        fx.Engine.Backend.ScriptedPointer.Press(badge.center.X, badge.center.Y).Release();
         fx.Engine.Frames(3);
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, app.InternetReachability);
         Assert.Contains(fx.Engine.Logged, e => e.Message == "device: network none");
@@ -143,7 +143,7 @@ public class AnswerTests
         fx.Engine.Backend.ScriptedKeys.Tap(Key.F);
         fx.Engine.Frames(2);
         var green = fx.Device.Overlay!.ButtonRect(Outcome.Succeed);
-        fx.Engine.Backend.Input.Press(green.center.X, green.center.Y).Release();
+        fx.Engine.Backend.ScriptedPointer.Press(green.center.X, green.center.Y).Release();
         fx.Engine.Frames(3);
         Assert.Equal(new[]
         {

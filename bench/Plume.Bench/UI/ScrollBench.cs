@@ -45,7 +45,7 @@ sealed class ScrollBench : IBenchmark
                 view.StopMovement();
                 content.AnchoredPosition = Vector2.Zero;
                 // Down and up again, so the small list never runs out of content.
-                backend.Input.MoveTo(200, 600).Press(200, 600).MoveTo(200, 100, DragFrames / 2).MoveTo(200, 600, DragFrames / 2 - 2).Release();
+                backend.ScriptedPointer.MoveTo(200, 600).Press(200, 600).MoveTo(200, 100, DragFrames / 2).MoveTo(200, 600, DragFrames / 2 - 2).Release();
             }
             void Frames()
             {

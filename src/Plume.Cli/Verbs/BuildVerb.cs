@@ -11,6 +11,7 @@ sealed class BuildVerb : IVerb
     public string Name => "build";
     public string Usage => "build CONTENT -o DIR [--runtime-scripts DIR]";
     public string Summary => "builds content into a runnable game folder";
+    public IReadOnlyList<VerbFlag> Flags => [new("-o DIR", "the output game folder (also --output DIR)"), new("--runtime-scripts DIR", "the runtime's bootstrap scripts (default: the repository's)")];
 
     public int Run(IReadOnlyList<string> args)
     {

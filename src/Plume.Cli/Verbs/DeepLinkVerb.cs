@@ -8,6 +8,7 @@ sealed class DeepLinkVerb : IVerb
     public string Name => "deeplink";
     public string Usage => "deeplink URL [--product NAME]";
     public string Summary => "sends a deep link to the running game of that product";
+    public IReadOnlyList<VerbFlag> Flags => [new("--product NAME", "the running game's product name (default " + GameRunner.DefaultProduct + ")")];
 
     public int Run(IReadOnlyList<string> args)
     {

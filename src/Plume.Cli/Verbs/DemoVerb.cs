@@ -15,6 +15,7 @@ sealed class DemoVerb : IVerb
     public string Name => "demo";
     public string Usage => "demo " + RunOptions.Usage;
     public string Summary => "builds the demo game and opens it in a window, with the demo server running";
+    public IReadOnlyList<VerbFlag> Flags => RunOptions.Flags;
 
     public int Run(IReadOnlyList<string> args)
     {

@@ -12,6 +12,15 @@ sealed class FuzzVerb : IVerb
     public string Usage => "fuzz TARGET|all [--n N] [--seed S] [--jobs J] [--per-child K] [--timeout SECONDS]";
     public string Summary => "fuzzes a target (" + string.Join(", ", FuzzTargets.All.Select(t => t.Name)) + ") in child processes; exit 1 on a death or hang";
 
+    public IReadOnlyList<VerbFlag> Flags =>
+    [
+        new("--n N", "inputs per target (default: the target's short pass)"),
+        new("--seed S", "the first random seed (default: from the clock; a failure prints the seed that repeats it)"),
+        new("--jobs J", "child processes at a time (default: a quarter of the cores)"),
+        new("--per-child K", "inputs each child runs before a fresh one starts"),
+        new("--timeout SECONDS", "how long a child may take before it counts as hung (short pass: 30)"),
+    ];
+
     public int Run(IReadOnlyList<string> args)
     {
         var cl = new CommandLine(args, "--child");

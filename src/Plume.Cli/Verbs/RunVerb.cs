@@ -6,6 +6,7 @@ sealed class RunVerb : IVerb
     public string Name => "run";
     public string Usage => "run DIR " + RunOptions.Usage;
     public string Summary => "runs a built game (or scene:NAME, an engine test scene)";
+    public IReadOnlyList<VerbFlag> Flags => RunOptions.Flags;
 
     public int Run(IReadOnlyList<string> args) => GameRunner.Run(RunOptions.Parse(new CommandLine(args, RunOptions.Switches)));
 }

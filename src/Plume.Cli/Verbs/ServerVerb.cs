@@ -8,6 +8,7 @@ sealed class ServerVerb : IVerb
     public string Name => "server";
     public string Usage => "server [--port P]";
     public string Summary => "runs the demo game server on 127.0.0.1";
+    public IReadOnlyList<VerbFlag> Flags => [new("--port P", "the port on 127.0.0.1 (default 7650)")];
 
     public int Run(IReadOnlyList<string> args)
     {

@@ -6,6 +6,7 @@ public sealed class ClipEvents : Component
 {
     readonly List<ClipEvent> m_order = new();
     float m_time;
+    Func<bool>? m_going;
     bool m_playing, m_atStart;
 
     /// <summary>The clip's length in seconds.</summary>
@@ -66,18 +67,7 @@ public sealed class ClipEvents : Component
     /// <summary>Raises the events in (from, to], or [from, to] when the window starts the playback or a loop.</summary>
     void Fire(float from, float to, bool includeFrom)
     {
-        // In time order; events of one time keep their list order.
-        m_order.Clear();
-        m_order.AddRange(Events);
-        for (int i = 1; i < m_order.Count; i++)
-            for (int j = i; j > 0 && m_order[j - 1].Time > m_order[j].Time; j--) (m_order[j - 1], m_order[j]) = (m_order[j], m_order[j - 1]);
-        foreach (var e in m_order)
-        {
-            if (!m_playing || IsDestroyed) return;
-            bool inside = (includeFrom ? e.Time >= from : e.Time > from) && e.Time <= to;
-            if (!inside || e.FunctionName.Length == 0) continue;
-            if (Node.SendMessage(e.FunctionName, e) == 0)
-                Log.Warning($"clip event {e.FunctionName} at {e.Time}s on '{Name}': no component has a public method {e.FunctionName}");
-        }
+        m_going ??= () => m_playing && !IsDestroyed;
+        ClipEventDispatch.Fire(Node, Events, m_order, from, to, includeFrom, m_going, $"'{Name}'");
     }
 }

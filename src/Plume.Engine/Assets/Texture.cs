@@ -9,21 +9,40 @@ public class Texture : EngineObject
     bool m_gpuDirty = true, m_wrapDirty;
     TextureWrapMode m_wrap;
 
-    public Texture(int width, int height, byte[]? rgba = null)
+    /// <param name="rgba">RGBA rows from the bottom (row 0 is the bottom row, as scripts count), or null for a blank
+    /// texture.</param>
+    public Texture(int width, int height, byte[]? rgba = null) : this(width, height, rgba, fromTop: false) { }
+
+    Texture(int width, int height, byte[]? rgba, bool fromTop)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"texture size {width}x{height} is not positive");
         if (rgba != null && rgba.Length != width * height * 4)
             throw new ArgumentException($"pixel data of a {width}x{height} texture is {width * height * 4} bytes (4 per pixel), got {rgba.Length}");
         Width = width;
         Height = height;
-        m_pixels = rgba ?? new byte[width * height * 4];
+        m_pixels = rgba == null ? new byte[width * height * 4] : fromTop ? rgba : FlipRows(rgba, width, height);
     }
+
+    /// <summary>A texture of RGBA rows from the top, as <see cref="Pixels"/> holds them (decoders and resamplers
+    /// make these); the array is used as it is.</summary>
+    public static Texture FromTopRows(int width, int height, byte[] rgba) => new(width, height, rgba, fromTop: true);
 
     /// <summary>Decodes PNG or JPEG bytes.</summary>
     public static Texture FromEncoded(ReadOnlySpan<byte> bytes, string name = "")
     {
         var rgba = ImageCodec.Decode(bytes, out int w, out int h);
-        return new Texture(w, h, rgba) { Name = name };
+        var texture = FromTopRows(w, h, rgba);
+        texture.Name = name;
+        return texture;
+    }
+
+    // Rows from the bottom to rows from the top (and back).
+    static byte[] FlipRows(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var flipped = new byte[rgba.Length];
+        int row = width * 4;
+        for (int y = 0; y < height; y++) rgba.Slice(y * row, row).CopyTo(flipped.AsSpan((height - 1 - y) * row));
+        return flipped;
     }
 
     public int Width { get; private set; }
@@ -69,6 +88,28 @@ public class Texture : EngineObject
 
     /// <summary>A pixel as scripts read it: a float colour, y upward.</summary>
     public Color ReadPixel(int x, int y) => GetPixelBottomUp(x, y);
+
+    /// <summary>A pixel as scripts write it, y upward; shown after <see cref="Apply"/>.</summary>
+    public void WritePixel(int x, int y, Color c) => SetPixelBottomUp(x, y, c);
+
+    /// <summary>Every pixel, rows from the bottom, as scripts read them.</summary>
+    public Color[] ReadPixels()
+    {
+        var all = new Color[Width * Height];
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) all[y * Width + x] = GetPixelBottomUp(x, y);
+        return all;
+    }
+
+    /// <summary>Writes every pixel, rows from the bottom (width × height colours); shown after <see cref="Apply"/>.</summary>
+    public void WritePixels(Color[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        if (colors.Length != Width * Height)
+            throw new ArgumentException($"SetPixels needs {Width * Height} colours for {Width}x{Height}, not {colors.Length}");
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) SetPixelBottomUp(x, y, colors[y * Width + x]);
+    }
 
     /// <summary>
     /// Copies the pixels of the drawn frame inside <paramref name="source"/> (frame pixels, origin at the bottom left) into

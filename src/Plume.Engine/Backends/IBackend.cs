@@ -19,6 +19,10 @@ public interface IBackend : IDisposable
 
     PointerState Pointer { get; }
     IKeyboard Keyboard { get; }
+    /// <summary>Pointer steps queued by scripts and tests; played when the real pointer is still.</summary>
+    ScriptedPointer ScriptedPointer { get; }
+    /// <summary>Keys queued by scripts and tests, added to the real keyboard's.</summary>
+    ScriptedKeyboard ScriptedKeys { get; }
     string ClipboardText { get; set; }
 
     /// <summary>Drawing for this frame, or null when nothing is drawn.</summary>

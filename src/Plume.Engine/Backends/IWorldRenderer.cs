@@ -47,8 +47,9 @@ public interface IWorldMesh : IDisposable
     int IndexCount { get; }
     /// <summary>Replaces everything; indices must lie below the vertex count (the engine checks before).</summary>
     void Upload(in WorldMeshData data);
-    /// <summary>Rewrites positions and normals of an uploaded mesh of the same vertex count (skinning, particles).</summary>
-    void UpdatePositions(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals);
+    /// <summary>Rewrites positions, normals and colours of an uploaded mesh of the same vertex count (skinning,
+    /// particles); an empty span keeps that attribute.</summary>
+    void UpdateVertices(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors);
 }
 
 /// <summary>A colour buffer with an optional depth buffer that passes draw into; its colour is a texture.</summary>

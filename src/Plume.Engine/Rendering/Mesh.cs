@@ -286,17 +286,21 @@ public sealed class Mesh : EngineObject
         return m_gpu;
     }
 
-    /// <summary>Rewrites the drawing side's positions and normals in place (skinning), keeping everything else.</summary>
-    internal void UpdateWorldPositions(Vector3[] positions, Vector3[] normals)
+    /// <summary>
+    /// Takes new positions, normals and colours of the same vertices (skinning, particles; empty keeps what is there)
+    /// and rewrites them on the drawing side in place, keeping everything else.
+    /// </summary>
+    internal void UpdateWorldVertices(Vector3[] positions, Vector3[] normals, Color32[] colors)
     {
         m_vertices = positions;
-        m_normals = normals;
+        if (normals.Length > 0) m_normals = normals;
+        if (colors.Length > 0) m_colors = colors;
         if (m_gpu != null && m_gpuVersion == m_version && m_gpu.VertexCount == positions.Length)
-            m_gpu.UpdatePositions(positions, normals);
+            m_gpu.UpdateVertices(positions, normals, colors);
         else m_version++;
     }
 
-    string? Fault()
+    internal string? Fault()
     {
         int n = m_vertices.Length;
         for (int s = 0; s < m_subMeshes.Count; s++)

@@ -75,7 +75,9 @@ public sealed class RenderTexture : Texture
     {
         var pixels = ReadTargetPixels(out int w, out int h);
         pixels.CopyTo(Pixels);
-        return new Texture(w, h, pixels) { Name = Name + " (read back)" };
+        var copy = FromTopRows(w, h, pixels);
+        copy.Name = Name + " (read back)";
+        return copy;
     }
 
     protected internal override void OnObjectDestroyed()

@@ -10,6 +10,7 @@ public static class TestSceneCatalog
         ["tweens"] = TweensScene.Build,
         ["ui"] = UiScene.Build,
         ["widgets"] = WidgetsScene.Build,
+        ["world"] = WorldScene.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

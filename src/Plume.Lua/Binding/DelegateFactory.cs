@@ -122,7 +122,7 @@ public sealed unsafe class LuaCallback
         if (args.Length > 15) lua_checkstack(L, args.Length + 4);
         foreach (var a in args) m_lua.Push(L, a);
         bool wants = returnType != typeof(void);
-        m_lua.PCall(L, top + 1, Count(args.Length), wants ? 1 : 0);
+        PCall(L, top, Count(args.Length), wants ? 1 : 0);
         try
         {
             if (!wants) return null;
@@ -184,11 +184,19 @@ public sealed unsafe class LuaCallback
     int Count(int nargs) => Self != null ? nargs + 1 : nargs;
 
     // No results: the call leaves the stack as it found it, on success and on error alike.
-    void Call(int top, nint L, int nargs) => m_lua.PCall(L, top + 1, Count(nargs), 0);
+    void Call(int top, nint L, int nargs) => PCall(L, top, Count(nargs), 0);
+
+    // A failure names where the function was defined: a tween's or a timer's callback runs far from the line that
+    // handed it over.
+    void PCall(nint L, int top, int nargs, int nresults)
+    {
+        try { m_lua.PCall(L, top + 1, nargs, nresults); }
+        catch (LuaException ex) when (ex.CallbackSource == null) { throw ex.FromCallback(m_lua.SourceOf(Function)); }
+    }
 
     R Result<R>(int top, nint L, int nargs)
     {
-        m_lua.PCall(L, top + 1, Count(nargs), 1);
+        PCall(L, top, Count(nargs), 1);
         try
         {
             if (lua_isnil(L, -1)) return default!;

@@ -15,8 +15,8 @@ namespace Plume.Lua;
 [LuaClass(typeof(NodeTemplate), "root=Root", "Instantiate")]
 [LuaClass(typeof(Sprite), "texture=Texture", "rect=Rect", "pivot=Pivot", "pixelsPerUnit=PixelsPerUnit", "border=Border",
     "Whole", Constructible = true)]
-[LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg",
-    "Apply", Constructible = true, ReadOnly = new[] { "width", "height" })]
+[LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "SetPixel=WritePixel", "GetPixels=ReadPixels",
+    "SetPixels=WritePixels", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg", "Apply", Constructible = true, ReadOnly = new[] { "width", "height" })]
 [LuaClass(typeof(TextAsset), "text=Text", "bytes=Bytes")]
 [LuaClass(typeof(WebRequest), "Get", "url=Url", "timeout=Timeout", "isDone=IsDone", "result=Result", "responseCode=ResponseCode",
     "error=Error", "isHttpError=IsHttpError", "isNetworkError=IsNetworkError", "bytes=Bytes", "text=Text", "Send", "Dispose")]

@@ -26,7 +26,8 @@ namespace Plume.Lua;
     "pointerPressed=PointerPressed", "pointerReleased=PointerReleased", "pointerPresent=PointerPresent", "scrollDelta=ScrollDelta",
     "GetKey", "GetKeyDown", "inputString=InputString", "scripted=Scripted", "scriptedKeys=ScriptedKeys", Name = "Input")]
 [LuaEnum(typeof(Key))]
-[LuaClass(typeof(ScriptedPointer), "Press", "Release", "MoveTo", "Scroll", "Wait", "pending=Pending")]
+[LuaClass(typeof(ScriptPointer), "Press", "Release", "MoveTo", "Scroll", "Wait", "Click", "ClickNode", "Drag", "CenterOf",
+    "pending=Pending", Name = "ScriptedPointer")]
 [LuaClass(typeof(ScriptedKeyboard), "Tap", "Hold", "Lift", "Type")]
 [LuaClass(typeof(ScriptScreen), "width=Width", "height=Height", "dpi=Dpi", "sleepTimeout=SleepTimeout", "orientation=Orientation",
     "autorotateToPortrait=AutorotateToPortrait", "autorotateToPortraitUpsideDown=AutorotateToPortraitUpsideDown",

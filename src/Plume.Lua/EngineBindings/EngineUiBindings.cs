@@ -5,7 +5,7 @@ namespace Plume.Lua;
 
 [LuaClass(typeof(Canvas), "renderMode=RenderMode", "worldCamera=WorldCamera", "planeDistance=PlaneDistance",
     "overrideSorting=OverrideSorting", "sortingLayerName=SortingLayerName", "sortingOrder=SortingOrder", "scaleFactor=ScaleFactor",
-    "rootCanvas=RootCanvas", "isRootCanvas=IsRootCanvas", "rectTransform=RectTransform")]
+    "rootCanvas=RootCanvas", "isRootCanvas=IsRootCanvas", "rectTransform=RectTransform", "ForceUpdateCanvases")]
 [LuaEnum(typeof(CanvasRenderMode))]
 [LuaClass(typeof(CanvasScaler), "uiScaleMode=UiScaleMode", "referenceResolution=ReferenceResolution",
     "matchWidthOrHeight=MatchWidthOrHeight", "scaleFactor=ScaleFactor")]

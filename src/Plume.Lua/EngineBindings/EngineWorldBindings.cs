@@ -14,6 +14,19 @@ namespace Plume.Lua;
     "shadowCastingMode=ShadowCastingMode", "receiveShadows=ReceiveShadows")]
 [LuaEnum(typeof(ShadowCastingMode))]
 [LuaClass(typeof(MeshRenderer))]
+[LuaClass(typeof(SkinnedMeshRenderer), "sharedMesh=SharedMesh", "bones=Bones", "rootBone=RootBone", "updateWhenOffscreen=UpdateWhenOffscreen")]
+[LuaClass(typeof(ParticleSystem), "main=Main", "emission=Emission", "shapeAngle=ShapeAngle", "seed=Seed", "isPlaying=IsPlaying",
+    "isPaused=IsPaused", "isStopped=IsStopped", "particleCount=ParticleCount", "time=Time", "Play", "Pause", "Stop", "Clear", "Emit",
+    "Simulate")]
+[LuaClass(typeof(ParticleSystem.MainModule), "startColor=StartColor", "startLifetime=StartLifetime", "startSize=StartSize",
+    "startSpeed=StartSpeed", "gravityModifier=GravityModifier", "duration=Duration", "loop=Loop", "playOnAwake=PlayOnAwake",
+    "simulationSpeed=SimulationSpeed", "maxParticles=MaxParticles")]
+[LuaClass(typeof(ParticleSystem.EmissionModule), "enabled=Enabled", "rateOverTime=RateOverTime", "AddBurst")]
+[LuaClass(typeof(ParticleSystemRenderer))]
+[LuaClass(typeof(Animator), "controller=Controller", "speed=Speed", "currentStateName=CurrentStateName",
+    "currentStateTime=CurrentStateTime", "normalizedTime=NormalizedTime", "IsInState", "SetTrigger", "ResetTrigger", "SetBool",
+    "GetBool", "SetFloat", "GetFloat", "SetInteger", "GetInteger", "Play", "Step")]
+[LuaClass(typeof(WorldCharacter), "Build", "Controller")]
 [LuaClass(typeof(Material), "shaderName=ShaderName", "color=Color", "mainTexture=MainTexture", "renderQueue=RenderQueue",
     "HasProperty", "GetFloat", "SetFloat", "GetColor", "SetColor", "GetVector", "SetVector", "GetTexture", "SetTexture",
     "CopyPropertiesFromMaterial", "GetPropertyNames", "GetTexturePropertyNames", Constructible = true)]

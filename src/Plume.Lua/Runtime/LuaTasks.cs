@@ -63,23 +63,29 @@ public sealed unsafe class LuaTasks
         args.CopyTo(all, 1);
         m_lastStarted = null;
         m_nextWatched = watched;
+        m_capturing = true;
         try { m_lua.Call("coroutine.start", all); }
-        finally { m_nextWatched = false; }
+        finally { m_nextWatched = m_capturing = false; }
         return m_lastStarted ?? throw new InvalidOperationException("coroutine.start did not start a stepped task");
     }
 
     LuaTask? m_lastStarted;
-    bool m_nextWatched;
+    // The first task started during Start is its own; the coroutine may start others before Start returns.
+    bool m_nextWatched, m_capturing;
 
     int Add(LuaState lua, nint L)
     {
         if (lua_type(L, 1) != LUA_TTHREAD) throw LuaMarshal.ArgError(L, 1, "thread");
-        foreach (var stale in m_tasks.Where(t => !t.Value.Task!.IsRunning).Select(t => t.Key).ToList()) End(stale);
+        foreach (var stale in m_tasks.Where(t => t.Value.Task is { IsRunning: false }).Select(t => t.Key).ToList()) End(stale);
         lua_pushvalue(L, 1);
         var handle = new LuaTask(id: ++m_nextId, new LuaThreadRef(lua, luaL_ref(L, LUA_REGISTRYINDEX))) { Watched = m_nextWatched };
         m_nextWatched = false;
         m_tasks[handle.Id] = handle;
-        m_lastStarted = handle;
+        if (m_capturing)
+        {
+            m_capturing = false;
+            m_lastStarted = handle;
+        }
         handle.Task = Runner.StartTask(Routine(handle));
         return handle.Id;
     }
@@ -104,7 +110,7 @@ public sealed unsafe class LuaTasks
                     string text = r.Length > 1 ? r[1] as string ?? "" : "";
                     int nl = text.IndexOf('\n');
                     var ex = new LuaException(nl < 0 ? text : text[..nl], nl < 0 ? "" : text[(nl + 1)..]);
-                    if (!handle.Watched) Log.Write(LogLevel.Error, "Lua coroutine failed: " + text, "");
+                    if (!handle.Watched) Log.ScriptError(ex, "coroutine");
                     handle.Finish(ex);
                     TaskFailed?.Invoke(ex);
                     yield break;

@@ -7,8 +7,19 @@ local newaccess, newclassindex, newclassnewindex = makers()
 
 local core = {}
 
+-- Any value raised shows as tostring gives it (a table with __tostring, a number, a bound object).
 function core.handler(e)
+  if type(e) ~= "string" then
+    local ok, text = pcall(tostring, e)
+    e = ok and text or "(" .. type(e) .. " error object)"
+  end
   return { e, debug.traceback("", 2) }
+end
+
+-- "file:line" where a function was defined, for errors raised far from it (a tween's callback).
+function core.source(f)
+  local info = debug.getinfo(f, "S")
+  return info.short_src .. ":" .. info.linedefined
 end
 
 -- C# calls script functions on a thread of its own whose stack keeps the handler at 1 (LuaFunction.Call), so that a call

@@ -26,7 +26,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal readonly ObjectTable Objects = new();
 
     // Registry references to the binder's pieces.
-    readonly int m_core, m_handler, m_cache;
+    readonly int m_core, m_handler, m_cache, m_sourceFn;
     internal readonly int m_getPath, m_setPath, m_classFn, m_setBaseFn, m_placeFn;
 
     public LuaState()
@@ -72,6 +72,7 @@ public sealed unsafe partial class LuaState : IDisposable
         m_classFn = CoreRef("class");
         m_setBaseFn = CoreRef("setbase");
         m_placeFn = CoreRef("place");
+        m_sourceFn = CoreRef("source");
         JitGuard.Install(this);
         Classes = new ClassRegistry(this);
         Classes.RegisterRuntimeClasses();
@@ -161,8 +162,8 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>
     /// How a C# function called from Lua fails: a bad argument is the script's mistake (its message names the member);
-    /// an ArgumentException (or kin) thrown by the member is the caller's fault too, reported as a bad argument with its
-    /// stack logged; any other exception is logged with its stack and the script gets the message.
+    /// an ArgumentException (or kin) thrown by the member is the caller's fault too, reported as a bad argument; any
+    /// other exception gives the script its message. The host stack of both goes to the log file (console: --verbose).
     /// Use as <c>return lua.Fail(L, ex, "Class.Member")</c>.
     /// </summary>
     public int Fail(nint L, Exception ex, string? member = null)
@@ -177,7 +178,8 @@ public sealed unsafe partial class LuaState : IDisposable
             }
             return Fail(L, msg);
         }
-        Log.Exception(ex, member is null ? "Lua call into C#" : $"Lua call into {member}");
+        // The stack is for the log file: the message becomes a Lua error, reported where no script catches it.
+        Log.HostStack(ex, member is null ? "Lua call into C#" : $"Lua call into {member}");
         if (ex is ArgumentException arg && member != null)
             msg = arg.ParamName is { } p ? $"bad argument '{p}' to '{member}' ({WithoutParameter(arg)})" : $"bad argument to '{member}' ({msg})";
         return Fail(L, msg);
@@ -286,6 +288,13 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         else message = ErrorText(L, -1);
         if (status == LUA_ERRMEM) message = "not enough memory: " + message;
+        // An error passed on by a script (an event's listener failing) carries the traceback of where it began.
+        int inner = message.IndexOf("\nstack traceback:", StringComparison.Ordinal);
+        if (inner >= 0)
+        {
+            traceback = message[(inner + 1)..];
+            message = message[..inner];
+        }
         lua_settop(L, top);
         return new LuaException(message, traceback);
     }
@@ -445,6 +454,24 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     public LuaTable? GetTable(string path) => GetGlobal(path) as LuaTable;
+
+    /// <summary>"file:line" where the script function was defined.</summary>
+    public string SourceOf(LuaFunction function)
+    {
+        CheckThread();
+        nint L = Handle;
+        int top = lua_gettop(L);
+        PushHandler(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m_sourceFn);
+        function.Push(L);
+        try
+        {
+            PCall(L, top + 1, 1, 1);
+            return LuaMarshal.ToStringValue(L, -1);
+        }
+        catch (LuaException) { return "?"; }
+        finally { lua_settop(L, top); }
+    }
 
     /// <summary>The function at a dotted path, or null; the reference is cached by path and reused by later calls.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -139,8 +139,8 @@ sealed class DemoGame : IDisposable
     void ClickWorld(Vector3 point)
     {
         float x = point.X, y = Engine.Screen.Height - point.Y;
-        Backend.Input.MoveTo(x, y).Press(x, y).Release();
-        while (Backend.Input.Pending) Engine.RunFrame();
+        Backend.ScriptedPointer.MoveTo(x, y).Press(x, y).Release();
+        while (Backend.ScriptedPointer.Pending) Engine.RunFrame();
         Engine.RunFrame();
     }
 

@@ -29,7 +29,7 @@ public class PointerPressTests
         // World Y is up from the bottom of the screen: the button at world (100, 100) is at screen (100, h - 100).
         var button = Button("Button", new Vector2(100, 100), new Vector2(40, 40));
         var other = Button("Other", new Vector2(300, 100), new Vector2(40, 40));
-        fx.Backend.Input.Press(100, h - 100).Wait(1).MoveTo(300, h - 100, 2).Release();
+        fx.Backend.ScriptedPointer.Press(100, h - 100).Wait(1).MoveTo(300, h - 100, 2).Release();
         fx.Frames(6);
         // Down in frame 1, no drag while still, two drags while moving (even onto the other collider), up where released.
         Assert.Equal(new[] { "1:down", "3:drag", "4:drag", "5:up" }, button.Heard);
@@ -37,7 +37,7 @@ public class PointerPressTests
 
         // A press beside every collider reaches no one; nor does its release.
         button.Heard.Clear();
-        fx.Backend.Input.Press(200, h - 300).Release();
+        fx.Backend.ScriptedPointer.Press(200, h - 300).Release();
         fx.Frames(3);
         Assert.Empty(button.Heard);
         Assert.Empty(other.Heard);
@@ -54,7 +54,7 @@ public class PointerPressTests
         var button = Button("Button", new Vector2(2, 1), new Vector2(1, 1));
         var onScreen = Camera.Main!.WorldToScreenPoint(new Vector3(2, 1, 0));
         // Screen pixel (2, h - 1) would be the button without the camera: not here.
-        fx.Backend.Input.Press(2, h - 1).Release().Press(onScreen.X, h - onScreen.Y).Release();
+        fx.Backend.ScriptedPointer.Press(2, h - 1).Release().Press(onScreen.X, h - onScreen.Y).Release();
         fx.Frames(5);
         Assert.Equal(new[] { "3:down", "4:up" }, button.Heard);
     }
@@ -66,15 +66,15 @@ public class PointerPressTests
         int h = fx.Engine.Backend.Height;
         var button = Button("Button", new Vector2(50, 50), new Vector2(20, 20));
         button.Enabled = false;
-        fx.Backend.Input.Press(50, h - 50).Release();
+        fx.Backend.ScriptedPointer.Press(50, h - 50).Release();
         fx.Frames(3);
         Assert.Empty(button.Heard);
 
         button.Enabled = true;
-        fx.Backend.Input.Press(50, h - 50);
+        fx.Backend.ScriptedPointer.Press(50, h - 50);
         fx.Frames(2);
         EngineObject.Destroy(button.Node);
-        fx.Backend.Input.MoveTo(60, h - 60).Release();
+        fx.Backend.ScriptedPointer.MoveTo(60, h - 60).Release();
         fx.Frames(3);
         Assert.Equal(new[] { "4:down" }, button.Heard);
     }

@@ -14,4 +14,7 @@ public static class Xdotool
         Assert.True(p.ExitCode == 0, $"xdotool {args} failed: {p.StandardError.ReadToEnd()}");
         return output;
     }
+
+    /// <summary>The X id of the window with the title.</summary>
+    public static string Window(string title) => Run($"search --name {title}").Split('\n')[0].Trim();
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Plume.Engine;
 
 namespace Plume.Engine.Tests.Window;
@@ -20,7 +19,7 @@ public class WidgetsWindowTests
             engine.Scenes.Source = TestSceneCatalog.SourceFor("widgets");
             engine.Scenes.LoadScene(0);
             engine.Run(3);
-            string window = Xdotool.Run($"search --name {title}").Split('\n')[0].Trim();
+            string window = Xdotool.Window(title);
 
             var view = Node.FindByName("List")!.GetComponent<ScrollView>()!;
             var status = Node.FindByName("Status")!.GetComponent<Text>()!;
@@ -32,8 +31,7 @@ public class WidgetsWindowTests
             for (int k = 1; k <= 10; k++) steps.Add($"mousemove --window {window} 200 {500 - 30 * k}");
             steps.Add("mouseup 1");
             int next = 0;
-            // An empty step waits a frame: X delivers events a little later, and a press and a release seen in
-            // one poll would not count as a press at all.
+            // An empty step waits a frame: X delivers events a little later.
             engine.FrameFinished += () => { if (next < steps.Count && steps[next++] is { Length: > 0 } step) Xdotool.Run(step); };
             engine.Run(steps.Count + 90);
 

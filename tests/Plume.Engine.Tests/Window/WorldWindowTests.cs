@@ -16,7 +16,7 @@ public class WorldWindowTests
         Log.ConsoleEnabled = false;
         try
         {
-            using var engine = new Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false });
+            using var engine = new Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false, WindowFrameTime = 1.0 / 60 });
             body(engine);
         }
         finally
@@ -159,5 +159,51 @@ public class WorldWindowTests
         var dim = At(frame, W, (int)top.X, H - (int)top.Y);
         Assert.True(bright.r > 240, $"the lit face is {bright}");
         Assert.InRange(dim.r, 40, 60);
+    });
+
+    [Fact]
+    public void AParticleSystemsStartColourIsWhatItsParticlesShow() => InWindow(engine =>
+    {
+        Eye();
+        var ps = new Node("Sparks").AddComponent<ParticleSystem>();
+        // One particle: added onto another the colour would saturate.
+        ps.Emission.RateOverTime = 0;
+        ps.Main.StartSpeed = 0;
+        ps.Main.StartSize = 3;
+        ps.Main.StartColor = new Color(1, 0.5f, 0, 1);
+        ps.Emit(1);
+        var frame = Frame(engine, 4);
+        Assert.True(ps.ParticleCount > 0);
+        // Added onto black with the soft dot's opaque middle: the start colour itself.
+        var c = At(frame, W, W / 2, H / 2);
+        Assert.Equal((255, 128, 0), (c.r, c.g, c.b));
+        ps.Main.StartColor = new Color(0, 0, 1, 1);
+        ps.Clear();
+        ps.Emit(1);
+        frame = Frame(engine, 3);
+        c = At(frame, W, W / 2, H / 2);
+        Assert.Equal((0, 0, 255), (c.r, c.g, c.b));
+    });
+
+    [Fact]
+    public void ASkinnedCharactersPoseChangesWithItsAnimation() => InWindow(engine =>
+    {
+        var cam = Eye();
+        cam.Transform.Position = new Vector3(0, 1.4f, -5);
+        var hero = WorldCharacter.Build("Hero", new Material("Hero") { ShaderName = WorldShaders.Unlit });
+        var animator = hero.AddComponent<Animator>();
+        animator.Controller = WorldCharacter.Controller();
+        // Where the right arm's hand is when it hangs, and where it points when raised.
+        var hanging = cam.WorldToScreenPoint(new Vector3(0.6f, 1.4f, 0));
+        var raised = cam.WorldToScreenPoint(new Vector3(0.6f, 2.45f, 0));
+        var before = Frame(engine, 3);
+        Assert.NotEqual(new Color32(0, 0, 0, 255), At(before, W, (int)hanging.X, H - (int)hanging.Y));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(before, W, (int)raised.X, H - (int)raised.Y));
+        animator.SetTrigger("wave");
+        // 0.3 s into the wave the arm is up: above the shoulder and no longer by the side.
+        var after = Frame(engine, 1 + (int)(0.3 * 60));
+        Assert.Equal("Wave", animator.CurrentStateName);
+        Assert.NotEqual(new Color32(0, 0, 0, 255), At(after, W, (int)raised.X, H - (int)raised.Y));
+        Assert.Equal(new Color32(0, 0, 0, 255), At(after, W, (int)hanging.X, H - (int)hanging.Y));
     });
 }

@@ -1,4 +1,4 @@
--- Selection controls and pointer helpers from Lua, driven by the scripted pointer (top-left window pixels; the
+-- Selection controls and pointer helpers from Lua, driven by the scripted pointer (screen points from the bottom-left; the
 -- overlay canvas covers the 1280x720 screen, so its centre is at 640, 360).
 local T = {}
 
@@ -65,19 +65,19 @@ function T.tabs_show_their_pages_in_order()
   expect.eq(back.activeSelf, true, "an off tab shows its background")
   expect.eq(mark.activeSelf, false, "and hides its check mark")
 
-  click(340, 160)
+  click(340, 560)
   expect.eq(pages[1].activeSelf, true, "A's page shown")
   expect.eq(group.CurrentSelectTab, tabs[1], "A selected")
   expect.eq(group.CurrentActivityPage, pages[1], "A's page current")
   expect.eq(mark.activeSelf, true, "the check mark shows while on")
   expect.eq(back.activeSelf, false, "the background hides while on")
-  click(640, 160)
+  click(640, 560)
   expect.eq(pages[1].activeSelf, false, "clicking B hides A's page")
   expect.eq(pages[2].activeSelf, true, "and shows B's")
   expect.eq(group.CurrentSelectTab, tabs[2], "B selected")
   expect.eq(group.CurrentActivityPage, pages[2], "B's page current")
   expect.eq(back.activeSelf, true, "A's graphics follow its value change")
-  click(940, 160)
+  click(940, 560)
   expect.eq(group.CurrentActivityPage, nil, "a tab without a page clears the current page")
   expect.eq(group.CurrentSelectTab, tabs[3], "and is selected")
   expect.eq(pages[2].activeSelf, false, "B's page hidden by its value change")

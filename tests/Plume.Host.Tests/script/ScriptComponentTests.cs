@@ -106,7 +106,8 @@ public class ScriptComponentTests
         Bound<CLuaTableBehaviour>("Loud", "UI/NoTable", true, c => c.stringParams = [new StringObject { name = "s", value = "v" }]);
         Bound<CLuaTableBehaviour>("NoNew", "UI/NoNew", false);
         Bound<CLuaTableBehaviour>("Missing", "UI/Missing", false);
-        var errors = fx.Logged.Where(e => e.Level == LogLevel.Exception).Select(e => e.Message + " " + e.StackTrace).ToList();
+        // Host exceptions, and the script error of the missing module (logged once, as a script's).
+        var errors = fx.Logged.Where(e => e.Level == LogLevel.Exception || e.Script).Select(e => e.Message + " " + e.StackTrace).ToList();
         Assert.Contains(errors, e => e.Contains("'Loud': the module UI/NoTable gives no table to bind (no global table NoTable, and there are values to inject)"));
         Assert.Contains(errors, e => e.Contains("'NoNew': the module UI/NoNew gives no table to bind (no global table NoNew whose New returns a table)"));
         Assert.Contains(errors, e => e.Contains("module 'UI/Missing' not found") && e.Contains("\n\tno file '" + LuaConst.luaResDir + "/UI/Missing.lua'"));
@@ -213,7 +214,7 @@ public class ScriptComponentTests
         button.normalColor = new Color(1, 1, 0, 1);
 
         int h = fx.Engine.Backend.Height;
-        var pointer = fx.Backend.Input;
+        var pointer = fx.Backend.ScriptedPointer;
         pointer.Press(100, h - 100);
         fx.Frames(1);
         Assert.Equal(button.downColor, renderer.Color);

@@ -34,7 +34,7 @@ public class HostTestScenesTests
         rect.GetWorldCorners(corners);
         var world = local is { } l ? rect.TransformPoint(new Vector3(l, 0)) : (corners[0] + corners[2]) / 2;
         float x = world.X, y = host.Engine.Screen.Height - world.Y;
-        var input = ((HeadlessBackend)host.Engine.Backend).Input;
+        var input = ((HeadlessBackend)host.Engine.Backend).ScriptedPointer;
         input.MoveTo(x, y).Press(x, y).Release();
         while (input.Pending) host.Engine.RunFrame();
         Frames(host, 2);

@@ -83,4 +83,22 @@ function T.textures()
   expect.fails(function() tex.width = 3 end, "read%-only", "width is read-only")
 end
 
+-- One pixel order everywhere: row 0 is the bottom row, for the byte string, GetPixel(s) and SetPixel(s).
+function T.texture_pixels_count_rows_from_the_bottom()
+  local red, blue = string.char(255, 0, 0, 255), string.char(0, 0, 255, 255)
+  local tex = Texture.New(2, 2, red .. red .. blue .. blue)   -- bottom row red, top row blue
+  expect.eq(tex:GetPixel(0, 0), Color.red, "first bytes are the bottom row")
+  expect.eq(tex:GetPixel(1, 1), Color.blue, "last bytes are the top row")
+  tex:SetPixel(1, 0, Color.green)
+  local all = tex:GetPixels()
+  expect.eq(#all, 4, "width x height colours")
+  expect.eq(all[1], Color.red, "GetPixels from the bottom-left")
+  expect.eq(all[2], Color.green, "a written pixel reads back at once")
+  expect.eq(all[3], Color.blue, "then the row above")
+  tex:SetPixels({ Color.white, Color.white, Color.black, Color.black })
+  tex:Apply()
+  expect.eq(tex:GetPixel(0, 1), Color.black, "SetPixels rows from the bottom too")
+  expect.fails(function() tex:SetPixels({ Color.white }) end, "4 colours", "too few colours")
+end
+
 return T

@@ -1,5 +1,5 @@
 -- Screens built from Lua: a canvas, rect nodes with text and images, a button and toggles driven by the headless
--- pointer (top-left window pixels; the canvas covers the 1280x720 screen, so its centre is at 640, 360).
+-- pointer (screen pixels from the bottom-left; the canvas covers the 1280x720 screen, so its centre is at 640, 360).
 local T = {}
 
 local function canvas()
@@ -143,10 +143,63 @@ function T.scroll_view_moves_its_content()
   scroll.onValueChanged:AddListener(function(p) positions = positions + 1 end)
   coroutine.step()
   expect.eq(scroll.verticalNormalizedPosition, 1, "starts at the top")
-  Input.scripted:MoveTo(640, 400):Press(640, 400):MoveTo(640, 200, 10):Release()
+  Input.scripted:Drag(640, 320, 640, 520, 10)
   coroutine.step(16)
   expect.truthy(content.transform.anchoredPosition.y > 100, "dragged up by " .. content.transform.anchoredPosition.y)
   expect.truthy(positions > 0, "value changes heard")
+  local y = content.transform.anchoredPosition.y
+  Input.scripted:MoveTo(640, 360):Scroll(0, -1)
+  coroutine.step(3)
+  expect.eq(content.transform.anchoredPosition.y, y + 20, "a wheel notch down moves it 20 units, a line, at sensitivity 1")
+  Node.Destroy(root)
+end
+
+-- Nothing waits a frame here: a rect's position is current as soon as it is placed, and a click at it hits.
+function T.click_at_a_nodes_reported_position_with_no_frames_waited()
+  local root = canvas()
+  local node = rect("Corner", root, Vector2(120, 50), Vector2(-400, 250))
+  node:AddComponent(Image)
+  local button = node:AddComponent(Button)
+  local clicks = 0
+  button.onClick:AddListener(function() clicks = clicks + 1 end)
+  local p = node.transform.position
+  expect.eq(Vector2(p.x, p.y), Vector2(240, 610), "position under the screen-sized canvas at once")
+  expect.eq(ScriptedPointer.CenterOf(node), Vector2(240, 610), "the rect's centre on the screen")
+  Input.scripted:Click(p.x, p.y)
+  coroutine.step()
+  expect.eq(clicks, 1, "a press and release within one frame make one click")
+  Input.scripted:ClickNode(button):ClickNode(node)
+  coroutine.step(2)
+  expect.eq(clicks, 3, "clicks at the centre of a component's node and of a node")
+  -- A pivot, a parent change and a scaled canvas are reflected when next read.
+  node.transform.pivot = Vector2(0, 0)
+  expect.eq(ScriptedPointer.CenterOf(node), Vector2(300, 635), "after the pivot moved")
+  local scaled = canvas()
+  scaled:AddComponent(CanvasScaler).referenceResolution = Vector2(640, 360)
+  node:SetParent(scaled, false)
+  expect.eq(ScriptedPointer.CenterOf(node), Vector2(640 + 2 * (-400 + 60), 360 + 2 * (250 + 25)), "after the parent changed")
+  Input.scripted:ClickNode(node)
+  coroutine.step()
+  expect.eq(clicks, 4, "clicked where the scaled canvas shows it")
+  expect.fails(function() Input.scripted:ClickNode(Node.New("plain")) end, "not a rect node", "a node without a rect")
+  Node.Destroy(root)
+  Node.Destroy(scaled)
+end
+
+function T.layout_groups_apply_at_the_canvas_update_or_at_once_on_request()
+  local root = canvas()
+  local column = rect("Column", root, Vector2(200, 400))
+  column:AddComponent(VerticalLayoutGroup)
+  local rows = {}
+  for i = 1, 3 do
+    rows[i] = rect("Row" .. i, column, Vector2(200, 40))
+    rows[i]:AddComponent(LayoutElement).preferredHeight = 40
+  end
+  Canvas.ForceUpdateCanvases()
+  local y1, y3 = rows[1].transform.position.y, rows[3].transform.position.y
+  expect.truthy(y1 > y3, "rows stacked top to bottom at once: " .. y1 .. " above " .. y3)
+  coroutine.step()
+  expect.eq(rows[3].transform.position.y, y3, "the canvas update keeps what was applied")
   Node.Destroy(root)
 end
 

@@ -89,4 +89,35 @@ function T.cameras_render_textures_and_frustum()
   Node.Destroy(light.node)
 end
 
+function T.particles_and_an_animated_character()
+  local node = Node.New("Fountain")
+  local ps = node:AddComponent(ParticleSystem)
+  expect.truthy(node:GetComponent(ParticleSystemRenderer) ~= nil, "its renderer comes with it")
+  ps.main.startColor = Color(1, 0.5, 0, 1)
+  expect.eq(ps.main.startColor, Color(1, 0.5, 0, 1), "main module start colour reads back")
+  ps.main.startSpeed = 0
+  ps.emission.rateOverTime = 0
+  ps.emission:AddBurst(0, 4)
+  ps:Play()
+  coroutine.step(2)
+  expect.eq(ps.particleCount, 4, "the burst")
+  ps:Stop(true)
+  expect.eq(ps.particleCount, 0, "stopped and cleared")
+  expect.fails(function() ps.main.startLifetime = 0 end, "startLifetime", "a lifetime of 0")
+
+  local hero = WorldCharacter.Build("Hero")
+  local animator = hero:AddComponent(Animator)
+  animator.controller = WorldCharacter.Controller()
+  coroutine.step()
+  expect.eq(animator.currentStateName, "Idle", "the first state")
+  animator:SetTrigger("wave")
+  coroutine.step()
+  expect.truthy(animator:IsInState("Wave"), "the trigger moved it")
+  local smr = hero:GetComponent(SkinnedMeshRenderer)
+  expect.eq(#smr.bones, 6, "bones")
+  expect.eq(smr.rootBone.node.name, "root", "root bone")
+  Node.Destroy(hero)
+  Node.Destroy(node)
+end
+
 return T

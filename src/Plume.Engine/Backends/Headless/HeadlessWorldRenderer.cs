@@ -51,7 +51,7 @@ sealed class HeadlessWorldMesh : IWorldMesh
         IndexCount = data.Indices.Length;
     }
 
-    public void UpdatePositions(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals) { }
+    public void UpdateVertices(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors) { }
     public void Dispose() { }
 }
 

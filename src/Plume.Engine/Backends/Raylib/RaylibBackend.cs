@@ -6,7 +6,10 @@ namespace Plume.Engine;
 
 sealed class RaylibBackend : IBackend, IWorldBackend
 {
-    readonly RaylibKeyboard m_keyboard = new();
+    readonly RaylibKeyboard m_keyboard;
+    WindowEventQueue? m_events;
+    Vector2 m_pointerAt;
+    bool m_pointerDown;
     readonly RaylibRenderer m_renderer = new();
     readonly RaylibWorldRenderer m_world = new();
     readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
@@ -23,6 +26,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     public RaylibBackend(EngineOptions options)
     {
         m_options = options;
+        m_keyboard = new RaylibKeyboard(ScriptedKeys);
         // Without a display raylib crashes inside InitWindow instead of reporting it.
         if (!DisplayAvailable) throw new InvalidOperationException(NoWindow);
         var flags = ConfigFlags.ResizableWindow;
@@ -81,6 +85,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
                 throw new InvalidOperationException("could not take over the window's OpenGL context");
             m_handedOver = null;
             Raylib.SetExitKey(KeyboardKey.Null);
+            m_events = WindowEventQueue.Install(out var why);
+            if (m_events == null) Log.Warning($"window input is sampled once per frame ({why})");
             m_open = true;
             ApplyFrameRate();
         }
@@ -101,6 +107,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     public double Now => m_clock.Elapsed.TotalSeconds;
     public double? FixedFrameTime => m_options.WindowFrameTime;
     public PointerState Pointer { get; } = new();
+    public ScriptedPointer ScriptedPointer { get; } = new();
+    public ScriptedKeyboard ScriptedKeys { get; } = new();
     public IKeyboard Keyboard { get { Ready(); return m_keyboard; } }
     public IRenderer? Renderer => m_drawing ? m_renderer : null;
     public IWorldRenderer? WorldRenderer => m_drawing ? m_world : null;
@@ -133,9 +141,60 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     {
         Ready();
         // Raylib gathers input while presenting the previous frame.
+        m_keyboard.BeginFrame(m_events != null);
+        if (m_events == null) ReadSampled();
+        else ReadQueued(m_events.Take());
+        m_keyboard.EndFrame();
+    }
+
+    void ReadSampled()
+    {
+        if (ScriptedPointer.Pending) { ScriptedPointer.Apply(Pointer); return; }
         Pointer.Update(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMoveV(),
             Raylib.IsCursorOnScreen());
-        m_keyboard.Read();
+    }
+
+    /// <summary>Every pointer event of the frame becomes a pointer sample (runs of moves folded into one); a frame
+    /// where the real pointer did nothing plays the scripted pointer's next step, if any.</summary>
+    void ReadQueued(ReadOnlySpan<WindowEventQueue.Event> events)
+    {
+        bool real = false;
+        foreach (var e in events)
+            if (e.Kind is WindowEventQueue.Kind.Move or WindowEventQueue.Kind.Button or WindowEventQueue.Kind.Scroll) { real = true; break; }
+        if (!real && ScriptedPointer.Pending)
+        {
+            ScriptedPointer.Apply(Pointer);
+            m_pointerAt = Pointer.Position;
+            m_pointerDown = Pointer.IsDown;
+        }
+        else Pointer.BeginFrame(Raylib.IsCursorOnScreen());
+        bool moved = false;
+        foreach (var e in events)
+        {
+            switch (e.Kind)
+            {
+                case WindowEventQueue.Kind.Move:
+                    m_pointerAt = new Vector2(e.X, e.Y);
+                    moved = true;
+                    break;
+                case WindowEventQueue.Kind.Button when e.A == (int)MouseButton.Left:
+                    m_pointerDown = e.B != 0;
+                    Pointer.Add(m_pointerAt, m_pointerDown, default);
+                    moved = false;
+                    break;
+                case WindowEventQueue.Kind.Scroll:
+                    Pointer.Add(m_pointerAt, m_pointerDown, new Vector2(e.X, e.Y));
+                    moved = false;
+                    break;
+                case WindowEventQueue.Kind.Key:
+                    m_keyboard.OnKey(e.A, e.B);
+                    break;
+                case WindowEventQueue.Kind.Char:
+                    m_keyboard.OnChar(e.A);
+                    break;
+            }
+        }
+        if (moved) Pointer.Add(m_pointerAt, m_pointerDown, default);
     }
 
     public void BeginDraw(Color32 clear)

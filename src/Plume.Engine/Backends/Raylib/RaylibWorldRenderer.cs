@@ -68,6 +68,9 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         if (!m_inPass || m.Vao == 0 || indexCount <= 0) return;
         DrawCalls++;
         var shader = m_shaders![(int)surface.Shader];
+        // A change of blend mode draws raylib's pending batch, which leaves its own shader bound: change it first.
+        bool blended = surface.Shader is WorldShader.Transparent or WorldShader.Additive or WorldShader.UiDefault;
+        Rlgl.SetBlendMode(surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.EnableShader(shader.Shader.Id);
         Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(model * m_viewProjection));
         if (shader.NormalMatrix >= 0)
@@ -91,8 +94,6 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(TextureId(surface.Texture));
-        bool blended = surface.Shader is WorldShader.Transparent or WorldShader.Additive or WorldShader.UiDefault;
-        Rlgl.SetBlendMode(surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha);
         if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         Rlgl.EnableVertexArray(m.Vao);
         glDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
@@ -100,7 +101,6 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     static Vector4 V4(Color c) => new(c.r, c.g, c.b, c.a);
@@ -141,6 +141,7 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
     {
         if (!m_inPass) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         m_inPass = false;
         Rlgl.DisableDepthTest();
         if (m_pass.Target != null) Rlgl.DisableFramebuffer();
@@ -181,7 +182,7 @@ sealed unsafe class RaylibWorldMesh(RaylibWorldRenderer renderer) : IWorldMesh
         m_normals = data.Normals.Length == n ? Buffer(data.Normals, 2, 3, GlFloat, false, true) : Buffer<Vector3>(new Vector3[n], 2, 3, GlFloat, false, true);
         var white = new Color32[data.Colors.Length == n ? 0 : n];
         white.AsSpan().Fill(new Color32(255, 255, 255, 255));
-        m_colors = data.Colors.Length == n ? Buffer(data.Colors, 3, 4, GlUnsignedByte, true, false) : Buffer<Color32>(white, 3, 4, GlUnsignedByte, true, false);
+        m_colors = data.Colors.Length == n ? Buffer(data.Colors, 3, 4, GlUnsignedByte, true, true) : Buffer<Color32>(white, 3, 4, GlUnsignedByte, true, false);
         fixed (int* ix = data.Indices) m_indices = Rlgl.LoadVertexBufferElement(ix, IndexCount * sizeof(int), false);
         Rlgl.DisableVertexArray();
     }
@@ -195,12 +196,14 @@ sealed unsafe class RaylibWorldMesh(RaylibWorldRenderer renderer) : IWorldMesh
         return id;
     }
 
-    public void UpdatePositions(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals)
+    public void UpdateVertices(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors)
     {
         if (m_vao == 0 || positions.Length != VertexCount) return;
         fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(m_positions, p, positions.Length * sizeof(Vector3), 0);
         if (normals.Length == VertexCount)
             fixed (Vector3* p = normals) Rlgl.UpdateVertexBuffer(m_normals, p, normals.Length * sizeof(Vector3), 0);
+        if (colors.Length == VertexCount)
+            fixed (Color32* p = colors) Rlgl.UpdateVertexBuffer(m_colors, p, colors.Length * sizeof(Color32), 0);
     }
 
     void Release()

@@ -118,6 +118,18 @@ public sealed class Canvas : Component, IRectListener
 
     internal void Draw(IRenderer renderer) => m_batcher.Draw(renderer);
 
+    /// <summary>Applies what waits for the canvas update now: layout groups and size fitters, then graphics. Rect
+    /// positions need no call (they are current whenever read); layout made by groups and fitters does.</summary>
+    public static void ForceUpdateCanvases() => UiSystem.Current.Rebuild();
+
+    /// <summary>A root canvas takes the screen's size at once, so positions under it are right when next read.</summary>
+    internal void PlaceIfRoot()
+    {
+        if (!IsActiveAndEnabled || !IsRootCanvas) return;
+        var screen = Engine.Require().Screen;
+        UpdateRootPlacement(screen.Width, screen.Height);
+    }
+
     /// <summary>Root canvases follow the screen: size, position and scale.</summary>
     internal void UpdateRootPlacement(int screenWidth, int screenHeight)
     {
@@ -232,6 +244,7 @@ public sealed class Canvas : Component, IRectListener
         m_sortingLayerIndex = SortingLayers.IndexOf(m_sortingLayerName);
         UiSystem.Current.AddCanvas(this);
         HierarchyChanged();
+        PlaceIfRoot();
     }
 
     protected internal override void OnDisable()
@@ -245,5 +258,9 @@ public sealed class Canvas : Component, IRectListener
 
     void IRectListener.OnRectPlacementChanged() => SetGeometryDirty();
     void IRectListener.OnRectSizeChanged() => SetGeometryDirty();
-    void IRectListener.OnRectHierarchyChanged() => HierarchyChanged();
+    void IRectListener.OnRectHierarchyChanged()
+    {
+        HierarchyChanged();
+        PlaceIfRoot();
+    }
 }

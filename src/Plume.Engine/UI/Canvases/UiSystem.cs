@@ -44,8 +44,16 @@ public sealed class UiSystem
 
     internal void GraphicsChanged() => GraphicsVersion++;
 
-    /// <summary>Canvases in drawing order (after the last rebuild step).</summary>
-    public IReadOnlyList<Canvas> DrawOrder => m_drawOrder;
+    /// <summary>Canvases in drawing order; a canvas made this frame is in it before its first draw, so pointer
+    /// input finds it.</summary>
+    public IReadOnlyList<Canvas> DrawOrder
+    {
+        get
+        {
+            if (m_sortDirty) SortCanvases();
+            return m_drawOrder;
+        }
+    }
 
     internal void AddCanvas(Canvas c)
     {

@@ -1,4 +1,4 @@
-// Turns the backend's pointer into UI events once a frame, in the input step: enter and exit as the front-most
+// Turns the backend's pointer into UI events in the input step, one pass per pointer state of the frame: enter and exit as the front-most
 // hit changes, down, up, click (down and up on the same handler), begin drag past a threshold, drag, end drag,
 // scroll, and submit on the Enter key to the selected node. One per engine.
 using System.Numerics;
@@ -66,16 +66,32 @@ public sealed class EventSystem
     {
         var input = m_engine.Backend.Pointer;
         if (!Enabled) return;
+        // Every state the pointer went through this frame, in order: a press and release that came between two
+        // frames make a click as they would a frame apart.
+        if (input.SampleCount == 0) Step(input.Position, input.IsDown, false, false, Vector2.Zero, input.IsPresent);
+        for (int i = 0; i < input.SampleCount; i++)
+        {
+            var s = input.Sample(i);
+            bool before = input.DownBefore(i);
+            Step(s.Position, s.Down, s.Down && !before, !s.Down && before, s.Scroll, input.IsPresent);
+        }
+
+        if (m_engine.Backend.Keyboard.WasPressed(Key.Enter) && CurrentSelected is { } selected)
+            ExecuteEvents.Execute(selected, m_baseData, ExecuteEvents.SubmitHandler);
+    }
+
+    void Step(Vector2 pointerPixels, bool down, bool wentDown, bool wentUp, Vector2 scroll, bool present)
+    {
         var data = m_pointer;
         data.Reset();
-        var screen = RectTransformUtility.ScreenPointFromPointer(input.Position);
+        var screen = RectTransformUtility.ScreenPointFromPointer(pointerPixels);
         data.Delta = m_pointerKnown ? screen - data.Position : Vector2.Zero;
         data.Position = screen;
-        data.ScrollDelta = input.Scroll;
-        m_pointerKnown = input.IsPresent;
+        data.ScrollDelta = scroll;
+        m_pointerKnown = present;
 
         RaycastResult front = default;
-        if (input.IsPresent || input.IsDown)
+        if (present || down)
         {
             UiRaycaster.RaycastAll(screen, m_hits);
             if (m_hits.Count > 0) front = m_hits[0];
@@ -84,16 +100,13 @@ public sealed class EventSystem
         data.PointerCurrentRaycast = front;
         var over = front.Node;
 
-        if (input.WentDown) Press(data, over);
-        if (input.WentUp) Release(data, over);
+        if (wentDown) Press(data, over);
+        if (wentUp) Release(data, over);
         else HandleEnterExit(data, over);
-        if (input.IsDown && !input.WentDown) Drag(data);
+        if (down && !wentDown) Drag(data);
 
         if (data.IsScrolling() && over != null)
             ExecuteEvents.ExecuteHierarchy(ExecuteEvents.GetEventHandler<IScrollHandler>(over), data, ExecuteEvents.ScrollHandler);
-
-        if (m_engine.Backend.Keyboard.WasPressed(Key.Enter) && CurrentSelected is { } selected)
-            ExecuteEvents.Execute(selected, m_baseData, ExecuteEvents.SubmitHandler);
     }
 
     void Press(PointerEventData data, Node? over)

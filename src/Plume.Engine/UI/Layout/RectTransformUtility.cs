@@ -9,6 +9,17 @@ public static class RectTransformUtility
     public static Vector2 ScreenPointFromPointer(Vector2 topLeftPixels) =>
         new(topLeftPixels.X, Engine.Require().Screen.Height - topLeftPixels.Y);
 
+    /// <summary>The pointer pixels (from the top-left) of a screen point (from the bottom-left).</summary>
+    public static Vector2 PointerFromScreenPoint(Vector2 screenPoint) =>
+        new(screenPoint.X, Engine.Require().Screen.Height - screenPoint.Y);
+
+    /// <summary>The screen point of the rect's centre, through its canvas's camera (none for overlays).</summary>
+    public static Vector2 ScreenCenter(RectTransform rect)
+    {
+        var world = Vector3.Transform(new Vector3(rect.Rect.center, 0), rect.LocalToWorldMatrix);
+        return WorldToScreenPoint(Graphic.FindCanvas(rect.Node)?.EventCamera, world);
+    }
+
     /// <summary>The ray through a screen point; without a camera (overlay canvases) it runs straight into the screen.</summary>
     public static Ray ScreenPointToRay(IUiCamera? camera, Vector2 screenPoint) =>
         camera != null ? camera.ScreenPointToRay(screenPoint) : new Ray(new Vector3(screenPoint, -1000f), Vector3.UnitZ);

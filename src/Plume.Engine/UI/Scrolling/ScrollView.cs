@@ -39,6 +39,10 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Canvas units the content moves per wheel step.</summary>
     public float ScrollSensitivity { get => m_scrollSensitivity; set => m_scrollSensitivity = FloatChecks.Finite(value, "scrollSensitivity"); }
 
+    /// <summary>Canvas units one wheel notch moves the content at a sensitivity of 1: about a line of text of the
+    /// default size (14, drawn 20 units apart).</summary>
+    public const float NotchDistance = 20f;
+
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     /// <summary>Content units per second the content glides at (after a drag, until friction stops it).</summary>
@@ -160,7 +164,7 @@ public class ScrollView : Component, IInitializePotentialDragHandler, IBeginDrag
             delta.Y = 0;
         }
         if (eventData.IsScrolling()) m_scrolling = true;
-        var position = m_content.AnchoredPosition + delta * ScrollSensitivity;
+        var position = m_content.AnchoredPosition + delta * (ScrollSensitivity * NotchDistance);
         if (MovementType == MovementType.Clamped) position += CalculateOffset(position - m_content.AnchoredPosition);
         SetContentAnchoredPosition(position);
         UpdateBounds();

@@ -22,7 +22,7 @@ public static class ScriptInput
     public static bool GetKeyDown(Key key) => Backend.Keyboard.WasPressed(key);
     public static string InputString => Backend.Keyboard.TypedText;
 
-    /// <summary>The queued pointer of a headless run (tests, `plume lua`); nil with a window.</summary>
-    public static ScriptedPointer? Scripted => (Backend as HeadlessBackend)?.Input;
-    public static ScriptedKeyboard? ScriptedKeys => (Backend as HeadlessBackend)?.ScriptedKeys;
+    /// <summary>The queued pointer, headless and in a window (where it plays while the real pointer is still).</summary>
+    public static ScriptPointer Scripted => ScriptPointer.For(Backend.ScriptedPointer);
+    public static ScriptedKeyboard ScriptedKeys => Backend.ScriptedKeys;
 }

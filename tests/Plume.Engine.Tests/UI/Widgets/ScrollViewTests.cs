@@ -125,7 +125,7 @@ public class ScrollViewTests
     {
         using var ui = new UiTestEngine(800, 700);
         var (view, content, _) = Make(ui, MovementType.Clamped);
-        view.ScrollSensitivity = 40f;
+        view.ScrollSensitivity = 2f;   // 2 x 20 units a notch
         ui.Pointer().MoveTo(250, 300).Scroll(0, -3);
         ui.Play();
         Assert.Equal(120f, content.AnchoredPosition.Y, 3);

@@ -18,12 +18,12 @@ static class WidgetWorld
     public static Image Panel(this UiTestEngine ui, string name, float x, float y, float w, float h, Transform? parent = null) =>
         ui.Box(name, x, y, w, h, parent).Node.AddComponent<Image>();
 
-    public static ScriptedPointer Pointer(this UiTestEngine ui) => ui.Backend.Input;
+    public static ScriptedPointer Pointer(this UiTestEngine ui) => ui.Backend.ScriptedPointer;
 
     /// <summary>Runs frames until the scripted pointer has played every step, then the given extra frames.</summary>
     public static void Play(this UiTestEngine ui, int extraFrames = 0)
     {
-        while (ui.Backend.Input.Pending) ui.Frame();
+        while (ui.Backend.ScriptedPointer.Pending) ui.Frame();
         for (int i = 0; i < extraFrames; i++) ui.Frame();
     }
 }

@@ -13,7 +13,7 @@ public class WidgetsSceneTests
         world.Engine.Scenes.Source = TestSceneCatalog.SourceFor("widgets");
         world.Engine.Scenes.LoadScene(0);
         world.Frames(2);
-        var input = world.Backend.Input;
+        var input = world.Backend.ScriptedPointer;
         var chosen = Node.FindByName("Chosen")!.GetComponent<Text>()!;
         var status = Node.FindByName("Status")!.GetComponent<Text>()!;
         var view = Node.FindByName("List")!.GetComponent<ScrollView>()!;
@@ -39,7 +39,7 @@ public class WidgetsSceneTests
 
     static void Play(EngineFixture world, int extra)
     {
-        while (world.Backend.Input.Pending) world.Frames(1);
+        while (world.Backend.ScriptedPointer.Pending) world.Frames(1);
         world.Frames(extra);
     }
 }

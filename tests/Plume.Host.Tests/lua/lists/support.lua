@@ -67,17 +67,9 @@ function S.list(root, o)
   return list, scroll, content, template
 end
 
--- The queued pointer takes window pixels from the top-left.
-local function at(x, y) return x, S.H - y end
-
-function S.press(x, y)
-  local px, py = at(x, y)
-  Input.scripted:MoveTo(px, py):Press(px, py)
-end
-function S.moveTo(x, y, frames)
-  local px, py = at(x, y)
-  Input.scripted:MoveTo(px, py, frames or 1)
-end
+-- The queued pointer takes screen points, as the lists' rects report them.
+function S.press(x, y) Input.scripted:MoveTo(x, y):Press(x, y) end
+function S.moveTo(x, y, frames) Input.scripted:MoveTo(x, y, frames or 1) end
 function S.release() Input.scripted:Release() end
 
 -- Drags from (x, y) by (dx, dy) screen points: 15 points to pass the drag threshold, then exactly (dx, dy) over the

@@ -1,4 +1,5 @@
--- What the UI test files share: an overlay canvas and clicks of the scripted pointer (top-left window pixels).
+-- What the UI test files share: an overlay canvas and clicks of the scripted pointer (screen points, from the
+-- bottom-left).
 local ui = {}
 
 function ui.canvas()
@@ -15,7 +16,7 @@ end
 -- Clicks at a point of a rect's local space.
 function ui.clickLocal(rect, x, y)
   local p = TestText.ToScreen(rect, Vector2(x, y))
-  ui.click(p.x, Screen.height - p.y)
+  ui.click(p.x, p.y)
 end
 
 return ui
