@@ -24,6 +24,18 @@ abstract class ClipDecoder : IDisposable
         _ => throw new InvalidOperationException($"clip '{clip.Name}' has no encoded data to decode"),
     };
 
+    /// <summary>Reads and drops frames (a seek by decoding the way there); stops early at the end.</summary>
+    protected void Skip(long frames)
+    {
+        var scratch = new float[4096 * Channels];
+        for (long left = frames; left > 0;)
+        {
+            int n = Read(scratch, 0, (int)Math.Min(left, 4096));
+            if (n == 0) return;
+            left -= n;
+        }
+    }
+
     /// <summary>Runs a library decoder's call, turning whatever it throws on bad data into InvalidDataException.</summary>
     protected static T Guard<T>(Func<T> call, string what)
     {

@@ -106,19 +106,14 @@ public sealed class TweenRunner
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, $"tween on {TargetName(t.Target)}");
+                Log.Exception(ex, t.Target == null ? "value tween" : $"tween on {TargetName(t.Target)}");
                 t.Abort();
             }
         }
         if (m_ended > 0) RemoveEnded();
     }
 
-    static string TargetName(object? target) => target switch
-    {
-        null => "no target",
-        EngineObject o => $"'{o.Name}'",
-        _ => target.GetType().Name,
-    };
+    static string TargetName(object target) => target is EngineObject o ? $"'{o.Name}'" : target.GetType().Name;
 
     void RemoveEnded()
     {

@@ -151,6 +151,42 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void StreamedOggAndMp3PlayTheirToneFromWhereTheySeekAndWrap()
+    {
+        foreach (var (file, format) in new[] { ("sine440-12s.ogg", AudioFormat.Ogg), ("sine440-12s.mp3", AudioFormat.Mp3) })
+        {
+            string wav;
+            double seeked;
+            float afterSecond, afterWrap;
+            using (var t = Recording(out wav))
+            {
+                var clip = AudioClip.Read(File.ReadAllBytes(SoundFiles.Fixture(file)), format, file);
+                Assert.True(clip.Streams, file);
+                var source = Source(clip);
+                source.Loop = true;
+                source.Time = 6f;
+                source.Play();
+                seeked = t.Engine.Audio.MixedSeconds;
+                t.Frames(60);
+                afterSecond = source.Time;
+                source.Time = clip.Length - 0.25f;
+                t.Frames(30);                     // 0.25 s to the end, then 0.25 s from the top
+                afterWrap = source.Time;
+                Assert.True(source.IsPlaying, file);
+            }
+            var (left, _) = SoundFiles.ReadRecording(wav);
+            File.Delete(wav);
+            Assert.InRange(afterSecond, 6.99f, 7.01f);
+            // An MP3 header's length is an estimate (frames of padding), so the wrap may come a little early.
+            float slack = format == AudioFormat.Mp3 ? 0.05f : 0.01f;
+            Assert.True(Math.Abs(afterWrap - 0.25f) < slack, $"{file}: {afterWrap} after the wrap");
+            var second = left.AsSpan((int)(seeked * Rate) + 2400, Rate - 4800);
+            Assert.InRange(SoundFiles.Frequency(second, Rate), 437, 443);
+            Assert.InRange(SoundFiles.Rms(second), 0.32, 0.38);
+        }
+    }
+
+    [Fact]
     public void DestroyingOrDisablingStopsAndPlayAtPointRemovesItsNode()
     {
         using var t = new EngineFixture();

@@ -79,11 +79,21 @@ static class SoundFiles
         return (left, right);
     }
 
-    /// <summary>How often the signal crosses zero upwards per second: a tone's frequency.</summary>
+    /// <summary>How often the signal rises from below -0.1 to above 0.1 per second: a tone's frequency, not fooled
+    /// by the small ripples of a lossy codec around zero.</summary>
     public static double Frequency(ReadOnlySpan<float> s, int rate)
     {
         int ups = 0;
-        for (int i = 1; i < s.Length; i++) if (s[i - 1] < 0 && s[i] >= 0) ups++;
+        bool low = false;
+        foreach (var v in s)
+        {
+            if (v < -0.1f) low = true;
+            else if (v > 0.1f && low)
+            {
+                ups++;
+                low = false;
+            }
+        }
         return ups * (double)rate / s.Length;
     }
 
