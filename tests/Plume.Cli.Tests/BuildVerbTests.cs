@@ -47,6 +47,11 @@ public class BuildVerbTests
 
             var run = GameRunner.Run(new RunOptions { Target = output, Headless = true, Frames = 3 });
             Assert.Equal(0, run);
+            // --audio-out: the three frames' sound (silent here) as 32-bit float stereo after the 58-byte header.
+            string wav = Path.Combine(root, "run.wav");
+            Assert.Equal(0, GameRunner.Run(new RunOptions { Target = output, Headless = true, Frames = 3, AudioOut = wav }));
+            Assert.Equal(58 + 3 * 800 * 2 * sizeof(float), new FileInfo(wav).Length);
+            Assert.Equal(2, GameRunner.Run(new RunOptions { Target = output, Headless = true, Frames = 3, AudioOut = Path.Combine(root, "no/such/dir/x.wav") }));
 
             File.WriteAllText(Path.Combine(content, "scenes/GameStart.scene.json"), "{\"nodes\": [{\"name\": \"GameMain\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}");
             File.WriteAllText(Path.Combine(content, "assets/ui/bad.png"), "not an image");

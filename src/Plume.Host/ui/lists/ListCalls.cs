@@ -6,15 +6,20 @@ namespace Plume.Host;
 
 static class ListCalls
 {
-    public static void Report(Component list, string what, Exception ex) =>
-        Log.Error($"{list.GetType().Name} on '{PathOf(list)}': {what} failed: {Message(ex)}");
+    /// <summary>A script's error is logged (and counted) as one, with its traceback; others by their message.</summary>
+    public static void Report(Component list, string what, Exception ex)
+    {
+        var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } e } ? e : ex;
+        string context = $"{list.GetType().Name} on '{PathOf(list)}': {what} failed";
+        if (inner is IScriptError script) Log.ScriptError(script, context);
+        else Log.Error($"{context}: {inner.Message}");
+    }
 
     public static void Problem(Component list, string what) =>
         Log.Error($"{list.GetType().Name} on '{PathOf(list)}': {what}");
 
     static string PathOf(Component c) => EngineObject.IsNone(c) || c.Node.IsDestroyed ? c.Name : c.Node.Path;
 
-    static string Message(Exception ex) => ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : ex.Message;
 
     public static void Run(Component list, string what, Action? callback)
     {
