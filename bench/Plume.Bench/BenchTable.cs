@@ -6,6 +6,7 @@ public static class BenchTable
     public static readonly IBenchmark[] All =
     {
         new FrameLoopBench(),
+        new WorldBench(),
         new NetReceiveBench(),
         new DownloadBench(),
         new TweenBench(),

@@ -12,7 +12,9 @@ public sealed class MeshFilter : Component
         set { m_mesh = value; m_own = false; }
     }
 
-    /// <summary>This filter's own copy of its mesh, made on first read, so changes reach no other filter.</summary>
+    /// <summary>This filter's own copy of its mesh, made on first read, so changes reach no other filter (not stored or
+    /// cloned: reading it would make the copy).</summary>
+    [NotSerialized]
     public Mesh? Mesh
     {
         get

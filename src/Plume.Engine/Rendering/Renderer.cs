@@ -26,7 +26,9 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>This renderer's own copy of its first material, made on first read; changes reach no other renderer.</summary>
+    /// <summary>This renderer's own copy of its first material, made on first read; changes reach no other renderer.
+    /// Not stored or cloned: reading it would make the copy.</summary>
+    [NotSerialized]
     public Material? Material
     {
         get => m_materials.Length > 0 ? Own(0) : null;
@@ -40,6 +42,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>This renderer's own copies of all its materials.</summary>
+    [NotSerialized]
     public Material?[] Materials
     {
         get

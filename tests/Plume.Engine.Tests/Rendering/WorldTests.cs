@@ -210,4 +210,23 @@ public class WorldTests
         fx.Frames(1);
         Assert.True(rt.IsCreated());
     }
+
+    [Fact]
+    public void ACloneSharesTheMeshAndMaterialsAndMakesNoCopiesOnEitherSide()
+    {
+        using var fx = new EngineFixture();
+        var mesh = MeshShapes.Cube();
+        var material = new Material("Wall") { ShaderName = WorldShaders.Lit };
+        var node = new Node("Wall");
+        node.AddComponent<MeshFilter>().SharedMesh = mesh;
+        var r = node.AddComponent<MeshRenderer>();
+        r.SharedMaterials = [material, material];
+        r.SortingOrder = 3;
+        var copy = NodeCloner.Clone(node);
+        var cr = copy.GetComponent<MeshRenderer>()!;
+        Assert.Same(mesh, copy.GetComponent<MeshFilter>()!.SharedMesh);
+        Assert.Equal([material, material], cr.SharedMaterials);
+        Assert.Same(material, r.SharedMaterial);
+        Assert.Equal(3, cr.SortingOrder);
+    }
 }

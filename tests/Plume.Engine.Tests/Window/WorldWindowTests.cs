@@ -88,7 +88,15 @@ public class WorldWindowTests
         // A half-unit cube in a one-unit view fills the middle half of the texture, off centre to the upper right.
         Box("Model", new Vector3(0.1f, 0.1f, 0), 0.5f, new Color(0, 1, 0, 1));
         Texture? read = null;
-        engine.FrameFinished += () => read = rt.ReadBack();
+        var viaActive = new Texture(128, 128);
+        engine.FrameFinished += () =>
+        {
+            read = rt.ReadBack();
+            // ReadPixels takes the active render texture instead of the screen: its upper-right quarter here.
+            RenderTexture.Active = rt;
+            viaActive.ReadPixels(new Rect(128, 128, 128, 128), 0, 0);
+            RenderTexture.Active = null;
+        };
         engine.Run(2);
         Assert.True(rt.IsCreated());
         Assert.Equal((256, 256), (read!.Width, read.Height));
@@ -98,6 +106,8 @@ public class WorldWindowTests
         Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(60, 60));
         Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(230, 30));
         Assert.Equal(new Color32(0, 0, 0, 0), read.GetPixelBottomUp(30, 230));
+        Assert.Equal(read.GetPixelBottomUp(200, 200), viaActive.GetPixelBottomUp(72, 72));
+        Assert.Equal(new Color32(0, 0, 0, 0), viaActive.GetPixelBottomUp(120, 120));
         // The screen has no screen camera: it shows the engine's clear colour.
         var frame = Frame(engine, 1);
         Assert.Equal(engine.ClearColor, At(frame, W, W / 2, H / 2));
@@ -205,5 +215,49 @@ public class WorldWindowTests
         Assert.Equal("Wave", animator.CurrentStateName);
         Assert.NotEqual(new Color32(0, 0, 0, 255), At(after, W, (int)raised.X, H - (int)raised.Y));
         Assert.Equal(new Color32(0, 0, 0, 255), At(after, W, (int)hanging.X, H - (int)hanging.Y));
+    });
+
+    [Fact]
+    public void ARenderTextureShowsUprightOnARawImageAndInAMaterialSlot() => InWindow(engine =>
+    {
+        // A model camera sees a red box over a green one's top half, into a render texture.
+        var modelEye = Eye("Model Camera", orthographic: true);
+        modelEye.OrthographicSize = 1;
+        modelEye.Transform.Position = new Vector3(100, 0, -10);
+        modelEye.CullingMask = 1 << 9;
+        var rt = new RenderTexture(64, 64, 16);
+        modelEye.TargetTexture = rt;
+        var top = Box("Top", new Vector3(100, 0.5f, 0), 1, new Color(1, 0, 0, 1));
+        var bottom = Box("Bottom", new Vector3(100, -0.5f, 0), 1, new Color(0, 1, 0, 1));
+        top.Node.Layer = bottom.Node.Layer = 9;
+
+        // The screen: a quad textured with the render texture on the left, a raw image of it on the right.
+        var eye = Eye();
+        eye.Orthographic = true;
+        eye.OrthographicSize = 2;
+        eye.CullingMask = ~(1 << 9);
+        var quad = new Node("Screen Quad");
+        quad.Transform.Position = new Vector3(-1.5f, 0, 0);
+        quad.AddComponent<MeshFilter>().SharedMesh = MeshShapes.Quad(2);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material("Screen") { ShaderName = WorldShaders.Unlit, MainTexture = rt };
+        var canvas = new Node("Canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var image = new RectTransform();
+        var imageNode = new Node("Model Image", image);
+        imageNode.SetParent(canvas, false);
+        image.SetAnchors(Vector2.Zero, Vector2.Zero);
+        image.Pivot = Vector2.Zero;
+        image.AnchoredPosition = new Vector2(220, 60);
+        image.SizeDelta = new Vector2(80, 80);
+        imageNode.AddComponent<RawImage>().Texture = rt;
+
+        var frame = Frame(engine, 3);
+        // Red above green in both: the raw image at x 220..300 (y from the bottom 60..140), the quad around (-1.5, 0).
+        Assert.Equal(new Color32(255, 0, 0, 255), At(frame, W, 260, H - 120));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(frame, W, 260, H - 80));
+        var upper = eye.WorldToScreenPoint(new Vector3(-1.5f, 0.5f, 0));
+        var lower = eye.WorldToScreenPoint(new Vector3(-1.5f, -0.5f, 0));
+        Assert.Equal(new Color32(255, 0, 0, 255), At(frame, W, (int)upper.X, H - (int)upper.Y));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(frame, W, (int)lower.X, H - (int)lower.Y));
     });
 }

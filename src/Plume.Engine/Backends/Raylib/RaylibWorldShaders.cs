@@ -46,7 +46,8 @@ sealed class RaylibWorldShader
         out vec3 fragNormal;
         void main()
         {
-            fragTexCoord = vertexTexCoord;
+            // Mesh uvs count v up from the image's bottom row; textures hold their rows from the top.
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
