@@ -21,6 +21,7 @@ public static class BenchTable
         new WindowDrawBench(),
         new DrawBench(),
         new ScrollBench(),
+        new ListsBench(),
         new BundleBench(),
         new ContentBuildBench(),
         new StartupBench(),

@@ -180,6 +180,10 @@ public class LuaVerbTests
                 int times = (err.Length - err.Replace(message, "").Length) / message.Length;
                 Assert.True(times == 1, $"{kind}: '{message}' printed {times} times:\n{err}");
             }
+            // --verbose shows the host stack on the console as well.
+            File.WriteAllText(Path.Combine(dir, "main.lua"), "SampleCounter.New():Fail('disk full')");
+            Assert.Equal(1, Captured.Verb("lua", new[] { "--verbose", Path.Combine(dir, "main.lua") }, out _, out string verbose));
+            Assert.Contains("   at Plume.", verbose);
         }
         finally { Directory.Delete(dir, true); }
     }

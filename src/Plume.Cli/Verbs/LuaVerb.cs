@@ -61,6 +61,7 @@ public sealed class LuaVerb : IVerb
         try { return RunFile(file, args, home, persistent != null, screenshot, audioOut, fps); }
         finally
         {
+            Log.Verbose = false;
             if (persistent == null)
             {
                 try { Directory.Delete(home, true); }

@@ -55,8 +55,16 @@ public sealed class Font : EngineObject
     /// <summary>Changes whenever glyph uvs changed; texts laid out with an older value lay out again.</summary>
     public int AtlasGeneration => Atlas.Generation;
 
+    // Kept in a list rather than a multicast delegate: texts join and leave as they switch on and off (recycled
+    // list cells do every frame of a scroll), and combining delegates copies the whole list each time.
+    readonly List<Action<Font>> m_atlasRebuilt = new();
+
     /// <summary>Raised after the atlas texture was replaced; texts using the font rebuild.</summary>
-    public event Action<Font>? AtlasRebuilt;
+    public event Action<Font>? AtlasRebuilt
+    {
+        add { if (value != null) m_atlasRebuilt.Add(value); }
+        remove { if (value != null) m_atlasRebuilt.Remove(value); }
+    }
 
     /// <summary>Ascent and descent (both positive) in pixels for an em size in pixels, from the normal face.</summary>
     public void GetLineMetrics(int emPixels, out float ascent, out float descent)
@@ -142,7 +150,9 @@ public sealed class Font : EngineObject
                 m_glyphs[Key(r.Codepoint, emPixels, style)] = new Glyph(advance, r.OffsetX, ascent - r.OffsetY, w, h, x, y, synthItalic);
             }
         }
-        if (Atlas.Generation != generation) AtlasRebuilt?.Invoke(this);
+        if (Atlas.Generation != generation)
+            for (int i = m_atlasRebuilt.Count - 1; i >= 0; i--)
+                if (i < m_atlasRebuilt.Count) m_atlasRebuilt[i](this);
     }
 
     void ChooseFace(int cp, FontStyle style, out FontFace face, out bool synthBold, out bool synthItalic)

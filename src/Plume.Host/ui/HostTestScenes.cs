@@ -7,6 +7,7 @@ public static class HostTestScenes
     {
         ControlsTestScene.Register();
         TextTestScene.Register();
+        ListsTestScene.Register();
         ShapesTestScene.Register();
     }
 }

@@ -133,6 +133,20 @@ sealed class DemoGame : IDisposable
         ClickWorld((corners[0] + corners[2]) / 2);
     }
 
+    /// <summary>Drags from the middle of a rect node by (dx, dy) screen points (y up), past the drag threshold first.</summary>
+    public void Drag(string path, float dx, float dy)
+    {
+        var rect = (RectTransform)Find(path).Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var from = (corners[0] + corners[2]) / 2;
+        float x = from.X, y = Engine.Screen.Height - from.Y;
+        var step = Vector2.Normalize(new Vector2(dx, -dy)) * 15;
+        Backend.ScriptedPointer.MoveTo(x, y).Press(x, y).MoveTo(x + step.X, y + step.Y).MoveTo(x + step.X + dx, y + step.Y - dy, 10).Release();
+        while (Backend.ScriptedPointer.Pending) Engine.RunFrame();
+        Engine.RunFrame();
+    }
+
     /// <summary>Clicks a point of a rect node's local space (the canvases here are overlays: world is screen).</summary>
     public void ClickAt(RectTransform rect, Vector2 local) => ClickWorld(rect.TransformPoint(new Vector3(local, 0)));
 

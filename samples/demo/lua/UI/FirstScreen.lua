@@ -7,6 +7,7 @@ require "UI/ServicesScreen"
 require "UI/ShapesScreen"
 require "UI/SoundScreen"
 require "UI/TextScreen"
+require "UI/ListsScreen"
 
 FirstScreen = {}
 

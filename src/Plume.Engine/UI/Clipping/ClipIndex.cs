@@ -196,8 +196,8 @@ sealed class ClipIndex
             extent = MathF.Max(extent, b.Axis == 0 ? e.Max0 - e.Min0 : e.Max1 - e.Min1);
         }
         b.MaxExtent = extent;
-        if (b.Axis == 0) Array.Sort(b.Entries, 0, b.Count, ByMin0.Instance);
-        else Array.Sort(b.Entries, 0, b.Count, ByMin1.Instance);
+        // A comparison made once: sorting with a comparer object makes a delegate of it on every call.
+        new Span<Entry>(b.Entries, 0, b.Count).Sort(b.Axis == 0 ? s_byMin0 : s_byMin1);
     }
 
     /// <summary>Clippables that are not plain maskable graphics (a proxy forwarding its calls) hear every pass.</summary>
@@ -213,15 +213,6 @@ sealed class ClipIndex
         return custom;
     }
 
-    sealed class ByMin0 : IComparer<Entry>
-    {
-        public static readonly ByMin0 Instance = new();
-        public int Compare(Entry a, Entry b) => a.Min0.CompareTo(b.Min0);
-    }
-
-    sealed class ByMin1 : IComparer<Entry>
-    {
-        public static readonly ByMin1 Instance = new();
-        public int Compare(Entry a, Entry b) => a.Min1.CompareTo(b.Min1);
-    }
+    static readonly Comparison<Entry> s_byMin0 = static (a, b) => a.Min0.CompareTo(b.Min0);
+    static readonly Comparison<Entry> s_byMin1 = static (a, b) => a.Min1.CompareTo(b.Min1);
 }

@@ -138,9 +138,13 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
         m_fade = null;
         if (instant || m_colors.FadeDuration <= 0f) { UiTint.Set(g, target); return; }
         if (UiTint.Get(g) == target) return;
-        m_fade = TweenRunner.Current.To(() => UiTint.Get(g), c => UiTint.Set(g, c), target, m_colors.FadeDuration)
-            .SetRealTime().SetTarget(this);
+        m_fade = Fade(g, target);
     }
+
+    // Apart from Refresh: the closures over the graphic would otherwise be made on every call, even the instant ones
+    // of a cell switched on while a list scrolls.
+    Tween Fade(Graphic g, Color target) =>
+        TweenRunner.Current.To(() => UiTint.Get(g), c => UiTint.Set(g, c), target, m_colors.FadeDuration).SetRealTime().SetTarget(this);
 
     Color StateColor(SelectionState state) => state switch
     {

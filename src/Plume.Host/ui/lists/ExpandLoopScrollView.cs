@@ -50,8 +50,7 @@ public class ExpandLoopScrollView : UILoopScrollView
         if (EngineObject.IsNone(m_ExpandButton) || m_ExpandButton!.Transform is not RectTransform rect) return;
         m_ExpandButtonX = rect.AnchoredPosition.X;
         m_ExpandButtonY = rect.AnchoredPosition.Y;
-        buttonPoolsObj.Push(m_ExpandButton);
-        m_ExpandButton.SetActive(false);
+        CellPools.Put(buttonPoolsObj, m_ExpandButton);
         m_ExpandButtonWidth = rect.Rect.width;
         m_ExpandButtonHeight = rect.Rect.height;
         if (m_ExpandButton.Find("background")?.Transform is RectTransform background) m_BackgroundOriginSize = background.SizeDelta;
@@ -72,7 +71,7 @@ public class ExpandLoopScrollView : UILoopScrollView
         {
             foreach (var group in m_ExpandInfos)
             {
-                if (group.button != null) PutHeader(group.button);
+                CellPools.Put(buttonPoolsObj, group.button);
                 if (group.cellInfos == null) continue;
                 foreach (var cell in group.cellInfos)
                     if (cell.obj != null) SetPoolsObj(cell.obj);
@@ -165,32 +164,18 @@ public class ExpandLoopScrollView : UILoopScrollView
 
     Node TakeHeader(int g)
     {
-        Node? header = null;
-        while (header == null && buttonPoolsObj.Count > 0)
-        {
-            header = buttonPoolsObj.Pop();
-            if (header.IsDestroyed) header = null;
-        }
-        header ??= NodeCloner.Clone(m_ExpandButton!, m_Content, false);
-        header.SetParent(m_Content, false);
-        header.Transform.LocalScale = Vector3.One;
-        header.SetActive(true);
+        var header = CellPools.Show(CellPools.PopLive(buttonPoolsObj) ?? NodeCloner.Clone(m_ExpandButton!, m_Content, false), m_Content);
         header.Name = CellNames.Of(g);
-        if (!m_IsAddedListener.ContainsKey(header) && header.GetComponent<Button>() is { } button)
-        {
-            var node = header;
-            button.OnClick.AddListener(() => OnClickHeader(node));
-            m_IsAddedListener[header] = true;
-            header.SetAsFirstSibling();
-        }
+        if (!m_IsAddedListener.ContainsKey(header) && header.GetComponent<Button>() is { } button) Listen(header, button);
         return header;
     }
 
-    void PutHeader(Node header)
+    // Apart from TakeHeader, whose every call would otherwise make the listener's closure.
+    void Listen(Node header, Button button)
     {
-        if (header.IsDestroyed) return;
-        buttonPoolsObj.Push(header);
-        header.SetActive(false);
+        button.OnClick.AddListener(() => OnClickHeader(header));
+        m_IsAddedListener[header] = true;
+        header.SetAsFirstSibling();
     }
 
     void OnClickHeader(Node header)

@@ -92,12 +92,11 @@ public class ExpandTipsLoopScrollView : UILoopScrollView
     {
         var cell = base.GetPoolsObj();
         if (cell == null || isAddedListener.ContainsKey(cell)) return cell;
-        if (cell.GetComponent<Button>() == null)
-        {
-            var node = cell;
-            cell.AddComponent<Button>().OnClick.AddListener(() => OnClickCell(node));
-        }
+        if (cell.GetComponent<Button>() == null) AddButton(cell);
         isAddedListener[cell] = true;
         return cell;
     }
+
+    // Apart from GetPoolsObj, whose every call would otherwise make the listener's closure.
+    void AddButton(Node cell) => cell.AddComponent<Button>().OnClick.AddListener(() => OnClickCell(cell));
 }

@@ -244,12 +244,7 @@ public class ScrollRectExtend : ScrollView
 
     public virtual Node? GetPoolsObj()
     {
-        Node? cell = null;
-        while (cell == null && poolsObj.Count > 0)
-        {
-            cell = poolsObj.Pop();
-            if (cell.IsDestroyed) cell = null;
-        }
+        var cell = CellPools.PopLive(poolsObj);
         if (cell == null)
         {
             if (EngineObject.IsNone(m_CellItem))
@@ -259,18 +254,10 @@ public class ScrollRectExtend : ScrollView
             }
             cell = NodeCloner.Clone(m_CellItem!, m_Content, false);
         }
-        cell.SetParent(m_Content, false);
-        cell.Transform.LocalScale = Vector3.One;
-        cell.SetActive(true);
-        return cell;
+        return CellPools.Show(cell, m_Content);
     }
 
-    public virtual void SetPoolsObj(Node? cell)
-    {
-        if (EngineObject.IsNone(cell)) return;
-        poolsObj.Push(cell!);
-        cell!.SetActive(false);
-    }
+    public virtual void SetPoolsObj(Node? cell) => CellPools.Put(poolsObj, cell);
 
     // ---- drags and snapping ---------------------------------------------------------------------
 

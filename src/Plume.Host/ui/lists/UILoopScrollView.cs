@@ -49,6 +49,7 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
     // axis, and every other record is outside without a cell, which the pass leaves alone.
     int m_liveFirst, m_liveLast = -1;
     Tween? m_snapTween;
+    bool m_holdPooled;
     Action<Vector2>? m_onScroll, m_onArrows;
 
     protected bool IsVertical => m_Direction == Scroll_Direction.Vertical;
@@ -170,57 +171,68 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
             var p = content.AnchoredPosition;
             content.AnchoredPosition = IsVertical ? new Vector2(p.X, 0) : new Vector2(0, p.Y);
         }
+        // Cells released here and bound again below stay active in between: switching a cell off and on costs
+        // more than laying out every record. Whatever is still pooled at the end is switched off then.
+        m_holdPooled = true;
         if (m_IsClearList && m_IsInited) ReleaseAllCells();
 
         if (m_CellInfos.Length != num) m_CellInfos = num == 0 ? Array.Empty<CellInfo>() : new CellInfo[num];
-        int row = Row;
-        bool vertical = IsVertical;
-        float offset = vertical ? content.AnchoredPosition.Y : content.AnchoredPosition.X;
-        float extent = vertical ? m_PlaneHeight : m_PlaneWidth;
-        float fixedSize = vertical ? m_CellObjectHeight : m_CellObjectWidth;
-        float stepX = m_CellObjectWidth + (vertical ? m_RowSpacing : m_ColSpacing);
-        float stepY = m_CellObjectHeight + (vertical ? m_RowSpacing : m_ColSpacing);
-        float running = 0f;
-        var records = m_CellInfos;
-        for (int i = 0; i < num; i++)
+        if (isdifferentSizes) LayOutSizes(m_CellInfos, IsVertical);
+        else LayOutGrid(m_CellInfos, Row, IsVertical, m_CellObjectWidth + (IsVertical ? m_RowSpacing : m_ColSpacing),
+            m_CellObjectHeight + (IsVertical ? m_RowSpacing : m_ColSpacing));
+        // Records stand in index order along the axis, so the ones in the window are one run, bound in index order.
+        FindWindow(out int first, out int last);
+        for (int i = first; i <= last; i++)
         {
-            int r = i / row, c = i % row;
-            Vector3 pos;
-            float size = fixedSize;
-            if (!isdifferentSizes)
-                pos = vertical ? new Vector3(c * stepX, -(r * stepY), 0) : new Vector3(r * stepX, -(c * stepY), 0);
-            else
-            {
-                var itemSize = ItemSize(i);
-                if (vertical)
-                {
-                    pos = new Vector3(c * stepX, -(running + m_RowSpacing), 0);
-                    running += itemSize.Y + m_RowSpacing;
-                    size = itemSize.Y;
-                }
-                else
-                {
-                    pos = new Vector3(running + m_ColSpacing, -(c * stepY), 0);
-                    running += itemSize.X + m_ColSpacing;
-                    size = itemSize.X;
-                }
-            }
-            records[i].pos = pos;
-            records[i].obj = null;
-            if (Outside(offset + (vertical ? pos.Y : pos.X), size, extent, vertical)) continue;
             var cell = GetPoolsObj();
             if (cell == null) continue;
+            var pos = m_CellInfos[i].pos;
             ((RectTransform)cell.Transform).AnchoredPosition = new Vector2(pos.X, pos.Y);
             cell.Name = CellNames.Of(i);
             if (isdifferentSizes) ((RectTransform)cell.Transform).SizeDelta = ItemSize(i);
-            records[i].obj = cell;
+            m_CellInfos[i].obj = cell;
             NoteLive(i);
             Func(m_FuncCallBackFunc, cell, false);
         }
+        m_holdPooled = false;
+        foreach (var idle in poolsObj)
+            if (!idle.IsDestroyed && idle.ActiveSelf) idle.SetActive(false);
         m_MaxCount = num;
         m_IsInited = true;
         UpdateArrows();
         return true;
+    }
+
+    // Line r = i div row and column c = i mod row, advanced with the index rather than divided out per item.
+    static void LayOutGrid(CellInfo[] records, int row, bool vertical, float stepX, float stepY)
+    {
+        int r = 0, c = 0;
+        for (int i = 0; i < records.Length; i++)
+        {
+            records[i] = new CellInfo { pos = vertical ? new Vector3(c * stepX, -(r * stepY), 0) : new Vector3(r * stepX, -(c * stepY), 0) };
+            if (++c == row) { c = 0; r++; }
+        }
+    }
+
+    // Variable sizes: the first item one spacing in from the edge, every item advancing the offset whatever m_Row is.
+    void LayOutSizes(CellInfo[] records, bool vertical)
+    {
+        int row = Row;
+        float running = 0f, stepX = m_CellObjectWidth + m_RowSpacing, stepY = m_CellObjectHeight + m_ColSpacing;
+        for (int i = 0, c = 0; i < records.Length; i++, c = c + 1 == row ? 0 : c + 1)
+        {
+            var size = ItemSize(i);
+            if (vertical)
+            {
+                records[i] = new CellInfo { pos = new Vector3(c * stepX, -(running + m_RowSpacing), 0) };
+                running += size.Y + m_RowSpacing;
+            }
+            else
+            {
+                records[i] = new CellInfo { pos = new Vector3(running + m_ColSpacing, -(c * stepY), 0) };
+                running += size.X + m_ColSpacing;
+            }
+        }
     }
 
     /// <summary>Recomputes and applies the content length for num items.</summary>
@@ -328,27 +340,48 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
         else { Visit(first, last); Visit(liveFirst, liveLast); }
     }
 
-    // The records inside the window, found by halving: records before the window form a prefix, those after it a suffix.
+    // The records inside the window: those before it form a prefix, those after it a suffix. Each boundary is looked
+    // for near the cells shown now (a scroll moves it a few records), by halving when it lies further away.
     void FindWindow(out int first, out int last)
+    {
+        bool live = m_liveFirst <= m_liveLast;
+        first = Boundary(live ? m_liveFirst : 0, false);
+        last = Boundary(live ? m_liveLast + 1 : first, true) - 1;
+    }
+
+    // The first record from which the test holds: "after the window" when after is set, else "not before it".
+    int Boundary(int guess, bool after)
+    {
+        const int Walk = 32;
+        int n = m_CellInfos.Length, i = Math.Clamp(guess, 0, n), lo, hi;
+        if (i < n && Holds(i, after))
+        {
+            int stop = Math.Max(0, i - Walk);
+            while (i > stop && Holds(i - 1, after)) i--;
+            if (i > stop || i == 0) return i;
+            (lo, hi) = (0, i);
+        }
+        else
+        {
+            int stop = Math.Min(n, i + Walk);
+            while (i < stop && !Holds(i, after)) i++;
+            if (i < stop || i == n) return i;
+            (lo, hi) = (i, n);
+        }
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Holds(mid, after)) hi = mid; else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    bool Holds(int index, bool after)
     {
         bool vertical = IsVertical;
         var a = m_ContentRectTrans!.AnchoredPosition;
-        float offset = vertical ? a.Y : a.X, extent = vertical ? m_PlaneHeight : m_PlaneWidth;
-        var records = m_CellInfos;
-        int lo = 0, hi = records.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (Before(offset + Axis(records[mid].pos, vertical), SizeAlongAxis(mid), vertical)) lo = mid + 1; else hi = mid;
-        }
-        first = lo;
-        hi = records.Length;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (After(offset + Axis(records[mid].pos, vertical), extent, vertical)) hi = mid; else lo = mid + 1;
-        }
-        last = lo - 1;
+        float p = (vertical ? a.Y : a.X) + Axis(m_CellInfos[index].pos, vertical);
+        return after ? After(p, vertical ? m_PlaneHeight : m_PlaneWidth, vertical) : !Before(p, SizeAlongAxis(index), vertical);
     }
 
     static float Axis(Vector3 pos, bool vertical) => vertical ? pos.Y : pos.X;
@@ -418,35 +451,28 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
     /// <summary>A cell from the pool, or a new copy of the template; null (reported) when there is no template.</summary>
     public virtual Node? GetPoolsObj()
     {
-        Node? cell = null;
-        while (cell == null && poolsObj.Count > 0)
+        var cell = CellPools.PopLive(poolsObj) ?? NewCell();
+        return cell == null ? null : CellPools.Show(cell, m_Content);
+    }
+
+    // Apart from GetPoolsObj: the click listener's closure would otherwise be made on every take from the pool.
+    Node? NewCell()
+    {
+        if (EngineObject.IsNone(m_CellGameObject))
         {
-            cell = poolsObj.Pop();
-            if (cell.IsDestroyed) cell = null;
+            ListCalls.Problem(this, "the cell template was destroyed; no cell can be made");
+            return null;
         }
-        if (cell == null)
-        {
-            if (EngineObject.IsNone(m_CellGameObject))
-            {
-                ListCalls.Problem(this, "the cell template was destroyed; no cell can be made");
-                return null;
-            }
-            var copy = NodeCloner.Clone(m_CellGameObject!, m_Content, false);
-            if (copy.GetComponent<Button>() is { } button) button.OnClick.AddListener(() => OnClickCell(copy));
-            ListCalls.Run(this, "new-cell callback", m_FuncInCellCallBack, copy);
-            cell = copy;
-        }
-        cell.SetParent(m_Content, false);
-        cell.Transform.LocalScale = Vector3.One;
-        cell.SetActive(true);
-        return cell;
+        var copy = NodeCloner.Clone(m_CellGameObject!, m_Content, false);
+        if (copy.GetComponent<Button>() is { } button) button.OnClick.AddListener(() => OnClickCell(copy));
+        ListCalls.Run(this, "new-cell callback", m_FuncInCellCallBack, copy);
+        return copy;
     }
 
     public virtual void SetPoolsObj(Node? cell)
     {
-        if (EngineObject.IsNone(cell)) return;
-        poolsObj.Push(cell!);
-        cell!.SetActive(false);
+        if (m_holdPooled && !EngineObject.IsNone(cell)) poolsObj.Push(cell!);
+        else CellPools.Put(poolsObj, cell);
     }
 
     // ---- refresh and jumps ----------------------------------------------------------------------
