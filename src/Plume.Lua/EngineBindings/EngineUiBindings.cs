@@ -10,7 +10,7 @@ namespace Plume.Lua;
 [LuaClass(typeof(CanvasScaler), "uiScaleMode=UiScaleMode", "referenceResolution=ReferenceResolution",
     "matchWidthOrHeight=MatchWidthOrHeight", "scaleFactor=ScaleFactor")]
 [LuaEnum(typeof(CanvasScaler.ScaleMode))]
-[LuaClass(typeof(Graphic), "color=Color", "raycastTarget=RaycastTarget", "rectTransform=RectTransform", "canvas=Canvas",
+[LuaClass(typeof(Graphic), "color=Color", "material=Material", "raycastTarget=RaycastTarget", "rectTransform=RectTransform", "canvas=Canvas",
     "mainTexture=MainTexture", "SetAllDirty", "SetVerticesDirty", "SetLayoutDirty")]
 [LuaClass(typeof(MaskableGraphic), "maskable=Maskable")]
 [LuaClass(typeof(Image), "sprite=Sprite", "overrideSprite=OverrideSprite", "type=Type", "preserveAspect=PreserveAspect",

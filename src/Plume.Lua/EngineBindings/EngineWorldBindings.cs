@@ -1,5 +1,6 @@
 // What scripts see of the world: meshes and their filters and renderers, materials, render textures, lights,
-// lighting settings, frustum tests and debug lines. Cameras are bound with the core.
+// lighting settings, frustum tests and debug lines, particle systems, animators with their controllers and clips.
+// Cameras are bound with the core.
 using Plume.Engine;
 
 namespace Plume.Lua;
@@ -26,6 +27,15 @@ namespace Plume.Lua;
 [LuaClass(typeof(Animator), "controller=Controller", "speed=Speed", "currentStateName=CurrentStateName",
     "currentStateTime=CurrentStateTime", "normalizedTime=NormalizedTime", "IsInState", "SetTrigger", "ResetTrigger", "SetBool",
     "GetBool", "SetFloat", "GetFloat", "SetInteger", "GetInteger", "Play", "Step")]
+[LuaClass(typeof(AnimatorController), "name=Name", "defaultState=DefaultState", "AddState", "AddParameter", "AddAnyStateTransition",
+    "FindState", Constructible = true)]
+[LuaClass(typeof(AnimatorState), "name=Name", "clip=Clip", "speed=Speed", "AddTransition")]
+[LuaClass(typeof(AnimatorTransition), "destination=Destination", "hasExitTime=HasExitTime", "exitTime=ExitTime", "When")]
+[LuaEnum(typeof(AnimatorParameterType))]
+[LuaEnum(typeof(AnimatorConditionMode))]
+[LuaClass(typeof(AnimationClip), "length=Length", "loop=Loop", "SetPositionCurve", "SetScaleCurve", "AddEvent", Constructible = true)]
+[LuaClass(typeof(ClipEvent), "time=Time", "functionName=FunctionName", "stringParameter=StringParameter",
+    "floatParameter=FloatParameter", "intParameter=IntParameter", Constructible = true)]
 [LuaClass(typeof(WorldCharacter), "Build", "Controller")]
 [LuaClass(typeof(Material), "shaderName=ShaderName", "color=Color", "mainTexture=MainTexture", "renderQueue=RenderQueue",
     "HasProperty", "GetFloat", "SetFloat", "GetColor", "SetColor", "GetVector", "SetVector", "GetTexture", "SetTexture",

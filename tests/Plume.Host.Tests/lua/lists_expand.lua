@@ -91,6 +91,25 @@ function T.open_states_survive_the_same_number_of_groups()
   Node.Destroy(root)
 end
 
+function T.a_horizontal_empty_group_still_grows_its_header_background()
+  local root = S.canvas()
+  local list, scroll, content = S.list(root, { component = ExpandLoopScrollView, vertical = false, w = 400, h = 300, cellW = 50, cellH = 50 })
+  local header = S.topLeft("Button", content, 40, 300)
+  header:AddComponent(Image)
+  header:AddComponent(Button)
+  S.topLeft("background", header, 40, 300)
+  list.m_ColSpacing = 10
+  list.m_BackgroundMargin = 6
+  list:Init(function() end)
+  list:ShowList("0|2")
+  expect.eq(content:Find("1").transform.anchoredPosition.x, 40 + 20, "header 1 right after header 0 (closed groups)")
+  list:OnClickExpand(1)
+  expect.eq(content:Find("0/background").transform.sizeDelta, Vector2(40 + 0 + 6, 300), "open with no sub-cells: only the margin")
+  list:OnClickExpand(2)
+  expect.eq(content:Find("1/background").transform.sizeDelta, Vector2(40 + 120 + 6, 300), "two sub-cells of 60 and the margin")
+  Node.Destroy(root)
+end
+
 function T.sub_cell_clicks_and_scrolling()
   local root, list, content, take, clicks = groups()
   list:ShowList("3|3|3|3|3|3")

@@ -120,4 +120,33 @@ function T.particles_and_an_animated_character()
   Node.Destroy(node)
 end
 
+function T.an_animator_built_by_a_script()
+  local clip = AnimationClip.New("Slide")
+  clip:SetPositionCurve("", { 0, 1 }, { Vector3(0, 0, 0), Vector3(2, 0, 0) })
+  clip.loop = false
+  local e = ClipEvent.New()
+  e.time = 0.5
+  e.functionName = "Nothing"
+  clip:AddEvent(e)
+  expect.eq(clip.length, 1, "length from the last key")
+  expect.fails(function() clip:SetPositionCurve("", { 1, 0 }, { Vector3(0, 0, 0), Vector3(1, 0, 0) }) end, "key time 1", "keys out of order")
+  local c = AnimatorController.New("Mover")
+  c:AddParameter("go", AnimatorParameterType.Bool)
+  c:AddState("Rest")
+  local slide = c:AddState("Slide", clip)
+  c:FindState("Rest"):AddTransition("Slide"):When("go", AnimatorConditionMode.If, 0)
+  expect.eq(slide.clip, clip, "the state's clip")
+  local node = Node.New("Mover")
+  local animator = node:AddComponent(Animator)
+  animator.controller = c
+  animator:Step(0)
+  expect.eq(animator.currentStateName, "Rest", "first state")
+  animator:SetBool("go", true)
+  animator:Step(0)
+  expect.eq(animator.currentStateName, "Slide", "moved on the bool")
+  animator:Step(0.5)
+  expect.eq(node.transform.localPosition, Vector3(1, 0, 0), "posed halfway")
+  Node.Destroy(node)
+end
+
 return T
