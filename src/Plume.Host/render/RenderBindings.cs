@@ -1,4 +1,4 @@
-// What scripts see of the flip-book animation, the screen capture and the layout helpers.
+// What scripts see of the flip-book animation.
 using Plume.Lua;
 
 namespace Plume.Host;

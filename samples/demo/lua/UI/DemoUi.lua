@@ -11,6 +11,23 @@ function DemoUi.rect(name, parent, anchorMin, anchorMax, size, pos)
   return node
 end
 
+-- A rect whose top-left corner sits (x, y) below and right of its parent's top-left corner.
+function DemoUi.at(name, parent, x, y, w, h)
+  local node = Node.NewRect(name, parent)
+  local t = node.transform
+  t.anchorMin, t.anchorMax, t.pivot = Vector2(0, 1), Vector2(0, 1), Vector2(0, 1)
+  t.sizeDelta = Vector2(w, h)
+  t.anchoredPosition = Vector2(x, -y)
+  return node
+end
+
+-- An image of one colour on the node.
+function DemoUi.fill(node, colour)
+  local image = node:AddComponent(Image)
+  image.color = colour
+  return image
+end
+
 function DemoUi.label(parent, text, size, colour, alignment)
   local node = DemoUi.rect("Label", parent, Vector2(0, 0), Vector2(1, 1), Vector2(-16, 0), Vector2(0, 0))
   local t = node:AddComponent(Text)

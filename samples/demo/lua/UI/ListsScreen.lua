@@ -16,21 +16,8 @@ local function show(text)
   print("ListsScreen: " .. text)
 end
 
--- A rect whose top-left corner is (x, y) below and right of its parent's top-left corner.
-local function at(name, parent, x, y, w, h)
-  local node = Node.NewRect(name, parent)
-  local t = node.transform
-  t.anchorMin, t.anchorMax, t.pivot = Vector2(0, 1), Vector2(0, 1), Vector2(0, 1)
-  t.sizeDelta = Vector2(w, h)
-  t.anchoredPosition = Vector2(x, -y)
-  return node
-end
+local at, fill = DemoUi.at, DemoUi.fill
 
-local function fill(node, colour)
-  local image = node:AddComponent(Image)
-  image.color = colour
-  return image
-end
 
 local function label(parent, text, size, colour, alignment)
   local t = DemoUi.label(parent, text, size, colour, alignment)

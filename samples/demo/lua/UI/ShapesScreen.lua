@@ -2,20 +2,14 @@
 -- textures made here), a rounded panel, and a copy button that puts an invite code on the clipboard. The first
 -- time it opens, a tutorial overlay (HollowOutMask) darkens everything but the copy button, which alone can be
 -- pressed until it has been.
+require "UI/DemoUi"
 ShapesScreen = {}
 
 local TUTORIAL_KEY = "ShapesTutorialSeen"
 local canvas, copied, tutorial
 
-local function rect(name, parent, x, y, w, h)
-  -- (x, y) from the top-left of the 1280×720 screen.
-  local node = Node.NewRect(name, parent)
-  local t = node.transform
-  t.anchorMin, t.anchorMax, t.pivot = Vector2(0, 1), Vector2(0, 1), Vector2(0, 1)
-  t.sizeDelta = Vector2(w, h)
-  t.anchoredPosition = Vector2(x, -y)
-  return node
-end
+-- (x, y) from the top-left of the parent (the 1280×720 screen for the canvas).
+local rect = DemoUi.at
 
 local function label(parent, text, size, colour, alignment)
   local node = Node.NewRect("Label", parent)

@@ -1,6 +1,7 @@
 -- The "controls and text" screen: a gradient title with an outline, tabs with their pages (a chat drawn with
 -- RichText: coloured names, an inline icon from the "icons" bundle and a link; radio buttons for settings; a story
 -- text that types itself out) and a text bent round a circle. What was clicked shows on the status line.
+require "UI/DemoUi"
 TextScreen = {}
 
 local canvas, status, story
@@ -15,21 +16,8 @@ local CHAT = {
 
 local STORY = "夜深了，城里的灯一盏一盏熄灭。The night was deep, and one by one the lamps of the city went out. 只有钟楼上还亮着一点光。"
 
--- A rect whose top-left corner sits (x, y) below and right of its parent's top-left corner.
-local function at(name, parent, x, y, w, h)
-  local node = Node.NewRect(name, parent)
-  local t = node.transform
-  t.anchorMin, t.anchorMax, t.pivot = Vector2(0, 1), Vector2(0, 1), Vector2(0, 1)
-  t.sizeDelta = Vector2(w, h)
-  t.anchoredPosition = Vector2(x, -y)
-  return node
-end
+local at, fill = DemoUi.at, DemoUi.fill
 
-local function fill(node, colour)
-  local image = node:AddComponent(Image)
-  image.color = colour
-  return image
-end
 
 local function label(node, text, size, colour, alignment, kind)
   local t = node:AddComponent(kind or Text)
