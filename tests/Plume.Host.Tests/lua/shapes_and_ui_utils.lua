@@ -156,6 +156,12 @@ function T.clipboard_and_the_missing_camera()
   UIUtils.CopyWord("word")
   expect.eq(UIUtils.GetCopyStr(), "word")
   expect.eq(UIUtils.GetCameraRawImage(nil, nil, 16, 0), nil, "a missing image or camera is logged, nothing else")
+  local raw = rect("View", screen(), 200.7, 100.2):AddComponent(RawImage)
+  local camera = Node.New("ViewCamera"):AddComponent(Camera)
+  local same = UIUtils.GetCameraRawImage(raw, camera, 16, 0)
+  expect.eq(same, raw, "the image comes back")
+  expect.eq(raw.texture.width .. "x" .. raw.texture.height, "200x100", "a render texture of the image's size, truncated")
+  expect.eq(camera.targetTexture, raw.texture, "the camera draws into it")
 end
 
 return T

@@ -127,7 +127,7 @@ public static class UIUtils
     public static Sprite? TextureToSprite(Texture? texture) =>
         EngineObject.IsNone(texture) ? null : new Sprite(texture!, new Rect(0, 0, texture!.Width, texture.Height), Vector2.Zero);
 
-    /// <summary>Points a camera at a raw image through a temporary render texture of the image's size.</summary>
+    /// <summary>Points a camera at a raw image through a new render texture of the image's size.</summary>
     public static void GetCameraRawImage(ref RawImage? img, Camera? ca, int depthBuffer, int format)
     {
         if (EngineObject.IsNone(img) || EngineObject.IsNone(ca))
@@ -135,7 +135,12 @@ public static class UIUtils
             LogUtils.Log("RowImage或Camera不存在！", true);
             return;
         }
-        throw new NotSupportedException("GetCameraRawImage: cameras cannot draw into render textures in this engine yet");
+        // The format, mipmaps, filtering and anti-aliasing are fixed by the engine's render textures (8-bit RGBA).
+        var size = img!.RectTransform.Rect;
+        var target = new RenderTexture((int)size.width, (int)size.height, depthBuffer);
+        target.Create();
+        ca!.TargetTexture = target;
+        img.Texture = target;
     }
 
     // ---- screen, canvas and geometry ---------------------------------------------------------
