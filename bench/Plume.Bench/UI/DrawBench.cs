@@ -242,12 +242,15 @@ sealed unsafe class PlainDraw : IDisposable
         {
             var white = Raylib.GenImageColor(16, 16, Raylib_cs.Color.White);
             m_white = Raylib.LoadTextureFromImage(white);
+            // Sampled as the toolkit samples its textures.
+            Raylib.SetTextureFilter(m_white, TextureFilter.Bilinear);
             Raylib.UnloadImage(white);
         }
         if (m_fontSize != fontSize)
         {
             if (m_font.Texture.Id != 0) Raylib.UnloadFont(m_font);
             m_font = Raylib.LoadFontEx(SystemFonts.LatinCandidates.First(File.Exists), fontSize, null, 0);
+            Raylib.SetTextureFilter(m_font.Texture, TextureFilter.Bilinear);
             m_fontSize = fontSize;
             m_glyphRects = new Rectangle[m_font.GlyphCount];
             m_glyphInfo = new GlyphInfo[m_font.GlyphCount];

@@ -56,15 +56,16 @@ public class DrawnFrameTests
         FrameComparison.Compare("demo-consent", Reference("demo-consent"), consent).AssertSame(consent);
 
         // The same from a home whose prefs.json confirms the consent (docs/demo.md). The spinner's angle depends on
-        // when the scripts started, which varies from run to run, so its square is left out.
+        // when the scripts started, which varies from run to run, so its square is left out; so is the chat's state
+        // line, which reads "connected" when something on this machine serves the demo's port.
         string first = Screenshot(game, 60, home =>
         {
             Directory.CreateDirectory(Path.Combine(home, "plume", "PlumeDemo"));
             File.WriteAllText(Path.Combine(home, "plume", "PlumeDemo", "prefs.json"), "{ \"Clear1\": { \"string\": \"1\" }, \"IsConfirm\": { \"int\": 1 } }");
         });
-        FrameComparison.Compare("demo-first-screen", Reference("demo-first-screen"), first, Spinner).AssertSame(first);
+        FrameComparison.Compare("demo-first-screen", Reference("demo-first-screen"), first, Spinner, ChatState).AssertSame(first);
     }
 
     /// <summary>Where the demo's spinner turns (pixels from the top-left of the 1280x720 window).</summary>
-    static readonly (int, int, int, int) Spinner = (370, 260, 160, 160);
+    static readonly (int, int, int, int) Spinner = (370, 260, 160, 160), ChatState = (695, 150, 530, 30);
 }

@@ -6,7 +6,15 @@ namespace Plume.Engine.Tests.Window;
 public class WindowTests
 {
     /// <summary>Runs the body on a 1280 x 720 window showing the basics scene.</summary>
-    static void InBasicsWindow(Action<Engine> body)
+    static void InBasicsWindow(Action<Engine> body) => InWindow(engine =>
+    {
+        engine.Scenes.Source = TestSceneCatalog.SourceFor("basics");
+        engine.Scenes.LoadScene(0);
+        body(engine);
+    });
+
+    /// <summary>Runs the body on an uncapped 1280 x 720 window with its own app home.</summary>
+    internal static void InWindow(Action<Engine> body)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "window tests need a display: run them through ./plume test, which starts Xvfb");
@@ -15,8 +23,6 @@ public class WindowTests
         try
         {
             using var engine = new Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = 1280, Height = 720, FrameCap = 0, VSync = false });
-            engine.Scenes.Source = TestSceneCatalog.SourceFor("basics");
-            engine.Scenes.LoadScene(0);
             body(engine);
         }
         finally
@@ -94,7 +100,7 @@ public class WindowTests
         Assert.Contains("no drawn frame", ex.Message);
     }
 
-    static Color32 Pixel(byte[] rgba, int width, int x, int y)
+    internal static Color32 Pixel(byte[] rgba, int width, int x, int y)
     {
         int i = (y * width + x) * 4;
         return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);

@@ -214,22 +214,37 @@ sealed class CanvasBatcher
             m.Translation = new Vector3(MathF.Round(o.X), MathF.Round(o.Y), o.Z);
         }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        // Most graphics are only moved and scaled on an overlay: two multiply-adds per vertex instead of a full transform.
-        bool flat = camera == null && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M14 == 0 && m.M24 == 0;
+        // Most graphics are only moved and scaled on an overlay: two multiply-adds per vertex on a compact copy of the
+        // stream (kept until the stream or the tint changes) instead of a full transform of the whole vertex.
+        bool flat = camera == null && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M14 == 0 && m.M24 == 0 && m.M31 == 0 && m.M32 == 0;
+        if (flat)
+        {
+            var local = CompactStream(g, tint, tinted);
+            float sx = m.M11, sy = -m.M22, tx = m.M41, ty = screenHeight - m.M42;
+            for (int i = 0; i < verts.Length; i++)
+            {
+                ref readonly var l = ref local[i];
+                float x = l.Position.X * sx + tx, y = l.Position.Y * sy + ty;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+                output[i] = new DrawVertex(new Vector2(x, y), l.Uv, l.Color);
+            }
+            (g.m_screenMinX, g.m_screenMinY, g.m_screenMaxX, g.m_screenMaxY) = (minX, minY, maxX, maxY);
+            RectOnScreen(g, g.Transform.LocalToWorldMatrix);
+            return;
+        }
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var src = ref verts[i];
+            var world = Vector3.Transform(src.position, m);
             Vector2 screen;
-            if (flat) screen = new Vector2(src.position.X * m.M11 + src.position.Z * m.M31 + m.M41, screenHeight - (src.position.Y * m.M22 + src.position.Z * m.M32 + m.M42));
+            if (camera == null) screen = new Vector2(world.X, screenHeight - world.Y);
             else
             {
-                var world = Vector3.Transform(src.position, m);
-                if (camera == null) screen = new Vector2(world.X, screenHeight - world.Y);
-                else
-                {
-                    var s = camera.WorldToScreenPoint(world);
-                    screen = new Vector2(s.X, screenHeight - s.Y);
-                }
+                var s = camera.WorldToScreenPoint(world);
+                screen = new Vector2(s.X, screenHeight - s.Y);
             }
             if (screen.X < minX) minX = screen.X;
             if (screen.X > maxX) maxX = screen.X;
@@ -242,6 +257,25 @@ sealed class CanvasBatcher
         (g.m_screenMinX, g.m_screenMinY, g.m_screenMaxX, g.m_screenMaxY) = (minX, minY, maxX, maxY);
         if (camera == null) RectOnScreen(g, g.Transform.LocalToWorldMatrix);
         else g.m_rectOnScreenKnown = false;
+    }
+
+    /// <summary>The stream's local x, y, screen uv and tinted colour: what a move needs of it, in a fifth of the room.</summary>
+    static DrawVertex[] CompactStream(Graphic g, Color tint, bool tinted)
+    {
+        var verts = g.m_stream.Vertices;
+        if (g.m_compactVersion == g.m_streamVersion && g.m_compactTint == tint && g.m_compactVertices.Length >= verts.Length) return g.m_compactVertices;
+        if (g.m_compactVertices.Length < verts.Length) g.m_compactVertices = new DrawVertex[Math.Max(verts.Length, g.m_compactVertices.Length * 2)];
+        var local = g.m_compactVertices;
+        for (int i = 0; i < verts.Length; i++)
+        {
+            ref readonly var src = ref verts[i];
+            var color = tinted ? (Color32)((Color)src.color * tint) : src.color;
+            // Stream uvs have v up from the texture's bottom row; textures are stored from the top.
+            local[i] = new DrawVertex(new Vector2(src.position.X, src.position.Y), new Vector2(src.uv0.X, 1f - src.uv0.Y), color);
+        }
+        g.m_compactVersion = g.m_streamVersion;
+        g.m_compactTint = tint;
+        return local;
     }
 
     /// <summary>The rect's screen bounds (y up, as pointer points are), so raycasts can pass over far graphics at once.</summary>

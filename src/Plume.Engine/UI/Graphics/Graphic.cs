@@ -30,6 +30,10 @@ public abstract class Graphic : Component, IRectListener
     internal int m_screenVersion;
     /// <summary>Counts rebuilds of the stream, so a batch compares indices only of streams built again.</summary>
     internal int m_streamVersion;
+    /// <summary>The stream's positions, uvs and tinted colours only, as of stream version m_compactVersion and tint m_compactTint.</summary>
+    internal DrawVertex[] m_compactVertices = Array.Empty<DrawVertex>();
+    internal int m_compactVersion = -1;
+    internal Color m_compactTint;
 
     public Color Color
     {
