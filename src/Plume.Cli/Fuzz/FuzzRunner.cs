@@ -25,7 +25,8 @@ public sealed class FuzzReport
     public bool Clean => Deaths.Count == 0 && Hangs.Count == 0 && Failures.Count == 0;
 }
 
-public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options)
+/// <param name="childCommand">The process of one child (seed, inputs); by default this program with --child.</param>
+public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options, Func<int, int, ProcessStartInfo>? childCommand = null)
 {
     public FuzzReport Run()
     {
@@ -64,15 +65,10 @@ public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options
         var home = Directory.CreateTempSubdirectory("plume-fuzz-");
         try
         {
-            var start = new ProcessStartInfo(Environment.ProcessPath!)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = home.FullName,
-            };
-            // `dotnet plume.dll` runs the child the same way; a published host runs itself.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(FuzzRunner).Assembly.Location);
-            foreach (var a in new[] { "fuzz", target.Name, "--child", "--seed", seed.ToString(), "--n", inputs.ToString() }) start.ArgumentList.Add(a);
+            var start = (childCommand ?? PlumeChild)(seed, inputs);
+            start.RedirectStandardOutput = true;
+            start.RedirectStandardError = true;
+            start.WorkingDirectory = home.FullName;
             start.Environment["XDG_DATA_HOME"] = home.FullName;
             start.Environment["TMPDIR"] = home.FullName;
             using var p = Process.Start(start)!;
@@ -96,6 +92,18 @@ public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options
         {
             try { home.Delete(true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    ProcessStartInfo PlumeChild(int seed, int inputs)
+    {
+        // A published plume host runs itself; otherwise (`dotnet plume.dll`, a test host) dotnet runs this assembly.
+        string self = Environment.ProcessPath!;
+        bool host = Path.GetFileNameWithoutExtension(self) == "plume";
+        string dotnet = Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(host ? self : dotnet);
+        if (!host) start.ArgumentList.Add(typeof(FuzzRunner).Assembly.Location);
+        foreach (var a in new[] { "fuzz", target.Name, "--child", "--seed", seed.ToString(), "--n", inputs.ToString() }) start.ArgumentList.Add(a);
+        return start;
     }
 
     static int Tried(string stdout)

@@ -6,9 +6,11 @@ namespace Plume.Engine;
 
 public sealed class ScriptedPointer
 {
-    readonly record struct Step(Vector2 Position, bool Down, Vector2 Scroll, bool EndsFrame);
+    // A move or a wait is one step over its frames: one entry per frame let Wait(2^31 - 1) from a script queue two billion.
+    readonly record struct Step(Vector2 From, Vector2 To, int Frames, bool Down, Vector2 Scroll, bool EndsFrame);
 
     readonly Queue<Step> m_steps = new();
+    int m_framesDone;   // of the first step
     Vector2 m_lastPosition = new(-1, -1);
     bool m_lastDown, m_present;
 
@@ -32,27 +34,16 @@ public sealed class ScriptedPointer
         MoveTo(fromX, fromY).Press(fromX, fromY).MoveTo(toX, toY, frames).Release();
 
     /// <summary>Moves to the point over the given frames in equal steps, keeping the button state.</summary>
-    public ScriptedPointer MoveTo(float x, float y, int frames = 1)
-    {
-        var start = m_lastPosition;
-        var target = new Vector2(x, y);
-        int n = Math.Max(1, frames);
-        for (int i = 1; i <= n; i++) Enqueue(Vector2.Lerp(start, target, i / (float)n), m_lastDown, default);
-        return this;
-    }
+    public ScriptedPointer MoveTo(float x, float y, int frames = 1) => Enqueue(new Vector2(x, y), m_lastDown, default, frames: Math.Max(1, frames));
 
     public ScriptedPointer Scroll(float dx, float dy) => Enqueue(m_lastPosition, m_lastDown, new Vector2(dx, dy));
 
     /// <summary>Holds the current state for the given number of frames.</summary>
-    public ScriptedPointer Wait(int frames)
-    {
-        for (int i = 0; i < frames; i++) Enqueue(m_lastPosition, m_lastDown, default);
-        return this;
-    }
+    public ScriptedPointer Wait(int frames) => frames <= 0 ? this : Enqueue(m_lastPosition, m_lastDown, default, frames: frames);
 
-    ScriptedPointer Enqueue(Vector2 pos, bool down, Vector2 scroll, bool endsFrame = true)
+    ScriptedPointer Enqueue(Vector2 pos, bool down, Vector2 scroll, bool endsFrame = true, int frames = 1)
     {
-        m_steps.Enqueue(new Step(pos, down, scroll, endsFrame));
+        m_steps.Enqueue(new Step(m_lastPosition, pos, frames, down, scroll, endsFrame));
         m_lastPosition = pos;
         m_lastDown = down;
         return this;
@@ -63,9 +54,15 @@ public sealed class ScriptedPointer
     {
         if (m_steps.Count > 0) m_present = true;
         state.BeginFrame(m_present);
-        while (m_steps.TryDequeue(out var step))
+        while (m_steps.TryPeek(out var step))
         {
-            state.Add(step.Position, step.Down, step.Scroll);
+            bool last = ++m_framesDone == step.Frames;
+            state.Add(last ? step.To : Vector2.Lerp(step.From, step.To, m_framesDone / (float)step.Frames), step.Down, step.Scroll);
+            if (last)
+            {
+                m_steps.Dequeue();
+                m_framesDone = 0;
+            }
             if (step.EndsFrame) break;
         }
     }

@@ -21,11 +21,48 @@ public static class ContentJson
             problems.Add(new ContentProblem(file, null, null, $"invalid UTF-8 at byte offset {bad}"));
             return null;
         }
-        try { return JsonDocument.Parse(bytes, options); }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(bytes, options); }
         catch (JsonException ex)
         {
             problems.Add(new ContentProblem(file, null, null, $"not valid JSON ({ex.Message})"));
             return null;
+        }
+        // An escaped lone surrogate ("\ud800") passes the parser too and fails only when the string is read.
+        if (UnreadableString(doc.RootElement, "$") is { } path)
+        {
+            doc.Dispose();
+            problems.Add(new ContentProblem(file, null, null, $"a string at {path} holds half of a UTF-16 surrogate pair"));
+            return null;
+        }
+        return doc;
+    }
+
+    // The path of the first string or property name that cannot be read as text, or null (nesting is at most 64 deep).
+    static string? UnreadableString(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { e.GetString(); }
+                catch (InvalidOperationException) { return path; }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray())
+                    if (UnreadableString(item, $"{path}[{i++}]") is { } bad) return bad;
+                return null;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { return path + " (a property name)"; }
+                    if (UnreadableString(p.Value, $"{path}.{name}") is { } bad) return bad;
+                }
+                return null;
+            default:
+                return null;
         }
     }
 

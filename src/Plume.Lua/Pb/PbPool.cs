@@ -217,6 +217,16 @@ public sealed class PbPool
             if (d.FieldType is FieldType.Message or FieldType.Group) f.MessageType = messages["." + (d.MessageType ?? throw Untyped(d, "type name")).FullName];
             if (d.FieldType is FieldType.Enum) f.EnumType = enums["." + (d.EnumType ?? throw Untyped(d, "type name")).FullName];
         }
+        // A default the builder let through unparsed would fail every later call that reads it.
+        foreach (var f in types.OfType<PbMessageType>().SelectMany(m => m.Fields))
+        {
+            if (f.DefaultText is null || f.Type is FieldType.Message or FieldType.Group) continue;
+            try { PbDefaultText.Parse(f); }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                throw new PbException($"invalid descriptors: field '{f.Descriptor.FullName}' has the default '{f.DefaultText}', which is no {f.Type.ToString().ToLowerInvariant()}");
+            }
+        }
         _messages = messages;
         _enums = enums;
         _types = types;

@@ -167,6 +167,26 @@ public class ContentBuildTests
     }
 
     // Each file gets one byte 0xFF inside a JSON string (a value or a property name), which the parser lets through.
+    // Escaped halves of surrogate pairs parse as JSON and failed only when read: the build ended with an unhandled exception.
+    [Theory]
+    [InlineData("assets/ui/login/panel.node.json", "\"Panel\"", "\"Pa\\ud800nel\"")]
+    [InlineData("assets/ui/login/panel.node.json", "\"fields\"", "\"fie\\udc00lds\"")]
+    [InlineData("content.json", "\"PlumeTestContent\"", "\"Plume\\ud83dTestContent\"")]
+    [InlineData("assets/ui/common/glow.mat.json", "\"shader\"", "\"sha\\udfffder\"")]
+    public void HalfASurrogatePairInAJsonStringIsListed(string file, string find, string replace)
+    {
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        var output = Path.Combine(t.Home, "out");
+        var path = Path.Combine(content, file);
+        File.WriteAllText(path, File.ReadAllText(path).Replace(find, replace));
+
+        var result = TestContent.Build(content, output);
+        Assert.False(result.Succeeded);
+        var problem = Assert.Single(result.Problems, p => p.File == file);
+        Assert.Matches(@"^a string at \$.* holds half of a UTF-16 surrogate pair$", problem.Message);
+    }
+
     [Theory]
     [InlineData("assets/ui/login/panel.node.json", "\"Panel\"", "\"Pa\u00FFnel\"")]
     [InlineData("assets/ui/login/panel.node.json", "\"fields\"", "\"fie\u00FFlds\"")]

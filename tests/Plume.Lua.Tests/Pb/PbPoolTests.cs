@@ -75,8 +75,22 @@ public sealed class PbPoolTests
         var clash = Assert.Throws<PbException>(() => pool.Load(new FileDescriptorSet { File = { Extension("x1.proto", "e1"), Extension("x2.proto", "e2") } }.ToByteArray()));
         Assert.Contains("clashes with its field 'e1' = 150", clash.Message);
 
+        // A default that is no number of its type (a mutated "-inf") failed every later pb.field, pb.defaults and decode.
+        foreach (var (type, text) in new[] { (FieldDescriptorProto.Types.Type.Double, "-ijf"), (FieldDescriptorProto.Types.Type.Int32, "12x"),
+                     (FieldDescriptorProto.Types.Type.Uint64, "-1"), (FieldDescriptorProto.Types.Type.Int64, "99999999999999999999") })
+        {
+            var withDefault = new FileDescriptorSet { File = { new FileDescriptorProto { Name = "default.proto", Syntax = "proto2", MessageType = { new DescriptorProto
+            {
+                Name = "WithDefault",
+                Field = { new FieldDescriptorProto { Name = "v", Number = 1, Type = type, Label = FieldDescriptorProto.Types.Label.Optional, DefaultValue = text } },
+            } } } } };
+            var bad = Assert.Throws<PbException>(() => pool.Load(withDefault.ToByteArray()));
+            Assert.Equal($"invalid descriptors: field 'WithDefault.v' has the default '{text}', which is no {type.ToString().ToLowerInvariant()}", bad.Message);
+        }
+
         Assert.Null(pool.FindMessage("plume.test.Kinds3"));
         Assert.Null(pool.FindMessage("Bad"));
+        Assert.Null(pool.FindMessage("WithDefault"));
         Assert.NotNull(pool.FindMessage("plume.test.Kinds2"));
         Assert.Equal(fieldsBefore, pool.FindMessage("plume.test.Kinds2")!.Fields.Select(f => f.Name));
     }

@@ -8,6 +8,7 @@ require "UI/ShapesScreen"
 require "UI/SoundScreen"
 require "UI/TextScreen"
 require "UI/ListsScreen"
+require "UI/EffectsScreen"
 
 FirstScreen = {}
 

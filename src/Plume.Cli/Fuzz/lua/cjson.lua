@@ -25,7 +25,7 @@ F.run(function(i)
   safe.decode(doc)
   if ok then
     local ok2, text = pcall(cjson.encode, v)
-    if ok2 and math.random(1, 20) == 1 then docs[#docs + 1] = text end
+    if ok2 and math.random(1, 20) == 1 then F.keep(docs, text) end
   end
   if i % 3 == 0 then
     local t = math.random(1, 50) == 1 and string.rep("{\"a\":", 2000) or hostileTable(3)

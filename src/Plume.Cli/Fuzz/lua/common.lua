@@ -58,6 +58,12 @@ function M.value()
   return h[random(1, #h)]
 end
 
+-- Adds an input to a corpus, kept to 200 entries of at most 4 KB, so that mutations of mutations do not grow without end.
+function M.keep(corpus, s)
+  if type(s) ~= "string" or #s > 4096 then return end
+  if #corpus < 200 then corpus[#corpus + 1] = s else corpus[random(1, #corpus)] = s end
+end
+
 local every = 1000
 function M.progress(i)
   if i % every == 0 or i == M.count then print("fuzz: tried " .. i) end

@@ -98,6 +98,8 @@ local destroy = resolve("EngineObject.DestroyImmediate")
 F.run(function(i)
   local m = members[random(1, #members)]
   if skip[m.class .. "." .. m.name] then return end
+  -- The last line a hung child printed names the member it was in.
+  print("fuzz: input " .. i .. ": " .. m.class .. "." .. m.name)
   local t = resolve(m.class)
   local results
   if m.kind == "function" then

@@ -21,7 +21,7 @@ F.run(function(i)
   local bytes
   if math.random(1, 8) == 1 then bytes = F.bytes(math.random(0, 64))
   else bytes = F.mutate(seeds[math.random(1, #seeds)], seeds[math.random(1, #seeds)]) end
-  if math.random(1, 50) == 1 then seeds[#seeds + 1] = bytes end
+  if math.random(1, 50) == 1 then F.keep(seeds, bytes) end
   local ok, msg = pcall(pb.decode, ty, bytes, math.random(1, 4) == 1 and { i32 = 1, inner = { id = 2 } } or nil)
   if ok and msg then
     local ok2, again = pcall(pb.encode, ty, msg)

@@ -11,7 +11,7 @@ F.run(function(i)
   local bytes = F.mutate(sets[math.random(1, #sets)], good)
   local ok, loaded = pcall(pb.load, bytes)
   if ok and loaded then
-    if math.random(1, 20) == 1 then sets[#sets + 1] = bytes end
+    if math.random(1, 20) == 1 then F.keep(sets, bytes) end
     for name in pb.types() do
       for fname, number, ftype in pb.fields(name) do
         pcall(pb.field, name, fname)
@@ -23,6 +23,8 @@ F.run(function(i)
       if okd and msg then pcall(pb.encode, name, msg) end
     end
   end
-  if i % 50 == 0 then pb.clear() end
-  if i % 50 == 1 then assert(pb.load(good)) end
+  if i % 50 == 0 then
+    pb.clear()
+    assert(pb.load(good))
+  end
 end)

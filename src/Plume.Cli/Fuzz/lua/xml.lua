@@ -20,5 +20,5 @@ F.run(function(i)
   elseif r == 2 then doc = F.bytes(math.random(0, 40))
   else doc = F.mutate(docs[math.random(1, #docs)], docs[math.random(1, #docs)]) end
   local ok, text = pcall(CLuaFunction.LoadXmlForText, doc)
-  if ok and type(text) == "string" and math.random(1, 30) == 1 and #text < 2000 then docs[#docs + 1] = doc end
+  if ok and type(text) == "string" and math.random(1, 30) == 1 then F.keep(docs, doc) end
 end, 200)
