@@ -63,7 +63,8 @@ public partial class RichText
             newEndIndex = drawn,
         }));
 
-        linked = DropStray(linked, s_StrayLink, "link");
+        if (linked.Contains("<a=", StringComparison.Ordinal) || linked.Contains("</a>", StringComparison.Ordinal))
+            linked = DropStray(linked, s_StrayLink, "link");
 
         m_UnderlineInfos.Clear();
         string underlined = StripPairs(linked, s_UnderlineRegex, (m, built, drawnBefore, drawn) =>
@@ -83,7 +84,7 @@ public partial class RichText
                 newEndIndex = drawn,
             });
         });
-        return DropStray(underlined, s_StrayUnderline, "underline");
+        return underlined.Contains("uline", StringComparison.Ordinal) ? DropStray(underlined, s_StrayUnderline, "underline") : underlined;
     }
 
     string DropStray(string text, Regex stray, string what)

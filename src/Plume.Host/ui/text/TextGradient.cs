@@ -40,53 +40,42 @@ public class TextGradient : MeshModifier
         m_VertexList.Clear();
     }
 
+    // Corner places within a glyph's six triangle-list vertices (TL, TR, BR, BR, BL, TL): the start edge's pair and
+    // the far edge's pair, per direction.
+    static readonly (int s1, int s2, int f1, int f2)[] s_edges = [(0, 1, 4, 2), (4, 2, 0, 1), (0, 4, 1, 2), (1, 2, 0, 4)];
+
     void AddBands(int c, Span<UiVertex> output)
     {
-        var tl = m_VertexCache[c];
-        var tr = m_VertexCache[c + 1];
-        var br = m_VertexCache[c + 2];
-        var bl = m_VertexCache[c + 4];
-        var (s1, s2, f1, f2) = m_GradientDir switch
-        {
-            EGradientDir.TopToBottom => (tl, tr, bl, br),
-            EGradientDir.BottomToTop => (bl, br, tl, tr),
-            EGradientDir.LeftToRight => (tl, bl, tr, br),
-            _ => (tr, br, tl, bl),
-        };
+        var glyph = CollectionsMarshal.AsSpan(m_VertexCache).Slice(c, 6);
+        var (i1, i2, j1, j2) = s_edges[(int)m_GradientDir];
         int bands = m_ColorArray.Length - 1;
+        UiVertex s1 = glyph[i1], s2 = glyph[i2], e1, e2;
         s1.color = s2.color = m_ColorArray[0];
         for (int k = 0; k < bands; k++)
         {
-            UiVertex e1, e2;
             if (k < bands - 1)
             {
                 float t = (float)(bands - 1 - k) / bands;
-                e1 = Mix(f1, s1, t, m_ColorArray[k + 1]);
-                e2 = Mix(f2, s2, t, m_ColorArray[k + 1]);
+                e1 = Mix(glyph[j1], s1, t, m_ColorArray[k + 1]);
+                e2 = Mix(glyph[j2], s2, t, m_ColorArray[k + 1]);
             }
             else
             {
-                e1 = f1;
-                e2 = f2;
+                e1 = glyph[j1];
+                e2 = glyph[j2];
                 e1.color = e2.color = m_ColorArray[bands];
             }
             var band = output.Slice(k * 6, 6);
             switch (m_GradientDir)
             {
-                case EGradientDir.TopToBottom: Put(band, s1, s2, e2, e2, e1, s1); break;
-                case EGradientDir.BottomToTop: Put(band, e1, e2, s2, s2, s1, e1); break;
-                case EGradientDir.LeftToRight: Put(band, s1, e1, e2, e2, s2, s1); break;
-                default: Put(band, e1, s1, s2, s2, e2, e1); break;
+                case EGradientDir.TopToBottom: band[0] = s1; band[1] = s2; band[2] = e2; band[3] = e2; band[4] = e1; band[5] = s1; break;
+                case EGradientDir.BottomToTop: band[0] = e1; band[1] = e2; band[2] = s2; band[3] = s2; band[4] = s1; band[5] = e1; break;
+                case EGradientDir.LeftToRight: band[0] = s1; band[1] = e1; band[2] = e2; band[3] = e2; band[4] = s2; band[5] = s1; break;
+                default: band[0] = e1; band[1] = s1; band[2] = s2; band[3] = s2; band[4] = e2; band[5] = e1; break;
             }
             s1 = e1;
             s2 = e2;
         }
-    }
-
-    static void Put(Span<UiVertex> band, in UiVertex a, in UiVertex b, in UiVertex c, in UiVertex d, in UiVertex e, in UiVertex f)
-    {
-        band[0] = a; band[1] = b; band[2] = c;
-        band[3] = d; band[4] = e; band[5] = f;
     }
 
     /// <summary>a + (b - a) × t for position, normal, tangent and the first two uvs; the last two uvs zero; the stop's colour.</summary>
