@@ -31,6 +31,11 @@ public sealed partial class ContentSettings
         using var doc = ContentJson.TryParse(File.ReadAllBytes(path), FileName, problems, ContentJson.HandWritten);
         if (doc == null) return new ContentSettings();
         var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(new ContentProblem(FileName, null, null, $"must be a JSON object, not {root.ValueKind.ToString().ToLowerInvariant()}"));
+            return new ContentSettings();
+        }
         var folders = new Dictionary<string, string>(StringComparer.Ordinal);
         string? Str(string key, string fallback)
         {

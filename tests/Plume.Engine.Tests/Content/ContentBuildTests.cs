@@ -167,6 +167,19 @@ public class ContentBuildTests
     }
 
     // Each file gets one byte 0xFF inside a JSON string (a value or a property name), which the parser lets through.
+    [Theory]
+    [InlineData("null", "null")]
+    [InlineData("[1]", "array")]
+    [InlineData("\"x\"", "string")]
+    public void ContentJsonThatIsNoObjectIsListed(string json, string kind)
+    {
+        using var t = new EngineFixture();
+        var content = TestContent.CopyTo(Path.Combine(t.Home, "content"));
+        File.WriteAllText(Path.Combine(content, "content.json"), json);
+        var result = TestContent.Build(content, Path.Combine(t.Home, "out"));
+        Assert.Contains(result.Problems, p => p.File == "content.json" && p.Message == $"must be a JSON object, not {kind}");
+    }
+
     // Escaped halves of surrogate pairs parse as JSON and failed only when read: the build ended with an unhandled exception.
     [Theory]
     [InlineData("assets/ui/login/panel.node.json", "\"Panel\"", "\"Pa\\ud800nel\"")]
