@@ -163,7 +163,7 @@ sealed unsafe class WorldBench : IBenchmark
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(48, 77, 120, 255));
-            var cam = new Camera3D(new Vector3(0, 0, -10), Vector3.Zero, Vector3.UnitY, 27f, CameraProjection.Orthographic);
+            var cam = new Camera3D(new Vector3(0, 0, -10), Vector3.Zero, new Vector3(0, 1, 0), 27f, CameraProjection.Orthographic);
             Raylib.BeginMode3D(cam);
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i < m_places.Length; i++) Raylib.DrawMesh(m_mesh, m_material, m_places[i]);

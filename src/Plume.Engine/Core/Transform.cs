@@ -130,7 +130,7 @@ public class Transform : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Turns the transform so its forward axis points at the target.</summary>
-    public void LookAt(Vector3 target) => Rotation = QuaternionUtil.LookRotation(target - Position, Vector3.UnitY);
+    public void LookAt(Vector3 target) => Rotation = QuaternionUtil.LookRotation(target - Position, new Vector3(0, 1, 0));
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);

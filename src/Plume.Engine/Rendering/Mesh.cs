@@ -152,7 +152,7 @@ public sealed class Mesh : EngineObject
                 normals[a] += n; normals[b] += n; normals[c] += n;
             }
         for (int i = 0; i < normals.Length; i++)
-            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
+            normals[i] = normals[i].LengthSquared() > 0 ? Vector3.Normalize(normals[i]) : new Vector3(0, 1, 0);
         m_normals = normals;
         Changed();
     }
@@ -191,7 +191,7 @@ public sealed class Mesh : EngineObject
             for (int i = 0; i < n; i++) vertices[at + i] = Vector3.Transform(m.m_vertices[i], matrix);
             if (anyNormals)
                 for (int i = 0; i < n; i++)
-                    normals[at + i] = i < m.m_normals.Length ? SafeNormalize(Vector3.TransformNormal(m.m_normals[i], matrix)) : Vector3.UnitY;
+                    normals[at + i] = i < m.m_normals.Length ? SafeNormalize(Vector3.TransformNormal(m.m_normals[i], matrix)) : new Vector3(0, 1, 0);
             if (anyTangents)
                 for (int i = 0; i < n; i++)
                 {

@@ -33,7 +33,7 @@ public sealed class ParticleSystemRenderer : Renderer
         if (capacity != m_capacity) Allocate(capacity);
         if (m_system.m_count == 0 || m_mesh == null) return;
         var cam = Camera.Main;
-        Vector3 right = Vector3.UnitX, up = Vector3.UnitY;
+        Vector3 right = Vector3.UnitX, up = new Vector3(0, 1, 0);
         if (cam != null)
         {
             var m = cam.Transform.LocalToWorldMatrix;

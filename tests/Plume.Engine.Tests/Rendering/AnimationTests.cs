@@ -143,7 +143,7 @@ public class AnimationTests
     {
         using var fx = new EngineFixture();
         var node = new Node("Broken Rig");
-        var mesh = new Mesh("Bad") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], BoneWeights = new BoneWeight[3], Bindposes = [Matrix4x4.Identity] };
+        var mesh = new Mesh("Bad") { Vertices = [Vector3.Zero, Vector3.UnitX, new Vector3(0, 1, 0)], BoneWeights = new BoneWeight[3], Bindposes = [Matrix4x4.Identity] };
         mesh.BoneWeights = [new BoneWeight { weight0 = 1 }, new BoneWeight { boneIndex0 = 7, weight0 = 1 }, new BoneWeight { weight0 = 1 }];
         mesh.Triangles = [0, 1, 2];
         var smr = node.AddComponent<SkinnedMeshRenderer>();

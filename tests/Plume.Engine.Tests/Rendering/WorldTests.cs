@@ -16,8 +16,8 @@ public class WorldTests
     [Fact]
     public void CombiningPlacesEveryEntryByItsMatrixMergedOrAsSubMeshes()
     {
-        var a = Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
-        var b = Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
+        var a = Triangle(Vector3.Zero, Vector3.UnitX, new Vector3(0, 1, 0));
+        var b = Triangle(Vector3.Zero, Vector3.UnitX, new Vector3(0, 1, 0));
         var entries = new[]
         {
             new CombineInstance { mesh = a, transform = Matrix4x4.CreateTranslation(10, 0, 0) },
@@ -52,7 +52,7 @@ public class WorldTests
     public void BadMeshDataIsRefusedNamingTheMeshAndABadMeshIsNeverDrawn()
     {
         using var fx = new EngineFixture();
-        var mesh = Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
+        var mesh = Triangle(Vector3.Zero, Vector3.UnitX, new Vector3(0, 1, 0));
         var past = Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1, 3], 0));
         Assert.Contains("mesh 'Tri'", past.Message);
         Assert.Contains("past the 3 vertices", past.Message);

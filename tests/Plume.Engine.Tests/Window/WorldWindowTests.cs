@@ -159,7 +159,7 @@ public class WorldWindowTests
         cam.Transform.LookAt(Vector3.Zero);
         var sun = new Node("Sun").AddComponent<Light>();
         // Light travelling along -X lights the +X face fully; ambient alone lights the others.
-        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), -MathF.PI / 2);
         RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1);
         Box("Lit", Vector3.Zero, 3, new Color(1, 1, 1, 1), WorldShaders.Lit);
         var frame = Frame(engine);
