@@ -23,6 +23,17 @@ public static class GameRunner
     {
         var options = new EngineOptions { Title = $"Plume — {run.Target}", WindowFrameTime = run.FrameTime };
         if (run.Fps is int fps) options.SetFramesPerSecond(fps);
+        // The screen is the phone's: a profile's own size (the built-in profile's is the engine's default, 1280x720,
+        // so a run without --device reads no file before its window opens). A bad profile is reported by the run.
+        if (run.Device != null)
+        {
+            try
+            {
+                var profile = DeviceProfile.Load(run.Device);
+                (options.Width, options.Height) = (profile.ScreenWidth, profile.ScreenHeight);
+            }
+            catch (DeviceProfileException) { }
+        }
         return options;
     }
 

@@ -37,6 +37,7 @@ public class AdWindowTests
                 RunUntil(engine, () => got.Contains("loaded:"), "the load");
                 ads.ShowRewardVideo("r", "");
                 RunUntil(engine, () => device.Ads.Screen!.Showing == "r", "the ad on screen");
+                Assert.False(EventSystem.For(engine).Enabled, "the game beneath hears no pointer while the ad shows");
                 var clock = Stopwatch.StartNew();
                 RunUntil(engine, () => clock.Elapsed.TotalSeconds >= wait, "the wait");
                 var close = device.Ads.Screen!.CloseButton;
@@ -48,6 +49,7 @@ public class AdWindowTests
                 Assert.Equal(expected, got.Last());
                 Assert.Equal(expected == "closed:True", got.Any(g => g.StartsWith("reward:")));
                 Assert.Null(device.Ads.Screen!.Showing);
+                Assert.True(EventSystem.For(engine).Enabled, "and hears it again once the ad closed");
             }
         }
         finally

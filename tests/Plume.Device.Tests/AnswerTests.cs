@@ -93,6 +93,28 @@ public class AnswerTests
     }
 
     [Fact]
+    public void TheOverlaysKeysPushANotificationAndItsOpening()
+    {
+        using var fx = new DeviceFixture(interactive: true);
+        var push = new Node("PushNode").AddComponent<Inbox>();
+        fx.Engine.Backend.ScriptedKeys.Tap(Key.P);
+        fx.Engine.Frames(3);
+        Assert.Empty(push.Got);   // before initPush the event has nowhere to go
+        Assert.Contains(fx.Engine.Logged, e => e.Message.Contains("before initPush"));
+        using (var tidel = new AndroidClass("com.zendrako.plume.push.TidelBridge").CallStatic<AndroidObject>("getInstance"))
+            tidel.Call("initPush", "PushNode");
+        fx.Engine.Frames(1);
+        push.Got.Clear();
+        fx.Engine.Backend.ScriptedKeys.Tap(Key.P);
+        fx.Engine.Frames(3);
+        fx.Engine.Backend.ScriptedKeys.Tap(Key.O);
+        fx.Engine.Frames(3);
+        Assert.Equal(2, push.Got.Count);
+        Assert.Contains("OnReceiveNotification: {\"msgId\":\"sim-2\"", push.Got[0]);
+        Assert.Contains("OnOpenNotification: {\"msgId\":\"sim-3\"", push.Got[1]);
+    }
+
+    [Fact]
     public void TheNetworkComesFromTheProfileAndTheOverlaySwitchesIt()
     {
         using var fx = new DeviceFixture("""{ "network": "carrier" }""", interactive: true);

@@ -9,6 +9,7 @@ public class ProfileTests
         Assert.Equal((0x30002, 2, "com.zendrako.plume.MainActivity"), (built.GlEsVersion, built.Imeis.Count, built.ActivityClass));
         Assert.All(DeviceProfile.ServiceNames, s => Assert.True(built.Services.ContainsKey(s), s));
         Assert.Equal(Plume.Engine.NetworkReachability.ReachableViaLocalAreaNetwork, built.Network);
+        Assert.Equal((1280, 720), (built.ScreenWidth, built.ScreenHeight));   // the engine's default window
 
         var dir = Directory.CreateTempSubdirectory("plume-profile-");
         try
@@ -16,7 +17,8 @@ public class ProfileTests
             var path = Path.Combine(dir.FullName, "phone.json");
             File.WriteAllText(path, """
                 // A tablet without telephony whose logins fail.
-                { "glEsVersion": "2.0", "telephony": { "present": false }, "services": { "login": { "answer": "fail" } }, "network": "carrier" }
+                { "glEsVersion": "2.0", "telephony": { "present": false }, "services": { "login": { "answer": "fail" } }, "network": "carrier",
+                  "screen": { "width": 1080, "height": 2340 } }
                 """);
             var p = DeviceProfile.Load(path);
             Assert.Equal((path, 0x20000, false), (p.Source, p.GlEsVersion, p.TelephonyPresent));
@@ -25,6 +27,7 @@ public class ProfileTests
             Assert.Equal(built.Service("login").Fail, p.Service("login").Fail);
             Assert.Equal(Answer.Succeed, p.Service("pay").Answer);
             Assert.Equal(Plume.Engine.NetworkReachability.ReachableViaCarrierDataNetwork, p.Network);
+            Assert.Equal((1080, 2340), (p.ScreenWidth, p.ScreenHeight));
         }
         finally { dir.Delete(true); }
     }
@@ -35,6 +38,8 @@ public class ProfileTests
     [InlineData("""{ "services": { "logon": {} } }""", "unknown field 'services.logon' (known here: login, pay, share, alipay, phoneLogin, smsLogin, push, adLoad, adWatch, tapLogin, tapReview)")]
     [InlineData("""{ "ads": { "videoSeconds": -1 } }""", "field 'ads.videoSeconds' must be a number of seconds from 0 to 3600 (found the number -1)")]
     [InlineData("""{ "ads": { "noFill": "p1" } }""", "field 'ads.noFill' must be an array (found the string \"p1\")")]
+    [InlineData("""{ "screen": { "width": 10 } }""", "field 'screen.width' must be from 64 to 8192 pixels (found 10)")]
+    [InlineData("""{ "screen": { "depth": 10 } }""", "unknown field 'screen.depth' (known here: width, height)")]
     [InlineData("""{ "store": { "loggedIn": "yes" } }""", "field 'store.loggedIn' must be true or false (found the string \"yes\")")]
     [InlineData("""{ "pakageName": "x" }""", "unknown field 'pakageName' (known here: ")]
     [InlineData("""{ "installedPackages": [ { "packageName": "a" }, { "versionCode": 3 } ] }""", "field 'installedPackages[1].packageName' is missing")]

@@ -56,6 +56,8 @@ public sealed class AnswerOverlay
     /// <summary>The network badge, in screen pixels from the top-left.</summary>
     public Rect NetworkBadgeRect => new(m_engine.Backend.Width - BadgeSize - Gap, Gap, BadgeSize, BadgeSize);
 
+    int m_notifications;
+
     bool BadgeShown => m_desk.PendingCount > 0 || m_engine.TimeState.RealTime < m_badgeUntil;
 
     void ReadInput()
@@ -66,6 +68,14 @@ public sealed class AnswerOverlay
         {
             m_device.SetNetwork((NetworkReachability)(((int)m_device.Network + 2) % 3));
             m_badgeUntil = m_engine.TimeState.RealTime + BadgeSeconds;
+            return;
+        }
+        // P: a push notification arrives; O: the player taps one and the game opens through it.
+        bool arrives = keys.WasPressed(Key.P);
+        if (arrives || keys.WasPressed(Key.O))
+        {
+            m_device.DeliverPush(arrives ? "OnReceiveNotification" : "OnOpenNotification",
+                $"{{\"msgId\":\"sim-{++m_notifications}\",\"title\":\"Plume\",\"content\":\"a notification from the simulated push service\",\"extras\":{{}}}}");
             return;
         }
         if (m_desk.PendingCount == 0) return;

@@ -74,6 +74,9 @@ public sealed class DeviceProfile
 
     /// <summary>The profile's word for a network, in the order of the reachability values.</summary>
     public static readonly string[] NetworkNames = { "none", "carrier", "wifi" };
+    /// <summary>The phone's screen in pixels; the window takes it (shrunk to fit the desktop).</summary>
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
     public AdSettings Ads { get; } = new();
     public StoreSettings Store { get; } = new();
 
@@ -118,7 +121,7 @@ public sealed class DeviceProfile
         r.Object(doc.RootElement, "", new[]
         {
             "activityClass", "packageName", "androidId", "glEsVersion", "telephony", "permissions", "installedPackages",
-            "callbackNodes", "headlessAnswer", "services", "push", "network", "ads", "store",
+            "callbackNodes", "headlessAnswer", "services", "push", "network", "screen", "ads", "store",
         }, (name, v, path) =>
         {
             switch (name)
@@ -148,6 +151,15 @@ public sealed class DeviceProfile
                 case "headlessAnswer": HeadlessAnswer = (Outcome)r.Choice(v, path, "succeed", "fail", "cancel"); break;
                 case "network": Network = (NetworkReachability)r.Choice(v, path, NetworkNames); break;
                 case "services": r.Object(v, path, ServiceNames, (n, sv, sp) => ParseService(r, n, sv, sp)); break;
+                case "screen":
+                    r.Object(v, path, new[] { "width", "height" }, (n, sv, sp) =>
+                    {
+                        int pixels = r.Int(sv, sp);
+                        if (pixels < 64 || pixels > 8192) throw r.Error(sp, $"must be from 64 to 8192 pixels (found {pixels})");
+                        if (n == "width") ScreenWidth = pixels;
+                        else ScreenHeight = pixels;
+                    });
+                    break;
                 case "ads": Ads.Read(r, v, path); break;
                 case "store": Store.Read(r, v, path); break;
                 default:

@@ -53,14 +53,29 @@ public sealed class AdScreen
 
     internal void ShowFullScreen(string placementId, AdKind kind, double seconds, Action<bool>? closed)
     {
+        if (m_full == null) TakePointer();
         m_full = new FullScreen(placementId, kind, seconds, closed);
         OnTop();
     }
 
     internal void HideFullScreen(string placementId)
     {
-        if (m_full?.PlacementId == placementId) m_full = null;
+        if (m_full?.PlacementId != placementId) return;
+        m_full = null;
+        GivePointerBack();
     }
+
+    // While a full-screen ad shows, the game beneath hears no pointer events, as behind the SDK's own view.
+    bool m_gameHadPointer;
+
+    void TakePointer()
+    {
+        var events = EventSystem.For(m_engine);
+        m_gameHadPointer = events.Enabled;
+        events.Enabled = false;
+    }
+
+    void GivePointerBack() => EventSystem.For(m_engine).Enabled = m_gameHadPointer;
 
     internal void ShowBanner(string placementId, BannerPlace place, string size)
     {
@@ -76,6 +91,7 @@ public sealed class AdScreen
         var pointer = m_engine.Backend.Pointer;
         if (!m_engine.Backend.Keyboard.WasPressed(Key.Escape) && !(pointer.WentDown && CloseButton.Contains(pointer.Position))) return;
         m_full = null;
+        GivePointerBack();
         closed(full.Clock.Elapsed.TotalSeconds >= full.Seconds);
     }
 

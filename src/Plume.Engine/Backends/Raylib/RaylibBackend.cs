@@ -88,8 +88,22 @@ sealed class RaylibBackend : IBackend, IWorldBackend
             m_events = WindowEventQueue.Install(out var why);
             if (m_events == null) Log.Warning($"window input is sampled once per frame ({why})");
             m_open = true;
+            FitDesktop();
             ApplyFrameRate();
         }
+    }
+
+    // A phone's screen can be larger than the desktop's: shrink the window, keeping its shape, until it fits.
+    static void FitDesktop()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        float scale = MathF.Min((float)mw / w, (float)mh / h);
+        int fw = Math.Max(1, (int)(w * scale)), fh = Math.Max(1, (int)(h * scale));
+        Raylib.SetWindowSize(fw, fh);
+        Log.Info($"window: the screen of {w}x{h} is shown at {fw}x{fh} to fit the desktop");
     }
 
     /// <summary>False when there is plainly no display to open a window on.</summary>
