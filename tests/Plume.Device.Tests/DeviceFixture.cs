@@ -38,4 +38,6 @@ public sealed class Inbox : Component
     public void OnTidelAliasOperateResult(string m) => Note(nameof(OnTidelAliasOperateResult), m);
     public void OnGetRegistrationId(string m) => Note(nameof(OnGetRegistrationId), m);
     public void OnReceiveMessage(string m) => Note(nameof(OnReceiveMessage), m);
+    public void OnReceiveNotification(string m) => Note(nameof(OnReceiveNotification), m);
+    public void OnOpenNotification(string m) => Note(nameof(OnOpenNotification), m);
 }
