@@ -124,6 +124,15 @@ sealed class DemoGame : IDisposable
 
     public Node Find(string path) => Node.FindByName(path) ?? throw new Xunit.Sdk.XunitException($"no node {path}");
 
+    /// <summary>The path of the first screen's menu button with that label.</summary>
+    public string MenuButton(string label)
+    {
+        var row = Find("FirstScreen/ScreenMenu");
+        for (int i = 0; i < row.ChildCount; i++)
+            if (row.GetChild(i).Find("Label")?.GetComponent<Text>()?.text == label) return "FirstScreen/ScreenMenu/" + row.GetChild(i).Name;
+        throw new Xunit.Sdk.XunitException($"no menu button {label} on the first screen");
+    }
+
     /// <summary>Clicks the middle of a rect node with the scripted pointer and runs the frames it takes.</summary>
     public void Click(string path)
     {

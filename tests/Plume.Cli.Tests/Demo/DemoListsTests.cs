@@ -13,7 +13,7 @@ public class DemoListsTests
     public void The_lists_screen_fills_scrolls_and_pages_its_lists()
     {
         using var game = FirstScreenTests.Started("plume://chat?port=1");
-        game.Click(MenuButton("列表 Lists"));
+        game.Click(game.MenuButton("列表 Lists"));
         var screen = game.Find("ListsScreen");
         Assert.True(screen.ActiveSelf);
 
@@ -49,13 +49,5 @@ public class DemoListsTests
 
         game.Click("ListsScreen/Back");
         Assert.False(screen.ActiveSelf);
-    }
-
-    static string MenuButton(string label)
-    {
-        var row = Node.FindByName("FirstScreen/ScreenMenu")!;
-        for (int i = 0; i < row.ChildCount; i++)
-            if (row.GetChild(i).Find("Label")?.GetComponent<Text>()?.text == label) return "FirstScreen/ScreenMenu/" + row.GetChild(i).Name;
-        throw new Xunit.Sdk.XunitException($"no menu button {label}");
     }
 }

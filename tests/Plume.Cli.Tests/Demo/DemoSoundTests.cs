@@ -23,7 +23,7 @@ public class DemoSoundTests
             game.Frames(90);
             Assert.InRange(music.Time, 1.4f, 2.2f);
 
-            game.Click(SoundMenuButton());
+            game.Click(game.MenuButton("声音 Sound"));
             opened = game.Engine.Audio.MixedSeconds;
             stoppedAt = music.Time == 0 ? SoundManager.m_nAudioPosition : -1;
             Assert.False(music.IsPlaying);
@@ -51,16 +51,6 @@ public class DemoSoundTests
         Assert.True(Rms(left, closed + 0.1, closed + 0.4) > 0.02, "music again after it");
     }
 
-    static string SoundMenuButton()
-    {
-        var row = Node.FindByName("FirstScreen/ScreenMenu")!;
-        for (int i = 0; i < row.ChildCount; i++)
-        {
-            var button = row.GetChild(i);
-            if (button.Find("Label")?.GetComponent<Text>()?.text == "声音 Sound") return "FirstScreen/ScreenMenu/" + button.Name;
-        }
-        throw new Xunit.Sdk.XunitException("no sound button on the first screen");
-    }
 
     static float[] Left(string path)
     {

@@ -19,9 +19,7 @@ public class EffectsScreenTests
         game.Confirm();
         game.Launch("plume://chat?port=1");
         game.RunUntilScriptsStarted();
-        var menu = game.Find("FirstScreen/ScreenMenu");
-        var open = menu.Children.First(b => b.Find("Label")!.GetComponent<Text>()!.text == "特效 Effects");
-        game.Click("FirstScreen/ScreenMenu/" + open.Name);
+        game.Click(game.MenuButton("特效 Effects"));
 
         var ring = game.Find("EffectsScreen/Ring").GetComponent<Image>()!;
         var seen = new HashSet<Sprite>();

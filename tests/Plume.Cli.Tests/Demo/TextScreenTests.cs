@@ -20,9 +20,7 @@ public class TextScreenTests
         game.Confirm();
         game.Launch("plume://chat?port=1");
         game.RunUntilScriptsStarted();
-        var menu = game.Find("FirstScreen/ScreenMenu");
-        var open = menu.Children.First(b => b.Find("Label")!.GetComponent<Text>()!.text == "文字 Text");
-        game.Click("FirstScreen/ScreenMenu/" + open.Name);
+        game.Click(game.MenuButton("文字 Text"));
         Assert.True(game.LoggedLine("TextScreen: shown"));
 
         var chat = game.Find("TextScreen/Page1/Line1").GetComponent<RichText>()!;
