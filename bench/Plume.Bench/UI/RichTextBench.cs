@@ -15,18 +15,12 @@ sealed class RichTextBench : IBenchmark
 
     public IEnumerable<BenchResult> Run()
     {
-        var home = Path.Combine(Path.GetTempPath(), "plume-bench-richtext-" + Environment.ProcessId);
-        Log.ConsoleEnabled = false;
         var results = new List<BenchResult>();
-        using (new Plume.Engine.Engine(new EngineOptions { Headless = true, AppHome = home, WritePlayerLog = false }))
+        using (var screen = new HeadlessCanvas("richtext"))
         {
-            var canvas = new Node("Canvas", new RectTransform());
-            canvas.AddComponent<Canvas>();
-            results.Add(RichAgainstPlain(canvas));
-            results.AddRange(EffectsAgainstBare(canvas));
+            results.Add(RichAgainstPlain(screen.Canvas));
+            results.AddRange(EffectsAgainstBare(screen.Canvas));
         }
-        Log.ConsoleEnabled = true;
-        try { Directory.Delete(home, true); } catch (IOException) { }
         return results;
     }
 
