@@ -8,7 +8,7 @@ public static class WorldWindow
 {
     public const int W = 320, H = 240;
 
-    public static void InWindow(Action<Engine> body)
+    public static void InWindow(Action<Engine> body, Action<EngineOptions>? configure = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "window tests need a display: run them through ./plume test, which starts Xvfb");
@@ -16,13 +16,15 @@ public static class WorldWindow
         Log.ConsoleEnabled = false;
         try
         {
-            using var engine = new Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false, WindowFrameTime = 1.0 / 60 });
+            var options = new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false, WindowFrameTime = 1.0 / 60 };
+            configure?.Invoke(options);
+            using var engine = new Engine(options);
             body(engine);
         }
         finally
         {
             Log.ConsoleEnabled = true;
-            Directory.Delete(home, true);
+            if (Directory.Exists(home)) Directory.Delete(home, true);
         }
     }
 

@@ -72,15 +72,15 @@ public class ModelViewTests
         mgr.GetModelInUIInfo("gone", gone);
         var odd = new ModelInUIInfo("odd", new Material("Not a model"), Vector3.Zero, null);
         Assert.Contains(fx.Logged, e => e.Message == "ModelInUIInfo 'odd': Material 'Not a model' is not a live node or node template; the view shows nothing");
-        empty.TriggerAnim("wave");
+        empty.TriggerAnim("Wave");
 
         var still = mgr.GetModelInUIInfo("still", WorldFixtures.FramedCharacter("Still", withAnimator: false));
-        still.TriggerAnim("wave");
+        still.TriggerAnim("Wave");
         var moving = mgr.GetModelInUIInfo("moving", WorldFixtures.FramedCharacter("Moving"));
         int before = fx.Logged.Count;
-        moving.TriggerAnim("jump");
+        moving.TriggerAnim("Dance");
         fx.Frames(2);
-        Assert.Contains(fx.Logged, e => e.Message == "ModelInUIInfo 'moving': the model's animator has no trigger 'jump'");
+        Assert.Contains(fx.Logged, e => e.Message == "ModelInUIInfo 'moving': the model's animator has no trigger 'Dance'");
         Assert.Equal(1, fx.Logged.Count - before);
         odd.Destroy();
     }
@@ -95,9 +95,33 @@ public class ModelViewTests
         fx.Frames(3);
         Assert.Equal("Idle", animator.CurrentStateName);
         var down = arm.LocalRotation;
-        view.TriggerAnim("wave");
+        view.TriggerAnim("Wave");
         fx.Frames(20);
         Assert.Equal("Wave", animator.CurrentStateName);
         Assert.NotEqual(down, arm.LocalRotation);
+    }
+
+    [Fact]
+    public void WithoutATemplateAViewShowsTheBuiltInCharacterWholeInFrontOfItsCamera()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "plume-data-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var fx = new EngineFixture(configure: o => o.DataPath = WorldFixtures.DataWithDefaultModel(home));
+            var view = new Render3DModelInUIMgr().GetModelInUIInfo("hero");
+            Assert.DoesNotContain(fx.Logged, e => e.Message.Contains("no model template"));
+            var model = view.GO.Children.Single();
+            Assert.True(model.ActiveInHierarchy);
+            fx.Frames(2);
+            var smr = model.GetComponentInChildren<SkinnedMeshRenderer>()!;
+            var b = smr.Bounds;
+            Assert.True(b.min.X > -0.5f && b.max.X < 0.5f && b.min.Y > -0.5f && b.max.Y < 0.5f && b.min.Z > 0.3f, $"{b.min}..{b.max}");
+            Assert.True(b.size.Y > 0.8f, $"the character fills the view's height: {b.size.Y}");
+            var animator = model.GetComponentInChildren<Animator>()!;
+            view.TriggerAnim("Jump");
+            fx.Frames(2);
+            Assert.Equal("Jump", animator.CurrentStateName);
+        }
+        finally { try { Directory.Delete(home, true); } catch (IOException) { } }
     }
 }

@@ -79,11 +79,36 @@ public class RenderHelperWindowTests
                 for (int x = 150; x < 256; x++) if (t.GetPixel(x, y).a > 0) n++;
             return n;
         }
-        view.TriggerAnim("wave");
+        view.TriggerAnim("Wave");
         Frame(engine, 20);
         var waving = view.RenderTexture.ReadBack();
         Assert.True(RaisedArm(idle) == 0 && RaisedArm(waving) > 500, $"pixels above the shoulder: {RaisedArm(idle)} idle, {RaisedArm(waving)} waving");
     });
+
+    [Fact]
+    public void TheBuiltInCharacterShowsWholeWhenNoTemplateIsGivenAndItsTriggersMoveIt()
+    {
+        WorldWindow.InWindow(engine =>
+        {
+            MainCamera(new Vector3(0, 300, -10));
+            var view = new Render3DModelInUIMgr().GetModelInUIInfo("default");
+            Frame(engine, 3);
+            var idle = view.RenderTexture.ReadBack();
+            var model = Opaque(idle);
+            Assert.InRange(model.Count, 256 * 256 / 20, 256 * 256 / 2);
+            // Whole: nothing of it touches the square's border.
+            for (int i = 0; i < 256; i++)
+                Assert.True(idle.GetPixel(i, 0).a == 0 && idle.GetPixel(i, 255).a == 0 && idle.GetPixel(0, i).a == 0 && idle.GetPixel(255, i).a == 0, $"border at {i}");
+            view.TriggerAnim("Jump");
+            Frame(engine, 30);
+            var jumping = view.RenderTexture.ReadBack();
+            int changed = 0;
+            for (int y = 0; y < 256; y++)
+                for (int x = 0; x < 256; x++)
+                    if (idle.GetPixel(x, y) != jumping.GetPixel(x, y)) changed++;
+            Assert.True(changed > 500, $"{changed} pixels changed with the jump");
+        }, o => o.DataPath = WorldFixtures.DataWithDefaultModel(o.AppHome));
+    }
 
     [Fact]
     public void AnAtlasSamplesTheSameColoursTheSeparateTexturesDidAndTheMergedMeshDrawsInOneCall() => WorldWindow.InWindow(engine =>

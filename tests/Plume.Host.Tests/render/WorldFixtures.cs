@@ -35,7 +35,7 @@ static class WorldFixtures
 
     /// <summary>
     /// An inactive template node: the built-in test character scaled into a model view's one-unit square, two units in
-    /// front of the template's root and facing it, with an animator whose "wave" trigger raises the right arm.
+    /// front of the template's root and facing it, with an animator whose "Wave" trigger raises the right arm.
     /// </summary>
     public static Node FramedCharacter(string name = "Model", Color? colour = null, bool withAnimator = true)
     {
@@ -47,5 +47,16 @@ static class WorldFixtures
         if (withAnimator) character.AddComponent<Animator>().Controller = WorldCharacter.Controller();
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>A data folder whose built-in resources hold the project's character as "Actors/Actor2001", as every
+    /// build's do.</summary>
+    public static string DataWithDefaultModel(string home)
+    {
+        var data = Path.Combine(home, "Data");
+        var file = Path.Combine(data, "Resources", CharacterModel.ResourcePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, BuiltInResources.Read(CharacterModel.ResourcePath));
+        return data;
     }
 }
