@@ -48,5 +48,7 @@ namespace Plume.Lua;
     "fieldOfView=FieldOfView", "nearClipPlane=NearClipPlane", "farClipPlane=FarClipPlane", "depth=Depth", "cullingMask=CullingMask",
     "backgroundColor=BackgroundColor", "clearFlags=ClearFlags", "targetTexture=TargetTexture", "rect=Rect", "pixelRect=PixelRect",
     "aspect=Aspect", "WorldToScreenPoint", "ScreenToWorldPoint", "ScreenPointToRay")]
+[LuaClass(typeof(ScriptRectTransformUtility), "ScreenPointToLocalPointInRectangle", "ScreenPointToWorldPointInRectangle",
+    "RectangleContainsScreenPoint", "WorldToScreenPoint", Name = "RectTransformUtility")]
 [LuaEnum(typeof(CameraClearFlags))]
 public static partial class EngineCoreBindings;

@@ -1,0 +1,192 @@
+-- The engine's and base library's names a game script meets, chosen for the scripts (not read from the bindings):
+-- each class with the operations and properties scripts call, read-only ones apart, "new" where scripts construct it.
+-- Same form as listed.lua.
+local E = {}
+
+E.classes = {
+  -- nodes and components
+  { "EngineObject", ops = { "Destroy", "DestroyImmediate", "IsNone" }, props = { "name" } },
+  { "Node", new = true,
+    ops = {
+      "Instantiate", "Destroy", "FindByName", "NewRect", "SetActive", "SetParent", "Find", "GetChild", "AddComponent",
+      "GetComponent", "GetComponents", "GetComponentInChildren", "GetComponentsInChildren", "GetComponentInParent",
+      "RemoveComponent", "SetAsFirstSibling", "SetAsLastSibling", "SendMessage", "SurviveSceneLoads", "Equals", "ToString",
+    },
+    props = { "name", "layer", "tag", "parent", "siblingIndex" },
+    ro = { "transform", "childCount", "scene", "activeSelf", "activeInHierarchy", "path" },
+  },
+  { "Component", ops = { "GetComponent", "AddComponent" }, props = { "enabled" }, ro = { "node", "transform", "isActiveAndEnabled" } },
+  -- transforms and rect nodes
+  { "Transform",
+    ops = { "GetChild", "SetParent", "Find", "LookAt", "TransformPoint", "InverseTransformPoint", "TransformDirection",
+      "InverseTransformDirection", "Translate", "Rotate" },
+    props = { "parent", "localPosition", "localScale", "localEulerAngles", "position", "eulerAngles" },
+    ro = { "childCount", "lossyScale", "right", "up", "forward" },
+  },
+  { "RectTransform",
+    ops = { "SetAnchors", "SetSizeWithCurrentAnchors" },
+    props = { "anchorMin", "anchorMax", "pivot", "sizeDelta", "anchoredPosition", "offsetMin", "offsetMax" },
+    ro = { "rect" },
+  },
+  { "RectTransformUtility",
+    ops = { "ScreenPointToLocalPointInRectangle", "ScreenPointToWorldPointInRectangle", "RectangleContainsScreenPoint",
+      "WorldToScreenPoint" },
+  },
+  -- widgets
+  { "Canvas", ops = { "ForceUpdateCanvases" },
+    props = { "renderMode", "worldCamera", "planeDistance", "overrideSorting", "sortingLayerName", "sortingOrder", "scaleFactor" },
+    ro = { "rootCanvas", "isRootCanvas" },
+  },
+  { "CanvasScaler", props = { "uiScaleMode", "referenceResolution", "matchWidthOrHeight", "scaleFactor" } },
+  { "Graphic", ops = { "SetAllDirty", "SetVerticesDirty", "SetLayoutDirty" } },
+  { "Image", ops = { "SetNativeSize" },
+    props = { "sprite", "overrideSprite", "type", "preserveAspect", "fillCenter", "fillMethod", "fillAmount", "fillClockwise",
+      "fillOrigin", "color", "material", "raycastTarget", "maskable" },
+    ro = { "rectTransform", "canvas" },
+  },
+  { "RawImage", ops = { "SetNativeSize" }, props = { "texture", "uvRect", "color" } },
+  { "Text",
+    props = { "text", "font", "fontSize", "fontStyle", "lineSpacing", "alignment", "horizontalOverflow", "verticalOverflow",
+      "supportRichText", "color" },
+    ro = { "preferredWidth", "preferredHeight" },
+  },
+  { "Font", ops = { "FromFile" } },
+  { "Selectable", ops = { "IsInteractable" }, props = { "interactable", "transition", "targetGraphic" } },
+  { "Button", ops = { "OnPointerClick" }, props = { "interactable" }, ro = { "onClick" } },
+  { "Toggle", ops = { "SetIsOnWithoutNotify" }, props = { "isOn", "graphic", "group" }, ro = { "onValueChanged" } },
+  { "InputField", props = { "text", "textComponent", "placeholder", "characterLimit" }, ro = { "isFocused", "onValueChanged", "onSubmit" } },
+  { "ToggleGroup", ops = { "AnyTogglesOn", "GetFirstActiveToggle", "SetAllTogglesOff" }, props = { "allowSwitchOff" } },
+  { "ScrollView", ops = { "StopMovement" },
+    props = { "content", "viewport", "horizontal", "vertical", "movementType", "elasticity", "inertia", "decelerationRate",
+      "scrollSensitivity", "velocity", "normalizedPosition", "horizontalNormalizedPosition", "verticalNormalizedPosition" },
+    ro = { "onValueChanged", "isDragging" },
+  },
+  { "CanvasGroup", props = { "alpha", "interactable", "blocksRaycasts", "ignoreParentGroups" } },
+  { "Mask", props = { "showMaskGraphic" } },
+  { "RectClipper" },
+  -- events and layout groups
+  { "UiEvent", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
+  { "UiEventBool", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
+  { "UiEventString", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
+  { "EventSystem", ops = { "SetSelected", "RaycastAll" }, props = { "pixelDragThreshold" }, ro = { "current", "isPointerOverUi" } },
+  { "PointerEventData", new = true, props = { "position", "delta", "pressPosition", "button", "clickCount" } },
+  { "HorizontalLayoutGroup", props = { "padding", "spacing", "childAlignment", "childForceExpandWidth", "childForceExpandHeight",
+    "childControlWidth", "childControlHeight" } },
+  { "VerticalLayoutGroup", props = { "padding", "spacing", "childAlignment", "childForceExpandWidth", "childForceExpandHeight",
+    "childControlWidth", "childControlHeight" } },
+  { "GridLayoutGroup", props = { "padding", "cellSize", "spacing", "startCorner", "startAxis", "constraint", "constraintCount" } },
+  { "ContentSizeFitter", props = { "horizontalFit", "verticalFit" } },
+  { "LayoutElement", props = { "ignoreLayout", "minWidth", "minHeight", "preferredWidth", "preferredHeight", "flexibleWidth",
+    "flexibleHeight" } },
+  { "RectOffset", new = true, props = { "left", "right", "top", "bottom" }, ro = { "horizontal", "vertical" } },
+  -- physics bodies and colliders
+  { "Rigidbody", props = { "velocity" } },
+  { "BoxCollider", props = { "isTrigger", "center", "size" }, ro = { "attachedRigidbody", "bounds" } },
+  { "SphereCollider", props = { "isTrigger", "center", "radius" }, ro = { "attachedRigidbody", "bounds" } },
+  { "Rigidbody2D", props = { "velocity" } },
+  { "BoxCollider2D", ops = { "OverlapPoint" }, props = { "isTrigger", "offset", "size" }, ro = { "attachedRigidbody" } },
+  { "CircleCollider2D", ops = { "OverlapPoint" }, props = { "isTrigger", "offset", "radius" }, ro = { "attachedRigidbody" } },
+  { "Physics", ops = { "Raycast", "RaycastAll" } },
+  { "Physics2D", ops = { "Raycast", "RaycastAll", "OverlapPoint", "OverlapPointAll" } },
+  { "Ray", new = true, ops = { "GetPoint" }, ro = { "origin", "direction" } },
+  -- animation
+  { "Animator", ops = { "SetTrigger", "ResetTrigger", "SetBool", "GetBool", "SetFloat", "GetFloat", "SetInteger", "GetInteger",
+    "Play", "IsInState" }, props = { "controller", "speed" }, ro = { "currentStateName", "normalizedTime" } },
+  { "AnimatorController", new = true, ops = { "AddState", "AddParameter", "FindState" } },
+  { "AnimationClip", new = true, ops = { "SetPositionCurve", "SetScaleCurve", "AddEvent" }, props = { "loop", "length" } },
+  -- audio
+  { "AudioSource", ops = { "Play", "Pause", "UnPause", "Stop", "PlayOneShot", "PlayClipAtPoint" },
+    props = { "clip", "loop", "playOnAwake", "volume", "pitch", "mute", "time" }, ro = { "isPlaying" } },
+  { "AudioClip", ops = { "Create", "SetData", "GetData" } },
+  { "AudioListener", props = { "volume", "pause" } },
+  -- video player
+  { "VideoPlayer", ops = { "Prepare", "Play", "Pause", "Stop" },
+    props = { "url", "targetCamera", "playOnAwake", "isLooping", "prepareCompleted", "loopPointReached", "errorReceived" },
+    ro = { "isPrepared", "isPlaying", "time", "length" } },
+  -- particle systems
+  { "ParticleSystem", ops = { "Play", "Pause", "Stop", "Clear", "Emit", "Simulate" }, props = { "seed" },
+    ro = { "time", "main", "emission", "isPlaying", "isPaused", "isStopped", "particleCount" } },
+  { "ParticleSystemRenderer", props = { "material", "sortingOrder" } },
+  -- rendering
+  { "Camera", ops = { "WorldToScreenPoint", "ScreenToWorldPoint", "ScreenPointToRay" },
+    props = { "orthographic", "orthographicSize", "fieldOfView", "nearClipPlane", "farClipPlane", "depth", "cullingMask",
+      "backgroundColor", "clearFlags", "targetTexture", "rect" },
+    ro = { "main", "allCameras", "aspect" } },
+  { "MeshRenderer", props = { "sharedMaterial", "material", "sortingOrder", "sortingLayerName", "receiveShadows", "shadowCastingMode" },
+    ro = { "bounds", "isVisible" } },
+  { "SkinnedMeshRenderer", props = { "sharedMesh", "rootBone", "material" } },
+  { "MeshFilter", props = { "sharedMesh", "mesh" } },
+  { "Mesh", new = true, ops = { "SetTriangles", "GetTriangles", "RecalculateBounds", "RecalculateNormals", "Clear" },
+    props = { "vertices", "normals", "uv", "colors", "triangles" }, ro = { "vertexCount" } },
+  { "SpriteRenderer", props = { "sprite", "color" } },
+  { "Light", props = { "type", "color", "intensity" } },
+  { "RenderSettings", props = { "ambientLight" } },
+  -- textures and materials
+  { "Texture", new = true, ops = { "GetPixel", "SetPixel", "GetPixels", "SetPixels", "EncodeToPNG", "EncodeToJPG", "Apply" },
+    ro = { "width", "height" } },
+  { "Sprite", new = true, ro = { "texture", "rect", "pivot", "pixelsPerUnit" } },
+  { "Material", new = true, ops = { "HasProperty", "GetFloat", "SetFloat", "GetColor", "SetColor", "GetTexture", "SetTexture",
+    "GetVector", "SetVector" }, props = { "color", "mainTexture", "renderQueue", "shaderName" } },
+  { "RenderTexture", new = true, ops = { "Create", "Release", "IsCreated" }, ro = { "width", "height" } },
+  -- screen, time, input, stored preferences
+  { "Screen", props = { "sleepTimeout", "orientation", "autorotateToPortrait", "autorotateToLandscapeLeft" },
+    ro = { "width", "height", "dpi" } },
+  { "Time", props = { "timeScale", "fixedDeltaTime" },
+    ro = { "deltaTime", "unscaledDeltaTime", "time", "unscaledTime", "realtimeSinceStartup", "frameCount" } },
+  { "Input", ops = { "GetKey", "GetKeyDown" },
+    ro = { "pointerPosition", "pointerDelta", "pointerHeld", "pointerPressed", "pointerReleased", "scrollDelta", "inputString" } },
+  { "Prefs", ops = { "HasKey", "GetInt", "GetFloat", "GetString", "SetInt", "SetFloat", "SetString", "DeleteKey", "DeleteAll", "Save" } },
+  -- scene management
+  { "SceneManager", ops = { "LoadScene", "GetSceneName" }, ro = { "activeScene", "sceneCount" } },
+  { "Scene", ro = { "name", "buildIndex", "isLoaded", "rootNodes" } },
+  { "Application", ops = { "Quit" }, props = { "targetFrameRate" },
+    ro = { "platform", "productName", "version", "persistentDataPath", "streamingAssetsPath", "dataPath", "internetReachability" } },
+  -- resources and bundles
+  { "Resources", ops = { "Load", "UnloadAll" } },
+  { "Bundle", ops = { "LoadFromFile", "LoadFromFileAsync", "GetAllAssetNames", "Contains", "LoadAsset", "LoadAllAssets",
+    "LoadAssetAsync", "Unload" } },
+  { "BundleManifest", ops = { "GetAllBundles", "GetAllDependencies", "GetDirectDependencies" } },
+  { "TextAsset" },
+  -- web requests
+  { "WebRequest", ops = { "Get", "Send", "Dispose" }, props = { "timeout" },
+    ro = { "url", "isDone", "result", "responseCode", "error", "text", "bytes" } },
+  -- tweens
+  { "Tween", ops = { "LocalPosition", "LocalPositionX", "LocalPositionY", "LocalScale", "AnchoredPosition", "Color", "Value",
+    "KillTweensOf", "KillAll", "SetEase", "SetDelay", "SetLoops", "SetRealTime", "OnUpdate", "OnComplete", "Kill" } },
+  -- logging
+  { "Debug", ops = { "Log", "LogWarning", "LogError", "DrawLine" } },
+  -- base library
+  { "System.DateTime", new = true,
+    ops = { "AddYears", "AddMonths", "AddDays", "AddHours", "AddMinutes", "AddSeconds", "AddMilliseconds", "Subtract", "ToLocalTime",
+      "ToUniversalTime", "ToString", "CompareTo", "DaysInMonth", "IsLeapYear", "Parse", "Compare" },
+    ro = { "Now", "UtcNow", "Today", "Year", "Month", "Day", "Hour", "Minute", "Second", "Millisecond", "DayOfWeek", "DayOfYear",
+      "Ticks", "Date", "TimeOfDay" },
+  },
+  { "System.TimeSpan", new = true,
+    ops = { "FromDays", "FromHours", "FromMinutes", "FromSeconds", "FromMilliseconds", "Add", "Subtract", "Negate", "Duration",
+      "ToString" },
+    ro = { "Zero", "Days", "Hours", "Minutes", "Seconds", "Milliseconds", "Ticks", "TotalDays", "TotalHours", "TotalMinutes",
+      "TotalSeconds", "TotalMilliseconds" },
+  },
+  { "System.TimeZoneInfo", ops = { "GetUtcOffset", "IsDaylightSavingTime", "ConvertTimeFromUtc", "ConvertTimeToUtc", "ConvertTime",
+    "FindSystemTimeZoneById" }, ro = { "Local", "Utc", "Id", "DisplayName", "BaseUtcOffset" } },
+  { "System.Type", ops = { "Of", "IsSubclassOf", "IsAssignableFrom" }, ro = { "Name", "FullName", "IsEnum", "IsValueType" } },
+  { "System.String", ops = { "IsNullOrEmpty", "IsNullOrWhiteSpace", "Format" } },
+  { "System.DayOfWeek", ops = { "IntToEnum" }, ro = { "Sunday", "Monday", "Saturday" } },
+}
+
+-- Enums scripts pass to the classes above: each a table of read-only values.
+E.enums = {
+  "Key", "ScreenOrientation", "RuntimePlatform", "NetworkReachability", "CameraClearFlags", "CanvasRenderMode", "TextAnchor",
+  "FontStyle", "HorizontalWrapMode", "VerticalWrapMode", "Image.FillMethod", "MovementType", "PointerButton", "WebRequestResult", "Ease",
+  "LoopMode", "LightType", "System.DateTimeKind",
+}
+
+-- Global functions and tables of the runtime itself.
+E.functions = {
+  "typeof", "IsNil", "class", "event", "coroutine.start", "coroutine.wait", "coroutine.step", "coroutine.stop",
+  "Vector2", "Vector3", "Vector4", "Color", "Rect",
+}
+E.events = { "UpdateBeat", "LateUpdateBeat", "FixedUpdateBeat" }
+
+return E
