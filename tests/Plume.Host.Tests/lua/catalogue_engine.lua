@@ -21,6 +21,7 @@ local function makers()
     EventSystem = function() return EventSystem.current end,
     PointerEventData = function() return PointerEventData.New(EventSystem.current) end,
     Ray = function() return Ray.New(Vector3(0, 0, 0), Vector3(0, 0, 1)) end,
+    Quaternion = function() return Quaternion.identity end,
     Texture = function() return texture end,
     Sprite = function() return Sprite.New(texture, Rect(0, 0, 4, 4), Vector2(0.5, 0.5)) end,
     RenderTexture = function() return RenderTexture.New(8, 8) end,
