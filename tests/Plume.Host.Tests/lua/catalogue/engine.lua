@@ -106,8 +106,8 @@ E.classes = {
     props = { "url", "targetCamera", "playOnAwake", "isLooping", "prepareCompleted", "loopPointReached", "errorReceived" },
     ro = { "isPrepared", "isPlaying", "time", "length" } },
   -- particle systems
-  { "ParticleSystem", ops = { "Play", "Pause", "Stop", "Clear", "Emit", "Simulate" }, props = { "seed" },
-    ro = { "time", "main", "emission", "isPlaying", "isPaused", "isStopped", "particleCount" } },
+  { "ParticleSystem", ops = { "Play", "Pause", "Stop", "Clear", "Emit", "Simulate" }, props = { "seed", "main", "emission" },
+    ro = { "time", "isPlaying", "isPaused", "isStopped", "particleCount" } },
   { "ParticleSystemRenderer", props = { "material", "sortingOrder" } },
   -- rendering
   { "Camera", ops = { "WorldToScreenPoint", "ScreenToWorldPoint", "ScreenPointToRay" },
