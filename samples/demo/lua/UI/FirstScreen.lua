@@ -1,8 +1,12 @@
--- The first screen, built from the template in the "screens" bundle: a bilingual title, a button that loads a
--- sprite from the "icons" bundle on later frames, the instance-mode spinner, a counter driven by UpdateBeat, the
--- last lifecycle call heard, the chat panel, and the music with click sounds (UI/SoundScreen).
+-- The first screen, built from the template in the "screens" bundle: a bilingual title, the player's gold and bag
+-- (kept up to date through the hub), a button that loads a sprite from the "icons" bundle on later frames, the
+-- instance-mode spinner, a counter driven by UpdateBeat, the last lifecycle call heard, the chat panel, the music
+-- with click sounds (UI/SoundScreen), and the menu of the other screens (one entry per screen module required here).
+require "Game/Player"
 require "UI/ChatPanel"
+require "UI/Notices"
 require "UI/ScreenMenu"
+require "UI/InventoryScreen"
 require "UI/ServicesScreen"
 require "UI/ShapesScreen"
 require "UI/SoundScreen"
@@ -15,7 +19,7 @@ FirstScreen = {}
 local TEMPLATE = "ui/screens/FirstScreen.node.json"
 local SPRITE = "ui/icons/star.png"
 
-local root, counter, lifecycle, beats
+local root, counter, lifecycle, beats, hud
 
 local function text(path) return root:Find(path):GetComponent(Text) end
 
@@ -40,12 +44,24 @@ local function loadSprite()
   end)
 end
 
+local function showHud()
+  local held = 0
+  for _, item in ipairs(Player.Bag()) do held = held + Player.Count(item.id) end
+  hud.text = string.format("金币 Gold %d · 背包 Bag %d", Player.Gold(), held)
+end
+
 function FirstScreen.Show()
   local template = CAssetManager.GetAsset(TEMPLATE)
   if template == nil then error("FirstScreen: no template " .. TEMPLATE) end
   root = template:Instantiate()
   root.name = "FirstScreen"
   text("Title").text = "欢迎来到 Plume 演示 · Welcome to the Plume demo"
+  Player.Load()
+  Notices.Start()
+  hud = text("Hud")
+  showHud()
+  NotifySystem.Listening(Msg.GoldChanged, showHud)
+  NotifySystem.Listening(Msg.BagChanged, showHud)
   counter = text("Showcase/Counter")
   lifecycle = text("Showcase/Lifecycle")
   lifecycle.text = "等待生命周期 waiting for lifecycle calls"
@@ -64,5 +80,7 @@ end
 
 function FirstScreen.Close()
   UpdateBeat:Remove(count)
+  NotifySystem.RemoveListening(Msg.GoldChanged, showHud)
+  NotifySystem.RemoveListening(Msg.BagChanged, showHud)
   ChatPanel.Close()
 end
