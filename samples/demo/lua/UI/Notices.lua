@@ -11,7 +11,7 @@ local shown = {}
 
 local function make()
   local node = DemoUi.rect("Toast", canvas, Vector2(0.5, 1), Vector2(0.5, 1), Vector2(620, 44), Vector2(0, 0))
-  local back = DemoUi.fill(node, Color(0.12, 0.14, 0.2, 0.92))
+  local back = DemoUi.fill(node, Color(0.16, 0.18, 0.26, 1))
   back.raycastTarget = false
   local text = DemoUi.label(node, "", 20, Color(1, 0.9, 0.55, 1))
   text.raycastTarget = false
