@@ -1,7 +1,9 @@
--- The first screen, built from the template in the "screens" bundle: a bilingual title, the player's gold and bag
--- (kept up to date through the hub), a button that loads a sprite from the "icons" bundle on later frames, the
--- instance-mode spinner, a counter driven by UpdateBeat, the last lifecycle call heard, the chat panel, the music
--- with click sounds (UI/SoundScreen), and the menu of the other screens (one entry per screen module required here).
+-- The first screen, built from the template in the "screens" bundle: the game's icon and title (Game/Branding), the
+-- player's gold and bag (kept up to date through the hub), a button that loads a sprite from the "icons" bundle on
+-- later frames, the instance-mode spinner, a counter driven by UpdateBeat, the last lifecycle call heard, the chat
+-- panel, the music with click sounds (UI/SoundScreen), and the menu of the other screens (one entry per screen
+-- module required here).
+require "Game/Branding"
 require "Game/Player"
 require "UI/ChatPanel"
 require "UI/Notices"
@@ -50,12 +52,24 @@ local function showHud()
   hud.text = string.format("金币 Gold %d · 背包 Bag %d", Player.Gold(), held)
 end
 
+-- The game's icon at the top-left corner, beside the title.
+local function showIcon()
+  local icon = Node.NewRect("BrandIcon", root)
+  local t = icon.transform
+  t.anchorMin, t.anchorMax, t.pivot = Vector2(0, 1), Vector2(0, 1), Vector2(0, 1)
+  t.sizeDelta, t.anchoredPosition = Vector2(64, 64), Vector2(40, -18)
+  local image = icon:AddComponent(Image)
+  image.sprite = CAssetManager.GetAssetSprite(Branding.icon, "")
+  image.raycastTarget = false
+end
+
 function FirstScreen.Show()
   local template = CAssetManager.GetAsset(TEMPLATE)
   if template == nil then error("FirstScreen: no template " .. TEMPLATE) end
   root = template:Instantiate()
   root.name = "FirstScreen"
-  text("Title").text = "欢迎来到 Plume 演示 · Welcome to the Plume demo"
+  text("Title").text = Branding.title
+  showIcon()
   Player.Load()
   Notices.Start()
   hud = text("Hud")
