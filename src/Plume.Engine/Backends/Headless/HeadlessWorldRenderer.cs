@@ -12,12 +12,15 @@ public sealed class HeadlessWorldRenderer : IWorldRenderer
     /// <summary>Passes begun since the frame began, in order (tests read which cameras drew).</summary>
     public List<PassParams> Passes { get; } = new();
     public int LinesDrawn { get; private set; }
+    /// <summary>How each mesh draw since the frame began was shaded, in order.</summary>
+    public List<SurfaceParams> Surfaces { get; } = new();
 
     public void ResetFrame()
     {
         DrawCalls = 0;
         LinesDrawn = 0;
         Passes.Clear();
+        Surfaces.Clear();
     }
 
     public IWorldMesh CreateMesh() => new HeadlessWorldMesh();
@@ -32,7 +35,9 @@ public sealed class HeadlessWorldRenderer : IWorldRenderer
 
     public void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface)
     {
-        if (indexCount > 0) DrawCalls++;
+        if (indexCount <= 0) return;
+        DrawCalls++;
+        Surfaces.Add(surface);
     }
 
     public void DrawLines(ReadOnlySpan<LineVertex> lines) => LinesDrawn += lines.Length / 2;
