@@ -33,7 +33,7 @@ namespace Plume.Lua;
 [LuaClass(typeof(AnimatorTransition), "destination=Destination", "hasExitTime=HasExitTime", "exitTime=ExitTime", "When")]
 [LuaEnum(typeof(AnimatorParameterType))]
 [LuaEnum(typeof(AnimatorConditionMode))]
-[LuaClass(typeof(AnimationClip), "length=Length", "loop=Loop", "SetPositionCurve", "SetScaleCurve", "AddEvent", Constructible = true)]
+[LuaClass(typeof(AnimationClip), "length=Length", "loop=Loop", "SetPositionCurve", "SetScaleCurve", "SetEulerCurve", "AddEvent", Constructible = true)]
 [LuaClass(typeof(ClipEvent), "time=Time", "functionName=FunctionName", "stringParameter=StringParameter",
     "floatParameter=FloatParameter", "intParameter=IntParameter", Constructible = true)]
 [LuaClass(typeof(WorldCharacter), "Build", "Controller")]
@@ -41,7 +41,9 @@ namespace Plume.Lua;
     "HasProperty", "GetFloat", "SetFloat", "GetColor", "SetColor", "GetVector", "SetVector", "GetTexture", "SetTexture",
     "CopyPropertiesFromMaterial", "GetPropertyNames", "GetTexturePropertyNames", Constructible = true)]
 [LuaClass(typeof(RenderTexture), "depth=Depth", "active=Active", "Create", "Release", "IsCreated", "ReadBack", Constructible = true)]
-[LuaClass(typeof(Light), "type=Type", "color=Color", "intensity=Intensity", "cullingMask=CullingMask", "direction=Direction")]
+[LuaClass(typeof(Light), "type=Type", "color=Color", "intensity=Intensity", "cullingMask=CullingMask", "direction=Direction", "range=Range",
+    "spotAngle=SpotAngle", "shadows=Shadows")]
+[LuaEnum(typeof(LightShadows))]
 [LuaEnum(typeof(LightType))]
 [LuaClass(typeof(RenderSettings), "ambientLight=AmbientLight")]
 [LuaClass(typeof(Bounds), "center=center", "extents=extents", "size=size", "min=min", "max=max", "Contains", "Intersects", Constructible = true)]
