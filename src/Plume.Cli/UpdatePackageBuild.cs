@@ -26,6 +26,7 @@ public static class UpdatePackageBuild
     public static Result Build(string baseContent, string overlay, string baseBuild, string output, string? runtimeScripts, Action<string>? progress = null)
     {
         int version = ReadVersion(Path.Combine(overlay, OverlaySettingsFile));
+        CheckLua(overlay);
         string work = Path.Combine(Path.GetTempPath(), "plume-update-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -86,6 +87,21 @@ public static class UpdatePackageBuild
             bytes.Write(data);
         }
         return bytes.ToArray();
+    }
+
+    /// <summary>Compiles every Lua file the overlay brings: a syntax error would only show on the phones after the update.</summary>
+    static void CheckLua(string overlay)
+    {
+        string lua = Path.Combine(overlay, "lua");
+        if (!Directory.Exists(lua)) return;
+        var problems = new List<string>();
+        using var state = new Plume.Lua.LuaState();
+        foreach (var file in Directory.GetFiles(lua, "*.lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            try { state.Load(File.ReadAllBytes(file), "@" + Path.GetRelativePath(overlay, file).Replace('\\', '/')); }
+            catch (Plume.Lua.LuaException ex) { problems.Add(ex.Message); }
+        }
+        if (problems.Count > 0) throw new InvalidDataException($"the update's Lua does not compile:\n" + string.Join("\n", problems));
     }
 
     static int ReadVersion(string file)

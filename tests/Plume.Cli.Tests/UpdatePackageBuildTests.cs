@@ -44,6 +44,7 @@ public class UpdatePackageBuildTests
         { "a changed scene", "changes Data/Scenes/GameStart.scene.json: scenes, resources and settings are built into the player" },
         { "nothing changed", "changes nothing in the game's bundles" },
         { "a bad bundle name", "does not build" },
+        { "a Lua syntax error", "the update's Lua does not compile:\nlua/Game/Branding.lua:1:" },
     };
 
     [Theory]
@@ -67,6 +68,7 @@ public class UpdatePackageBuildTests
                 Write("scenes/GameStart.scene.json", File.ReadAllText(Path.Combine(DemoGame.ContentFolder, "scenes", "GameStart.scene.json")).Replace("\"androidBuild\": 1", "\"androidBuild\": 2"));
                 break;
             case "nothing changed": break;
+            case "a Lua syntax error": Write("lua/Game/Branding.lua", "Branding = {"); break;
             case "a bad bundle name":
                 Write("content.json", File.ReadAllText(Path.Combine(DemoGame.ContentFolder, "content.json")).Replace("\"ui/brand\": \"brand\"", "\"ui/brand\": \"Brand!\""));
                 break;

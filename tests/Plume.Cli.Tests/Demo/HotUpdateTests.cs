@@ -122,6 +122,27 @@ public class HotUpdateTests
         Assert.Equal(packageRequests, server.Requests.Count(r => r.Contains(Package)));
     }
 
+    [Fact]
+    public void A_download_cut_by_quitting_the_game_resumes_on_the_next_launch()
+    {
+        using var running = Serve(ServedCopy(), out var server);
+        long size = new FileInfo(Path.Combine(s_builds.Value.Updates, Package)).Length;
+        server.BytesPerSecond = (int)(size / 3);
+        using var game = LaunchedAgainst(server, toFirstScreen: false);
+        string partial = Path.Combine(game.Persistent, "UpdateDownload", Package);
+        game.RunUntil(() => File.Exists(partial) && new FileInfo(partial).Length > size / 4, "a part of the package on disk");
+        game.Quit();
+        long kept = new FileInfo(partial).Length;
+        Assert.InRange(kept, 1, size - 1);
+
+        server.BytesPerSecond = 0;
+        RunToFirstScreen(game);
+        Assert.Equal(NewTitle, TextOf("FirstScreen/Title"));
+        // The second launch asked only for what the first left out (a stopped transfer writes no more after the quit).
+        var ranges = server.Requests.Where(r => r.StartsWith($"GET /res/{Package}")).ToList();
+        Assert.Equal([$"GET /res/{Package} bytes=0-", $"GET /res/{Package} bytes={kept}-"], ranges);
+    }
+
     /// <summary>The files the package carries, unpacked by the game's own routine into a folder of their own.</summary>
     static string BuiltUpdate()
     {

@@ -24,7 +24,7 @@ local RETRY_SECONDS = 1
 local STALL_SECONDS = 20 -- seconds of the wall clock (headless runs go faster) without a byte before a transfer fails
 local TIME_OUT_MS = 5000
 
-local persistent, running
+local persistent, running, downloading
 
 local function path(name) return persistent .. "/" .. name end
 
@@ -40,21 +40,27 @@ end
 -- else false and why.
 local function transfer(url, file, onBytes)
   local download = HttpDownLoad.New()
+  downloading = download
   local failed = false
   download:SetDownloadProgressCallBack(function(bytes) if onBytes then onBytes(bytes) end end)
   download:SetDownloadExceptionCallBack(function() failed = true end)
   download:DownLoad(url, file, 0, TIME_OUT_MS, TIME_OUT_MS)
   local seen, since = -1, wallSeconds()
   while not download.isDone do
-    if failed then return false, "连接失败 the transfer of " .. url .. " failed" end
+    if failed then
+      downloading = nil
+      return false, "连接失败 the transfer of " .. url .. " failed"
+    end
     if download.m_nDownLoadBytes ~= seen then
       seen, since = download.m_nDownLoadBytes, wallSeconds()
     elseif wallSeconds() - since > STALL_SECONDS then
       download:Destroy()
+      downloading = nil
       return false, string.format("no data from %s for %d s", url, STALL_SECONDS)
     end
     coroutine.step()
   end
+  downloading = nil
   return true
 end
 
@@ -209,8 +215,10 @@ function HotUpdate.Run(start)
   running = coroutine.start(run, start)
 end
 
+-- Stops a check under way; a package half downloaded stays for the next launch to resume.
 function HotUpdate.Stop()
   if running then coroutine.stop(running) end
-  running = nil
+  if downloading then downloading:Destroy() end
+  running, downloading = nil, nil
   UpdatePanel.Close()
 end
