@@ -1,5 +1,5 @@
 // What scripts see of the world: meshes and their filters and renderers, materials, render textures, lights,
-// lighting settings, frustum tests and debug lines, particle systems, animators with their controllers and clips.
+// lighting settings, frustum tests, debug lines and log calls, particle systems, animators with their controllers and clips.
 // Cameras are bound with the core.
 using Plume.Engine;
 
@@ -49,5 +49,5 @@ namespace Plume.Lua;
 [LuaClass(typeof(Bounds), "center=center", "extents=extents", "size=size", "min=min", "max=max", "Contains", "Intersects", Constructible = true)]
 [LuaClass(typeof(Plane), "normal=normal", "distance=distance", "GetDistanceToPoint", "GetSide", Constructible = true)]
 [LuaClass(typeof(GeometryUtility), "CalculateFrustumPlanes", "TestPlanesAABB")]
-[LuaClass(typeof(DebugLines), "DrawLine", "DrawBounds", Name = "Debug")]
+[LuaClass(typeof(DebugLines), "DrawLine", "DrawBounds", "Log", "LogWarning", "LogError", Name = "Debug", StaticsFrom = typeof(ScriptDebug))]
 public static partial class EngineWorldBindings;
