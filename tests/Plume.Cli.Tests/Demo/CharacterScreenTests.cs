@@ -12,10 +12,7 @@ public class CharacterScreenTests
     public void The_character_turns_in_its_view_its_buttons_move_it_and_the_town_is_merged()
     {
         using var game = new DemoGame();
-        game.Launch();
-        game.Confirm();
-        game.Launch();
-        game.Confirm();
+        game.SkipConsent();
         game.Launch("plume://chat?port=1");
         game.RunUntilScriptsStarted();
         game.Click(game.MenuButton("角色 Character"));
