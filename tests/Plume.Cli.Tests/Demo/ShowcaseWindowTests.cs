@@ -13,7 +13,7 @@ namespace Plume.Cli.Tests.Demo;
 public class ShowcaseWindowTests
 {
     // The screens this test knows how to use; any other menu entry is opened and drawn only.
-    static readonly string[] Known = { "背包 Bag", "服务 Services", "图形 Shapes", "声音 Sound", "文字 Text", "列表 Lists", "特效 Effects" };
+    static readonly string[] Known = { "背包 Bag", "服务 Services", "图形 Shapes", "声音 Sound", "文字 Text", "列表 Lists", "特效 Effects", "角色 Character" };
 
     static string TextOf(string path) => Node.FindByName(path)!.GetComponent<Text>()!.text;
     static string Label(string path) => Node.FindByName(path)!.Find("Label")!.GetComponent<Text>()!.text;
@@ -129,6 +129,16 @@ public class ShowcaseWindowTests
             game.RunUntil(() => Label("EffectsScreen/Status").Contains("ended"), "the burst's end");
             play.Shot("demo-effects");
             play.Click("EffectsScreen/Back");
+
+            // The character: a particle burst in the town, then a wave, the sparkle over the model.
+            play.Click(game.MenuButton("角色 Character"));
+            play.Click("CharacterScreen/Burst");
+            play.Click("CharacterScreen/Wave");
+            Assert.Equal("挥手 Waving", Label("CharacterScreen/Status"));
+            play.Frames(20);
+            play.Shot("demo-character", withNotices: true);
+            play.Click("CharacterScreen/Back");
+            Assert.False(Node.FindByName("CharacterTown")?.ActiveSelf == true, "the town stops with its screen");
 
             // Screens added by other modules: opened by a click and drawn.
             foreach (var label in MenuLabels(game).Except(Known))
