@@ -3,9 +3,6 @@ local W = require "catalogue.walk"
 local L = require "catalogue.listed"
 local T = {}
 
--- Classes whose helpers are still being built; their gaps are printed, not failed. Empty once they are in.
-local stillBeingBuilt = { ParticleTransition = true, SpineTransition = true, CheckInOrOutFieldView = true }
-
 local function singletonTables()
   local of = {}
   for tableName, class in pairs(L.singletons) do of[class] = tableName end
@@ -21,12 +18,7 @@ function T.every_listed_class_operation_and_property()
   local opts = { parent = canvas, singletons = singletonTables(), makers = makers }
   local gaps = {}
   for _, entry in ipairs(L.classes) do
-    local found = W.class(entry, opts)
-    if stillBeingBuilt[entry[1]] then
-      if #found > 0 then print("still being built: " .. table.concat(found, "; ")) end
-    else
-      for _, g in ipairs(found) do gaps[#gaps + 1] = g end
-    end
+    for _, g in ipairs(W.class(entry, opts)) do gaps[#gaps + 1] = g end
   end
   Node.Destroy(canvas)
   if model then model:Destroy() end
