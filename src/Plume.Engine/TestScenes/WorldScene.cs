@@ -112,13 +112,13 @@ static class WorldScene
         foreach (var child in node.Children) SetLayer(child, layer);
     }
 
-    sealed class Spin : Component
+    internal sealed class Spin : Component
     {
         protected internal override void Update() => Transform.Rotate(new Vector3(0, 50 * Time.DeltaTime, 20 * Time.DeltaTime));
     }
 
     /// <summary>Sets the animator's "wave" trigger every few seconds.</summary>
-    sealed class WaveEvery : Component
+    internal sealed class WaveEvery : Component
     {
         public float Offset;
         float m_next = 1f;
@@ -133,7 +133,7 @@ static class WorldScene
         public void OnWave(ClipEvent e) => Log.Info($"{Node.Name} waves: {e.StringParameter}");
     }
 
-    sealed class ShowBounds : Component
+    internal sealed class ShowBounds : Component
     {
         protected internal override void LateUpdate()
         {

@@ -4,7 +4,7 @@ using System.Globalization;
 using Plume.Device;
 using Plume.Engine;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public static class GameRunner
 {
