@@ -32,6 +32,7 @@ public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options
     {
         var report = new FuzzReport();
         var clock = Stopwatch.StartNew();
+        var lastProgress = TimeSpan.Zero;
         var work = new List<(int Seed, int Inputs)>();
         for (int done = 0, i = 0; done < options.Inputs; i++)
         {
@@ -49,10 +50,19 @@ public sealed partial class FuzzRunner(FuzzTarget target, FuzzRunOptions options
                 report.Children++;
                 report.Tried += outcome.Tried;
                 var list = outcome.Kind switch { "death" => report.Deaths, "hang" => report.Hangs, "failure" => report.Failures, _ => null };
-                if (list == null) return;
-                list.Add(outcome);
-                Console.WriteLine($"  {outcome.Kind}: seed {outcome.Seed} ({outcome.Detail}); repeat with: " +
-                                  $"./plume fuzz {target.Name} --seed {outcome.Seed} --n {outcome.Inputs} --per-child {outcome.Inputs} --jobs 1");
+                if (list != null)
+                {
+                    list.Add(outcome);
+                    Console.WriteLine($"  {outcome.Kind}: seed {outcome.Seed} ({outcome.Detail}); repeat with: " +
+                                      $"./plume fuzz {target.Name} --seed {outcome.Seed} --n {outcome.Inputs} --per-child {outcome.Inputs} --jobs 1");
+                }
+                // A long run says how far it is, at most every ten seconds.
+                if (clock.Elapsed - lastProgress >= TimeSpan.FromSeconds(10) && report.Children < work.Count)
+                {
+                    lastProgress = clock.Elapsed;
+                    Console.WriteLine($"fuzz {target.Name}: {report.Tried} of {options.Inputs} tried, {report.Deaths.Count} deaths, " +
+                                      $"{report.Hangs.Count} hangs, {report.Failures.Count} failures, {clock.Elapsed.TotalSeconds:0} s");
+                }
             }
         });
         Console.WriteLine($"fuzz {target.Name}: {report.Tried} inputs tried, {report.Deaths.Count} deaths, {report.Hangs.Count} hangs, " +

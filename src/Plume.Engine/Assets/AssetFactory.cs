@@ -4,7 +4,7 @@ namespace Plume.Engine;
 static class AssetFactory
 {
     /// <summary>Kinds whose making touches nodes or other bundles, so it stays on the main thread.</summary>
-    public static bool NeedsMainThread(AssetKind kind) => kind is AssetKind.NodeTemplate or AssetKind.Material;
+    public static bool NeedsMainThread(AssetKind kind) => kind is AssetKind.NodeTemplate or AssetKind.Material or AssetKind.Model;
 
     /// <summary>The loaded asset; a damaged file is an InvalidDataException or ContentException naming the path.</summary>
     public static LoadedAsset Create(AssetKind kind, byte[] bytes, string path, SpriteSheet? sheet, IAssetResolver? resolver)
@@ -25,6 +25,9 @@ static class AssetFactory
                     return new LoadedAsset(Material.Read(bytes, path, resolver));
                 case AssetKind.NodeTemplate:
                     return new LoadedAsset(NodeTemplate.Create(NodeDocument.Read(bytes, path), resolver, name));
+                case AssetKind.Model:
+                    // The build stored every model as one .glb, buffers and images inside.
+                    return new LoadedAsset(ModelTemplate.Create(GltfReader.Read(bytes), name));
                 case AssetKind.Manifest:
                     return new LoadedAsset(BundleManifest.Read(bytes, path));
                 default:

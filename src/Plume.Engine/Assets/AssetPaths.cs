@@ -1,7 +1,7 @@
 // Asset path rules shared by the build and the loaders: lower case, '/' separators, kinds by extension.
 namespace Plume.Engine;
 
-public enum AssetKind { Text, Texture, Audio, Font, Material, NodeTemplate, Scene, Manifest }
+public enum AssetKind { Text, Texture, Audio, Font, Material, NodeTemplate, Scene, Manifest, Model }
 
 public static class AssetPaths
 {
@@ -26,6 +26,7 @@ public static class AssetPaths
             ".png" or ".jpg" or ".jpeg" => AssetKind.Texture,
             ".wav" or ".ogg" or ".mp3" => AssetKind.Audio,
             ".ttf" or ".otf" => AssetKind.Font,
+            ".glb" or ".gltf" => AssetKind.Model,
             _ => AssetKind.Text,
         };
     }
@@ -48,7 +49,7 @@ public static class AssetPaths
             AssetKind.Audio => wanted == typeof(AudioClip),
             AssetKind.Font => wanted == typeof(Font),
             AssetKind.Material => wanted == typeof(Material),
-            AssetKind.NodeTemplate => wanted == typeof(NodeTemplate) || wanted == typeof(Node),
+            AssetKind.NodeTemplate or AssetKind.Model => wanted == typeof(NodeTemplate) || wanted == typeof(Node),
             AssetKind.Manifest => wanted == typeof(BundleManifest),
             _ => wanted == typeof(TextAsset),
         };

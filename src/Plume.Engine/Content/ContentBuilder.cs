@@ -103,9 +103,11 @@ public static class ContentBuilder
         var assetRoot = Path.Combine(root, "assets");
         var files = Files(assetRoot);
         var fileSet = new HashSet<string>(files, StringComparer.Ordinal);
+        var satellites = ModelSatellites(assetRoot, files);
         foreach (var rel in files)
         {
             string display = "assets/" + rel;
+            if (satellites.Contains(rel)) continue;
             if (rel.EndsWith(AssetPaths.SpriteSidecar, StringComparison.OrdinalIgnoreCase))
             {
                 if (!fileSet.Contains(rel[..^AssetPaths.SpriteSidecar.Length]))
@@ -186,9 +188,11 @@ public static class ContentBuilder
         var folder = Path.Combine(root, "resources");
         var list = new List<SourceAsset>();
         var byLoadPath = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var rel in Files(folder))
+        var files = Files(folder);
+        var satellites = ModelSatellites(folder, files);
+        foreach (var rel in files)
         {
-            if (rel.EndsWith(AssetPaths.SpriteSidecar, StringComparison.OrdinalIgnoreCase)) continue;
+            if (rel.EndsWith(AssetPaths.SpriteSidecar, StringComparison.OrdinalIgnoreCase) || satellites.Contains(rel)) continue;
             var loadPath = AssetPaths.WithoutExtension(AssetPaths.Normalize(rel));
             if (byLoadPath.TryGetValue(loadPath, out var other))
             {
@@ -206,7 +210,32 @@ public static class ContentBuilder
                 SidecarFile = File.Exists(sidecar) ? sidecar : null,
             });
         }
+        // The engine's own resources, unless the content has a file at the same load path.
+        foreach (var rel in BuiltInResources.Paths)
+            if (!byLoadPath.ContainsKey(AssetPaths.WithoutExtension(AssetPaths.Normalize(rel))))
+                list.Add(new SourceAsset
+                {
+                    Path = "resources/" + rel,
+                    SourceFile = "",
+                    BuiltIn = BuiltInResources.Read(rel),
+                    DisplayFile = "(built-in) resources/" + rel,
+                    Kind = AssetPaths.KindOf(rel),
+                });
         return list;
+    }
+
+    /// <summary>Buffers and images that the folder's .gltf files name: they go inside the built model, not beside it.</summary>
+    static HashSet<string> ModelSatellites(string folder, List<string> files)
+    {
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var rel in files)
+        {
+            if (!rel.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase)) continue;
+            var dir = Path.GetDirectoryName(rel)!.Replace('\\', '/');
+            foreach (var uri in GltfReader.SatelliteNames(File.ReadAllBytes(Path.Combine(folder, rel))))
+                found.Add(dir.Length == 0 ? uri : dir + "/" + uri);
+        }
+        return found;
     }
 
     /// <summary>Relative paths with '/' of every file below the folder, in ordinal order (none when it is absent).</summary>
@@ -229,7 +258,7 @@ public static class ContentBuilder
 
     static void Check(SourceAsset a)
     {
-        try { a.Bytes = File.ReadAllBytes(a.SourceFile); }
+        try { a.Bytes = a.BuiltIn ?? File.ReadAllBytes(a.SourceFile); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             a.Problems.Add(new ContentProblem(a.DisplayFile, null, null, $"cannot read: {ex.Message}"));
@@ -253,6 +282,11 @@ public static class ContentBuilder
                     Material.Read(a.Bytes, a.DisplayFile, null, refs);
                     foreach (var r in refs) a.References.Add(new ContentReference(r, typeof(Texture), a.DisplayFile, "", "textures"));
                     break;
+                case AssetKind.Model:
+                    // Stored as one .glb whatever it came as, so loading never looks for files beside it.
+                    a.Bytes = GltfReader.ToBinary(a.Bytes, Satellite(a));
+                    GltfReader.Read(a.Bytes);
+                    break;
                 case AssetKind.NodeTemplate or AssetKind.Scene:
                     var doc = NodeDocument.TryRead(a.Bytes, a.DisplayFile, a.Problems);
                     if (doc == null) break;
@@ -265,6 +299,16 @@ public static class ContentBuilder
         catch (Exception ex) when (ex is InvalidDataException or FormatException) { a.Problems.Add(new ContentProblem(a.DisplayFile, null, null, ex.Message)); }
         catch (ContentException ex) { a.Problems.AddRange(ex.Problems); }
     }
+
+    /// <summary>Reads a file a .gltf names, from its own folder or below; null for anything else.</summary>
+    static Func<string, byte[]?> Satellite(SourceAsset a) => name =>
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(a.SourceFile))!;
+        var full = Path.GetFullPath(Path.Combine(folder, name));
+        // A model names files beside it; a path leading out of its folder is not followed.
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        return File.ReadAllBytes(full);
+    };
 
     static void CheckTexture(SourceAsset a)
     {

@@ -8,6 +8,8 @@ sealed class SourceAsset
     /// <summary>Lower-case asset path (bundle assets), or the content-relative path of a player file.</summary>
     public required string Path { get; init; }
     public required string SourceFile { get; init; }
+    /// <summary>The file's bytes when they come from the engine itself (built-in resources), not from SourceFile.</summary>
+    public byte[]? BuiltIn { get; init; }
     /// <summary>The name problems use: the path inside the content folder.</summary>
     public required string DisplayFile { get; init; }
     public required AssetKind Kind { get; init; }

@@ -20,9 +20,14 @@ public sealed class NodeTemplate : EngineObject
     {
         if (doc.RootCount != 1)
             throw new ContentException(new ContentProblem(doc.File, null, "nodes", $"a node template has exactly one root node, not {doc.RootCount}"));
-        var root = NodeTreeBuilder.Build(doc, assets, null, false)[0];
+        return FromTree(NodeTreeBuilder.Build(doc, assets, null, false)[0], name, doc.Roots[0].Active);
+    }
+
+    /// <summary>A template of a tree made in code (an imported model): its root must be inactive and have no parent.</summary>
+    internal static NodeTemplate FromTree(Node root, string name, bool rootActive = true)
+    {
         root.MoveRootTo(Engine.Require().Scenes.Templates);
-        return new NodeTemplate(root, doc.Roots[0].Active, name);
+        return new NodeTemplate(root, rootActive, name);
     }
 
     /// <summary>A copy of the template under the parent (or at the root of the active scene).</summary>

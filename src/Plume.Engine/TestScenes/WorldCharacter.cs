@@ -1,5 +1,6 @@
 // A small skinned character made in code: boxes for hips, chest, head and two arms, each box weighted to its bone,
-// the chest's lower half shared between hips and chest; and its animation clips "Idle" (breathing) and "Wave".
+// the chest's lower half shared between hips and chest; and its animation clips "Idle" (breathing), "Wave" and
+// "Jump". tools/CharacterModel writes it as the built-in model "Actors/Actor2001".
 using System.Numerics;
 
 namespace Plume.Engine;
@@ -113,15 +114,26 @@ public static class WorldCharacter
         return clip;
     }
 
-    /// <summary>Idle until the "wave" trigger, waving once, then idle again.</summary>
-    public static AnimatorController Controller()
+    /// <summary>A crouch, a hop of 0.6 with the arms flung out, and a soft landing; an event "OnLand" as the feet touch.</summary>
+    public static AnimationClip JumpClip()
     {
-        var c = new AnimatorController("Character");
-        c.AddParameter("wave", AnimatorParameterType.Trigger);
-        var idle = c.AddState("Idle", IdleClip());
-        var wave = c.AddState("Wave", WaveClip());
-        idle.AddTransition("Wave").When("wave");
-        wave.AddTransition("Idle").HasExitTime = true;
-        return c;
+        var clip = new AnimationClip("Jump") { Loop = false };
+        var stand = new Vector3(0, 1.0f, 0);
+        clip.SetPositionCurve("root/Hips", [0, 0.2f, 0.5f, 0.8f, 0.95f, 1.1f],
+            [stand, new Vector3(0, 0.82f, 0), new Vector3(0, 1.6f, 0), stand, new Vector3(0, 0.9f, 0), stand]);
+        var down = Quaternion.Identity;
+        clip.SetRotationCurve("root/Hips/Chest/ArmL", [0, 0.2f, 0.5f, 0.8f, 1.1f],
+            [down, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1.4f), down, down]);
+        clip.SetRotationCurve("root/Hips/Chest/ArmR", [0, 0.2f, 0.5f, 0.8f, 1.1f],
+            [down, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.4f), down, down]);
+        clip.AddEvent(new ClipEvent { Time = 0.8f, FunctionName = "OnLand" });
+        return clip;
     }
+
+    /// <summary>Every clip of the character, the looping "Idle" first.</summary>
+    public static AnimationClip[] Clips() => [IdleClip(), WaveClip(), JumpClip()];
+
+    /// <summary>Idle, and the triggers "Wave" and "Jump" that play their clip once and go back to idle (the same
+    /// controller an import of the written model gets).</summary>
+    public static AnimatorController Controller() => ClipController.For("Character", Clips());
 }

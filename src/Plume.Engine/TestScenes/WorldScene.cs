@@ -34,9 +34,10 @@ static class WorldScene
         cube.Transform.Position = new Vector3(-2.2f, 0.6f, 0.8f);
         cube.AddComponent<Spin>();
 
-        var hero = WorldCharacter.Build("Hero", new Material("Hero") { ShaderName = WorldShaders.Lit });
-        var animator = hero.AddComponent<Animator>();
-        animator.Controller = WorldCharacter.Controller();
+        // The character comes from its glTF file, as games load "Actors/Actor2001".
+        var character = BuiltInResources.LoadModel(CharacterModel.ResourcePath);
+        var hero = character.Instantiate();
+        hero.Name = "Hero";
         hero.AddComponent<WaveEvery>();
         hero.AddComponent<ShowBounds>();
 
@@ -63,11 +64,10 @@ static class WorldScene
         above.Transform.Rotation = QuaternionUtil.Euler(90, 0, 0);
 
         // A model view: a copy of the character far away on a layer of its own, drawn into a render texture.
-        var model = WorldCharacter.Build("Model", new Material("Model") { ShaderName = WorldShaders.Lit });
+        var model = character.Instantiate();
+        model.Name = "Model";
         model.Transform.Position = new Vector3(50, 0, 0);
         SetLayer(model, ModelLayer);
-        var modelAnimator = model.AddComponent<Animator>();
-        modelAnimator.Controller = WorldCharacter.Controller();
         model.AddComponent<WaveEvery>().Offset = 1.5f;
         var rt = new RenderTexture(256, 256, 16) { Name = "Model View" };
         var modelCam = new Node("Model Camera").AddComponent<Camera>();
@@ -117,27 +117,29 @@ static class WorldScene
         protected internal override void Update() => Transform.Rotate(new Vector3(0, 50 * Time.DeltaTime, 20 * Time.DeltaTime));
     }
 
-    /// <summary>Sets the animator's "wave" trigger every few seconds.</summary>
+    /// <summary>Sets the animator's "Wave" and "Jump" triggers in turn every few seconds.</summary>
     internal sealed class WaveEvery : Component
     {
         public float Offset;
         float m_next = 1f;
+        int m_turn;
 
         protected internal override void Update()
         {
             if (Time.GameTime < m_next + Offset) return;
             m_next += 3f;
-            GetComponent<Animator>()?.SetTrigger("wave");
+            GetComponent<Animator>()?.SetTrigger(m_turn++ % 2 == 0 ? "Wave" : "Jump");
         }
 
         public void OnWave(ClipEvent e) => Log.Info($"{Node.Name} waves: {e.StringParameter}");
+        public void OnLand(ClipEvent e) => Log.Info($"{Node.Name} lands");
     }
 
     internal sealed class ShowBounds : Component
     {
         protected internal override void LateUpdate()
         {
-            if (GetComponent<SkinnedMeshRenderer>() is { } r) DebugLines.DrawBounds(r.Bounds, new Color(1, 0.9f, 0.2f, 1));
+            if (Node.GetComponentInChildren<SkinnedMeshRenderer>() is { } r) DebugLines.DrawBounds(r.Bounds, new Color(1, 0.9f, 0.2f, 1));
         }
     }
 }

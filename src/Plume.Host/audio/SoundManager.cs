@@ -33,8 +33,9 @@ public sealed class SoundManager : Component
         get => m_fMusicVolum;
         set
         {
-            m_fMusicVolum = value;
-            Music.Volume = value;
+            float volume = FloatChecks.Finite(value, nameof(BgmVolume));
+            Music.Volume = volume;
+            m_fMusicVolum = volume;
         }
     }
 
@@ -43,7 +44,8 @@ public sealed class SoundManager : Component
         get => m_effectMusic != null ? m_effectMusic.Volume : 0f;
         set
         {
-            if (m_effectMusic != null) m_effectMusic.Volume = value;
+            float volume = FloatChecks.Finite(value, nameof(SoundEffectVolume));
+            if (m_effectMusic != null) m_effectMusic.Volume = volume;
         }
     }
 

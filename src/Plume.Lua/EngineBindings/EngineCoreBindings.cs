@@ -19,7 +19,7 @@ namespace Plume.Lua;
     "InverseTransformDirection", "Translate", "Rotate")]
 [LuaClass(typeof(RectTransform), "anchorMin=AnchorMin", "anchorMax=AnchorMax", "pivot=Pivot", "sizeDelta=SizeDelta",
     "anchoredPosition=AnchoredPosition", "offsetMin=OffsetMin", "offsetMax=OffsetMax", "rect=Rect", "SetAnchors",
-    "SetSizeWithCurrentAnchors", Constructible = true)]
+    "SetSizeWithCurrentAnchors")]
 [LuaClass(typeof(Time), "deltaTime=DeltaTime", "unscaledDeltaTime=UnscaledDeltaTime", "fixedDeltaTime=FixedDeltaTime",
     "timeScale=TimeScale", "time=GameTime", "unscaledTime=UnscaledTime", "realtimeSinceStartup=RealTime", "frameCount=FrameCount")]
 [LuaClass(typeof(ScriptInput), "pointerPosition=PointerPosition", "pointerDelta=PointerDelta", "pointerHeld=PointerHeld",

@@ -22,7 +22,7 @@ public class AnimationTests
         var heard = hero.AddComponent<Listener>();
         fx.Frames(4);
         Assert.Equal("Idle", animator.CurrentStateName);
-        animator.SetTrigger("wave");
+        animator.SetTrigger("Wave");
         fx.Frames(1);
         Assert.True(animator.IsInState("Wave"));
         var arm = hero.Transform.Find("root/Hips/Chest/ArmR")!;
@@ -71,12 +71,12 @@ public class AnimationTests
         var animator = new Node("Hero").AddComponent<Animator>();
         animator.Controller = WorldCharacter.Controller();
         animator.SetTrigger("jump");
-        animator.SetBool("wave", true);
+        animator.SetBool("Wave", true);
         animator.Play("Fly");
         fx.Frames(2);
         Assert.Equal("Idle", animator.CurrentStateName);
         Assert.Contains(fx.Logged, e => e.Message == "animator on 'Hero': parameter 'jump' does not exist");
-        Assert.Contains(fx.Logged, e => e.Message == "animator on 'Hero': parameter 'wave' is a Trigger, not a Bool");
+        Assert.Contains(fx.Logged, e => e.Message == "animator on 'Hero': parameter 'Wave' is a Trigger, not a Bool");
         Assert.Contains(fx.Logged, e => e.Message == "animator on 'Hero': state 'Fly' does not exist");
     }
 

@@ -209,7 +209,7 @@ public class WorldWindowTests
         var before = Frame(engine, 3);
         Assert.NotEqual(new Color32(0, 0, 0, 255), At(before, W, (int)hanging.X, H - (int)hanging.Y));
         Assert.Equal(new Color32(0, 0, 0, 255), At(before, W, (int)raised.X, H - (int)raised.Y));
-        animator.SetTrigger("wave");
+        animator.SetTrigger("Wave");
         // 0.3 s into the wave the arm is up: above the shoulder and no longer by the side.
         var after = Frame(engine, 1 + (int)(0.3 * 60));
         Assert.Equal("Wave", animator.CurrentStateName);

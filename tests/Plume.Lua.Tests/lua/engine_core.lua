@@ -146,8 +146,10 @@ end
 
 function T.destroy_checks_at_the_call_and_the_frame_goes_on()
   coroutine.step(1)
-  expect.fails(function() EngineObject.Destroy(RectTransform.New()) end, "cannot destroy a RectTransform that is not on a node",
-    "a transform without a node")
+  expect.eq(RectTransform.New, nil, "transforms come with their nodes (Node.NewRect), so none is without one")
+  local node = Node.NewRect("DestroyedTwice")
+  Node.Destroy(node)
+  Node.Destroy(node)
   local f = Time.frameCount
   coroutine.step(1)
   expect.eq(Time.frameCount, f + 1, "the frame after ends normally")

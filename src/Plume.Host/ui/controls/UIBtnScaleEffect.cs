@@ -8,12 +8,16 @@ namespace Plume.Host;
 
 public class UIBtnScaleEffect : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public float _defaultScale = 1f;
+    float defaultScale = 1f;
+    public float _defaultScale { get => defaultScale; set => defaultScale = FloatChecks.Finite(value, nameof(_defaultScale)); }
     /// <summary>The node to scale; none scales this node.</summary>
     public Node? _target;
-    public float _downScale = 0.85f;
-    public float _downDuration = 0.2f;
-    public float _upDuration = 0.15f;
+    float downScale = 0.85f;
+    public float _downScale { get => downScale; set => downScale = FloatChecks.Finite(value, nameof(_downScale)); }
+    float downDuration = 0.2f;
+    public float _downDuration { get => downDuration; set => downDuration = FloatChecks.NotNegative(value, nameof(_downDuration)); }
+    float upDuration = 0.15f;
+    public float _upDuration { get => upDuration; set => upDuration = FloatChecks.NotNegative(value, nameof(_upDuration)); }
     RectTransform? _rectTransform;
 
     RectTransform ScaledRect => _rectTransform ??= (EngineObject.IsNone(_target) ? Node : _target!).Transform as RectTransform

@@ -9,7 +9,8 @@ namespace Plume.Host;
 public class ExpandLoopScrollView : UILoopScrollView
 {
     public Node? m_ExpandButton;
-    public float m_BackgroundMargin;
+    float backgroundMargin;
+    public float m_BackgroundMargin { get => backgroundMargin; set => backgroundMargin = FloatChecks.Finite(value, nameof(m_BackgroundMargin)); }
     public bool m_IsExpand;
 
     protected float m_ExpandButtonX, m_ExpandButtonY;

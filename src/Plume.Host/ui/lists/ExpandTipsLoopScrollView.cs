@@ -9,7 +9,8 @@ public class ExpandTipsLoopScrollView : UILoopScrollView
 {
     public Node? m_ExpandTips;
     public Node? m_Arrow;
-    public float m_TipsSpacing;
+    float tipsSpacing;
+    public float m_TipsSpacing { get => tipsSpacing; set => tipsSpacing = FloatChecks.Finite(value, nameof(m_TipsSpacing)); }
 
     protected float m_ExpandTipsHeight;
     protected bool m_IsExpand;

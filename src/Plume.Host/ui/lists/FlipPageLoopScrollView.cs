@@ -8,11 +8,14 @@ namespace Plume.Host;
 public class FlipPageLoopScrollView : UILoopScrollView
 {
     public int m_OnePageCount = 1;
-    public float m_SlideSpeed = 5f;
+    float slideSpeed = 5f;
+    public float m_SlideSpeed { get => slideSpeed; set => slideSpeed = FloatChecks.NotNegative(value, nameof(m_SlideSpeed)); }
     public bool m_IsMaxRange;
     public bool m_IsOpenNavIcon;
-    public float m_IconSize = 20f;
-    public float m_IconSpacing = 5f;
+    float iconSize = 20f;
+    public float m_IconSize { get => iconSize; set => iconSize = FloatChecks.NotNegative(value, nameof(m_IconSize)); }
+    float iconSpacing = 5f;
+    public float m_IconSpacing { get => iconSpacing; set => iconSpacing = FloatChecks.Finite(value, nameof(m_IconSpacing)); }
     public Sprite? m_SelectIcon;
     public Sprite? m_NormalIcon;
     public Node? m_ObjNavigation;

@@ -11,11 +11,15 @@ public class ScrollRectExtend : ScrollView
     public class AutoMoveEndEvent : UiEvent;
 
     public bool m_bAutoMove = true;
-    public float m_moveTime = 0.1f;
-    public float m_paddingLeft = 106f;
-    public float m_paddingRight = 106f;
+    float moveTime = 0.1f;
+    public float m_moveTime { get => moveTime; set => moveTime = FloatChecks.NotNegative(value, nameof(m_moveTime)); }
+    float paddingLeft = 106f;
+    public float m_paddingLeft { get => paddingLeft; set => paddingLeft = FloatChecks.Finite(value, nameof(m_paddingLeft)); }
+    float paddingRight = 106f;
+    public float m_paddingRight { get => paddingRight; set => paddingRight = FloatChecks.Finite(value, nameof(m_paddingRight)); }
     public int m_Row = 1;
-    public float m_Spacing = -30f;
+    float spacing = -30f;
+    public float m_Spacing { get => spacing; set => spacing = FloatChecks.Finite(value, nameof(m_Spacing)); }
     public Sprite? m_SelectIcon;
     public Sprite? m_NormalIcon;
     public Node? m_ObjNavigation;

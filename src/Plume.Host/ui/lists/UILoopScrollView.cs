@@ -17,8 +17,10 @@ public class UILoopScrollView : Component, IBeginDragHandler, IDragHandler, IEnd
     public bool m_IsShowArrow = true;
     public bool m_endDragItemToTop;
     public int m_Row = 1;
-    public float m_RowSpacing;
-    public float m_ColSpacing;
+    float rowSpacing;
+    public float m_RowSpacing { get => rowSpacing; set => rowSpacing = FloatChecks.Finite(value, nameof(m_RowSpacing)); }
+    float colSpacing;
+    public float m_ColSpacing { get => colSpacing; set => colSpacing = FloatChecks.Finite(value, nameof(m_ColSpacing)); }
     public Node? m_CellGameObject;
     public List<Button> btnList = new();
 

@@ -9,7 +9,8 @@ public class BoldTextEffect : MeshModifier
     // Past this the doubling would take more memory than any screen of text needs.
     const int MaxVertices = 1 << 22;
 
-    public float Alpha;
+    float m_alpha;
+    public float Alpha { get => m_alpha; set => m_alpha = FloatChecks.Finite(value, nameof(Alpha)); }
     public int Strength;
     Text? m_Text;
 

@@ -7,7 +7,8 @@ namespace Plume.Host;
 public class CircleText : MeshModifier
 {
     public int radius = 100;
-    public float spaceCoff = 1f;
+    float m_spaceCoff = 1f;
+    public float spaceCoff { get => m_spaceCoff; set => m_spaceCoff = FloatChecks.Finite(value, nameof(spaceCoff)); }
 
     public override void ModifyMesh(VertexStream stream)
     {

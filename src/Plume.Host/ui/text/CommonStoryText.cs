@@ -9,7 +9,8 @@ public class CommonStoryText : MeshModifier
     const int Idle = 0, JustSet = 1, Revealing = 2;
     const float FadeStep = 0.01f;
 
-    public float m_fInterval = 0.05f;
+    float interval = 0.05f;
+    public float m_fInterval { get => interval; set => interval = FloatChecks.NotNegative(value, nameof(m_fInterval)); }
     int m_nTextIndex;
     UiVertex m_Vertex;
     float m_fTimeCount;

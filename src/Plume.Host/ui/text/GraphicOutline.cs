@@ -6,7 +6,8 @@ namespace Plume.Host;
 
 public class GraphicOutline : DropShadow
 {
-    public float bevelAngleCoefficient = 0.7071f;
+    float m_bevelAngleCoefficient = 0.7071f;
+    public float bevelAngleCoefficient { get => m_bevelAngleCoefficient; set => m_bevelAngleCoefficient = FloatChecks.Finite(value, nameof(bevelAngleCoefficient)); }
 
     public override void ModifyMesh(VertexStream stream)
     {
