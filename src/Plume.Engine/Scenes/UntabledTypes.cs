@@ -1,5 +1,6 @@
-// Reflection over types no generated table covers (components declared in test assemblies). The JIT build has it;
-// the native player is built with the switch off, so this code is cut from it and every type must be in a table.
+// Reflection over types no generated table covers (components declared in test assemblies, delegate types no binding
+// takes). The JIT build has it; the native player is built with the switch off, so this code is cut from it and every
+// type must be in a table.
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
@@ -7,7 +8,7 @@ using System.Runtime.CompilerServices;
 
 namespace Plume.Engine;
 
-static class UntabledTypes
+public static class UntabledTypes
 {
     const string Switch = "Plume.Engine.UntabledTypes.IsSupported";
     const string Why = "reads types that no generated table covers";
