@@ -153,22 +153,30 @@ public sealed class DemoServer
         catch (OperationCanceledException) { }
     }
 
-    /// <summary>Runs on the console until Ctrl-C; the exit code for the process.</summary>
-    public static int RunConsole(int port)
+    /// <summary>Runs on the console until Ctrl-C, with the hot-update server for the folder on the next port when one is
+    /// given; the exit code for the process.</summary>
+    public static int RunConsole(int port, string? updates = null)
     {
         using var stop = new CancellationTokenSource();
         // Ctrl-C and a plain kill both stop the server cleanly.
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
-        var server = new DemoServer(port, TimeSpan.FromSeconds(5), line => Console.WriteLine($"[{DateTime.Now:HH:mm:ss}] {line}"));
-        try { server.Start(); }
+        Action<string> log = line => Console.WriteLine($"[{DateTime.Now:HH:mm:ss}] {line}");
+        var server = new DemoServer(port, TimeSpan.FromSeconds(5), log);
+        var update = updates == null ? null : new UpdateServer(port + 1, updates, log);
+        try
+        {
+            server.Start();
+            update?.Start();
+        }
         catch (SocketException ex)
         {
-            Console.Error.WriteLine($"demo server: cannot listen on 127.0.0.1:{port}: {ex.Message}");
+            Console.Error.WriteLine($"demo server: cannot listen on 127.0.0.1:{port}{(update != null ? $" and {port + 1}" : "")}: {ex.Message}");
             return 1;
         }
         Console.WriteLine($"demo server listening on 127.0.0.1:{server.Port} (Ctrl-C stops it)");
-        server.RunAsync(stop.Token).GetAwaiter().GetResult();
+        if (update != null) Console.WriteLine($"update server serving {updates} at {update.BaseUrl}");
+        Task.WhenAll(server.RunAsync(stop.Token), update?.RunAsync(stop.Token) ?? Task.CompletedTask).GetAwaiter().GetResult();
         return 0;
     }
 }

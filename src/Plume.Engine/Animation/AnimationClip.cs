@@ -36,6 +36,11 @@ public sealed class AnimationClip : EngineObject
         Set(path, times, normalized, (t, k, v) => { t.RotationTimes = k; t.Rotations = v; });
     }
 
+    /// <summary>Rotation keys as Euler angles in degrees (as scripts write rotations); they turn the shortest way
+    /// between keys, so neighbouring keys should be less than half a turn apart.</summary>
+    public void SetEulerCurve(string path, float[] times, Vector3[] degrees) =>
+        SetRotationCurve(path, times, Array.ConvertAll(degrees ?? throw new ArgumentNullException(nameof(degrees)), d => QuaternionUtil.Euler(FloatChecks.Finite(d.X, "euler x"), FloatChecks.Finite(d.Y, "euler y"), FloatChecks.Finite(d.Z, "euler z"))));
+
     void Set<T>(string path, float[] times, T[] values, Action<Track, float[], T[]> store)
     {
         ArgumentNullException.ThrowIfNull(times);

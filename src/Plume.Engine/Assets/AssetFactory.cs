@@ -27,7 +27,8 @@ static class AssetFactory
                     return new LoadedAsset(NodeTemplate.Create(NodeDocument.Read(bytes, path), resolver, name));
                 case AssetKind.Model:
                     // The build stored every model as one .glb, buffers and images inside.
-                    return new LoadedAsset(ModelTemplate.Create(GltfReader.Read(bytes), name));
+                    var (template, parts) = ModelTemplate.Create(GltfReader.Read(bytes), name);
+                    return new LoadedAsset(template, parts);
                 case AssetKind.Manifest:
                     return new LoadedAsset(BundleManifest.Read(bytes, path));
                 default:

@@ -49,7 +49,9 @@ public static class AssetPaths
             AssetKind.Audio => wanted == typeof(AudioClip),
             AssetKind.Font => wanted == typeof(Font),
             AssetKind.Material => wanted == typeof(Material),
-            AssetKind.NodeTemplate or AssetKind.Model => wanted == typeof(NodeTemplate) || wanted == typeof(Node),
+            AssetKind.NodeTemplate => wanted == typeof(NodeTemplate) || wanted == typeof(Node),
+            AssetKind.Model => wanted == typeof(NodeTemplate) || wanted == typeof(Node) || wanted == typeof(Mesh) || wanted == typeof(Material)
+                || wanted == typeof(Texture) || wanted == typeof(AnimationClip) || wanted == typeof(AnimatorController),
             AssetKind.Manifest => wanted == typeof(BundleManifest),
             _ => wanted == typeof(TextAsset),
         };

@@ -1,15 +1,16 @@
-// A reference from content to an asset: its lower-case path and, for atlases, a sprite name.
+// A reference from content to an asset: its lower-case path and, for a file holding named objects, the name of one
+// (a sprite of an atlas; a mesh, material, texture or clip of a model).
 using System.Text.Json;
 
 namespace Plume.Engine;
 
 public readonly record struct AssetReference(string Path, string? Sprite)
 {
-    /// <summary>Reads {"asset": "assets/...", "sprite": "name"}; null when the element is not of that shape.</summary>
+    /// <summary>Reads {"asset": "assets/...", "sprite": "name"} (or "name": "name"); null when the element is not of that shape.</summary>
     public static AssetReference? TryRead(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("asset", out var a) || a.ValueKind != JsonValueKind.String) return null;
-        string? sprite = e.TryGetProperty("sprite", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
+        string? sprite = (e.TryGetProperty("sprite", out var s) || e.TryGetProperty("name", out s)) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
         return new AssetReference(AssetPaths.Normalize(a.GetString()!), sprite);
     }
 

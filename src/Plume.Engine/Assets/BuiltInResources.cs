@@ -21,5 +21,5 @@ public static class BuiltInResources
 
     /// <summary>The template of a built-in model, made afresh (test scenes use it without a build).</summary>
     public static NodeTemplate LoadModel(string path) =>
-        ModelTemplate.Create(GltfReader.Read(Read(path)), AssetPaths.ObjectName(path));
+        ModelTemplate.Create(GltfReader.Read(Read(path)), AssetPaths.ObjectName(path)).template;
 }

@@ -45,6 +45,9 @@ public class Texture : EngineObject
         return flipped;
     }
 
+    /// <summary>Whether its pixels live on the CPU (render textures keep theirs on the drawing side).</summary>
+    public virtual bool IsReadable => true;
+
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>Counts uploads to the drawing side (tests check that unchanged textures upload once).</summary>

@@ -228,7 +228,7 @@ public sealed class Bundle : EngineObject
         for (int i = 0; i < m_loaded.Length; i++)
         {
             var loaded = m_loaded[i];
-            if (loaded == null || !(ReferenceEquals(loaded.Main, asset) || (loaded.Sprites?.Any(s => ReferenceEquals(s, asset)) ?? false))) continue;
+            if (loaded == null || !loaded.Holds(asset)) continue;
             loaded.Destroy();
             m_loaded[i] = null;
             return;

@@ -285,7 +285,7 @@ public static class ContentBuilder
                 case AssetKind.Model:
                     // Stored as one .glb whatever it came as, so loading never looks for files beside it.
                     a.Bytes = GltfReader.ToBinary(a.Bytes, Satellite(a));
-                    GltfReader.Read(a.Bytes);
+                    a.Model = GltfReader.Read(a.Bytes);
                     break;
                 case AssetKind.NodeTemplate or AssetKind.Scene:
                     var doc = NodeDocument.TryRead(a.Bytes, a.DisplayFile, a.Problems);
@@ -342,6 +342,13 @@ public static class ContentBuilder
             if (!AssetPaths.Provides(target.Kind, r.Wanted))
             {
                 problems.Add(new ContentProblem(r.File, r.NodePath, r.Field, $"'{path}' is a {target.Kind} asset, not a {r.Wanted.Name}"));
+                continue;
+            }
+            if (target.Kind == AssetKind.Model)
+            {
+                if (r.Reference.Sprite is string part && target.Model?.Has(r.Wanted, part, AssetPaths.ObjectName(path)) == false)
+                    problems.Add(new ContentProblem(r.File, r.NodePath, r.Field, $"model '{path}' has no {r.Wanted.Name} '{part}'"));
+                else if (a.Bundle != null && target.Bundle != a.Bundle) edges.TryAdd((a.Bundle, target.Bundle!), r);
                 continue;
             }
             if (r.Reference.Sprite != null && !r.Wanted.IsAssignableFrom(typeof(Sprite)))

@@ -20,6 +20,8 @@ sealed class SourceAsset
 
     public byte[] Bytes = Array.Empty<byte>();
     public SpriteSheet? Sheet;
+    /// <summary>A model's contents, for references that name a mesh, material, texture or clip in it.</summary>
+    internal ModelData? Model;
     public JsonElement? SheetJson;
     public readonly List<ContentReference> References = new();
     public readonly List<ContentProblem> Problems = new();

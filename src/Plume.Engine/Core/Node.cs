@@ -31,7 +31,8 @@ public sealed class Node : EngineObject
     public Transform Transform { get; private set; }
     public int Layer { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public Node? Parent => m_parent;
+    /// <summary>The parent node; setting it is SetParent keeping the world placement.</summary>
+    public Node? Parent { get => m_parent; set => SetParent(value); }
     public IReadOnlyList<Node> Children => m_children;
     public int ChildCount => m_children.Count;
     public Scene? Scene => m_scene;

@@ -16,7 +16,10 @@ public class Transform : Component
     /// from the matrix compare against it.</summary>
     public int Version { get; private set; }
 
-    public Transform? Parent => Node.Parent?.Transform;
+    /// <summary>The parent's transform; setting it is SetParent keeping the world placement.</summary>
+    // The node tree, not the stored fields, holds where a transform sits.
+    [NotSerialized]
+    public Transform? Parent { get => Node.Parent?.Transform; set => SetParent(value); }
     public int ChildCount => Node.ChildCount;
     public Transform GetChild(int index) => Node.GetChild(index).Transform;
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);

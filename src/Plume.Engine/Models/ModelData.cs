@@ -16,6 +16,18 @@ sealed class ModelData
     public List<ModelSkin> Skins { get; } = new();
     public List<ModelClip> Clips { get; } = new();
 
+    /// <summary>Whether loading the model makes an object of the type with that name (the controller is named after
+    /// the file, like the template).</summary>
+    public bool Has(Type type, string name, string fileName)
+    {
+        if (type == typeof(Mesh)) return Meshes.Exists(m => m.Name == name);
+        if (type == typeof(Material)) return Materials.Exists(m => m.Name == name);
+        if (type == typeof(Texture)) return Images.Exists(i => i.name == name);
+        if (type == typeof(AnimationClip)) return Clips.Exists(c => c.Name == name);
+        if (type == typeof(AnimatorController)) return Clips.Count > 0 && name == fileName;
+        return name == fileName;
+    }
+
     /// <summary>The path of a node below the template's root ("root/Hips"), as clips and finds name it.</summary>
     public string PathOf(int node)
     {

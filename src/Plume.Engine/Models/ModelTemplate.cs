@@ -7,8 +7,11 @@ namespace Plume.Engine;
 
 static class ModelTemplate
 {
-    public static NodeTemplate Create(ModelData data, string name)
+    /// <summary>The template and the objects it is made of, which content can also name (meshes, materials,
+    /// textures, clips, the controller).</summary>
+    public static (NodeTemplate template, EngineObject[] parts) Create(ModelData data, string name)
     {
+        var parts = new List<EngineObject>();
         var root = new Node(name);
         root.SetActive(false);
         var nodes = new Node[data.Nodes.Count];
@@ -23,6 +26,7 @@ static class ModelTemplate
             nodes[i] = node;
         }
         var textures = data.Images.Select(im => Texture.FromEncoded(im.bytes, im.name)).ToArray();
+        parts.AddRange(textures);
         Material? plain = null;
         var materials = data.Materials.Select(m => new Material(m.Name)
         {
@@ -30,6 +34,7 @@ static class ModelTemplate
             Color = m.Color,
             MainTexture = m.Image >= 0 ? textures[m.Image] : null,
         }).ToArray();
+        parts.AddRange(materials);
         var meshes = new Mesh?[data.Meshes.Count];
         for (int i = 0; i < nodes.Length; i++)
         {
@@ -43,6 +48,7 @@ static class ModelTemplate
                 var smr = nodes[i].AddComponent<SkinnedMeshRenderer>();
                 var mesh = MeshOf(source);
                 mesh.Bindposes = skin.Bindposes;
+                parts.Add(mesh);
                 smr.SharedMesh = mesh;
                 smr.Bones = skin.Joints.Select(j => nodes[j].Transform).ToArray();
                 smr.RootBone = skin.Root >= 0 ? nodes[skin.Root].Transform : null;
@@ -50,7 +56,8 @@ static class ModelTemplate
             }
             else
             {
-                nodes[i].AddComponent<MeshFilter>().SharedMesh = meshes[m.Mesh] ??= MeshOf(source);
+                if (meshes[m.Mesh] == null) parts.Add(meshes[m.Mesh] = MeshOf(source));
+                nodes[i].AddComponent<MeshFilter>().SharedMesh = meshes[m.Mesh];
                 nodes[i].AddComponent<MeshRenderer>().SharedMaterials = drawn;
             }
         }
@@ -58,9 +65,13 @@ static class ModelTemplate
         {
             var names = data.Clips.Select(c => c.Name).ToList();
             var clips = data.Clips.Select(c => ClipOf(c, data, names)).ToList();
-            root.AddComponent<Animator>().Controller = ClipController.For(name, clips);
+            var controller = ClipController.For(name, clips);
+            root.AddComponent<Animator>().Controller = controller;
+            parts.AddRange(clips);
+            parts.Add(controller);
         }
-        return NodeTemplate.FromTree(root, name);
+        if (plain != null) parts.Add(plain);
+        return (NodeTemplate.FromTree(root, name), parts.ToArray());
     }
 
     static Mesh MeshOf(ModelMesh m)

@@ -1,18 +1,26 @@
-// A light: directional lights shine along their node's forward axis; the first enabled one lights the world.
+// A light: a directional light shines along its node's forward axis; a point light from its node's position out to
+// its range; a spot light likewise within a cone around its forward axis. Lit shading takes the first directional
+// light and the nearest few point and spot lights.
 using System.Numerics;
 
 namespace Plume.Engine;
 
 public enum LightType { Directional, Point, Spot }
+public enum LightShadows { None, Hard, Soft }
 
 public sealed class Light : Component
 {
-    float m_intensity = 1f;
+    float m_intensity = 1f, m_range = 10f, m_spotAngle = 30f;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get => m_intensity; set => m_intensity = FloatChecks.NotNegative(value, "intensity"); }
     public int CullingMask { get; set; } = -1;
+    /// <summary>How far a point or spot light reaches; its light falls to nothing there.</summary>
+    public float Range { get => m_range; set => m_range = FloatChecks.Positive(value, "range"); }
+    /// <summary>The full angle in degrees of a spot light's cone.</summary>
+    public float SpotAngle { get => m_spotAngle; set => m_spotAngle = Math.Clamp(FloatChecks.Finite(value, "spotAngle"), 1, 179); }
+    public LightShadows Shadows { get; set; } = LightShadows.None;
 
     /// <summary>Where the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

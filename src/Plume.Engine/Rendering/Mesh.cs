@@ -41,6 +41,7 @@ public sealed class Mesh : EngineObject
     /// <summary>A copy of every array, sub-mesh and the bounds of another mesh.</summary>
     public Mesh(Mesh source) : this(source.Name)
     {
+        source.CheckReadable("copied");
         m_vertices = source.m_vertices.ToArray();
         m_normals = source.m_normals.ToArray();
         m_tangents = source.m_tangents.ToArray();
@@ -56,27 +57,48 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => m_vertices.Length;
 
+    /// <summary>False once <see cref="UploadMeshData"/> gave the data to the drawing side only: it still draws, but
+    /// reading its arrays, copying or combining it fails.</summary>
+    public bool IsReadable { get; private set; } = true;
+
+    /// <summary>Marks the mesh as no longer readable on the CPU (asset meshes that are only ever drawn).</summary>
+    public void UploadMeshData(bool markNoLongerReadable)
+    {
+        if (markNoLongerReadable) IsReadable = false;
+    }
+
+    void CheckReadable(string what)
+    {
+        if (!IsReadable) throw new InvalidOperationException($"mesh '{Name}' is not readable, so it cannot be {what}");
+    }
+
+    T[] Read<T>(T[] data)
+    {
+        CheckReadable("read");
+        return data.ToArray();
+    }
+
     /// <summary>Setting vertices keeps the triangles; a triangle past the new vertices is refused when drawn.</summary>
     public Vector3[] Vertices
     {
-        get => m_vertices.ToArray();
+        get => Read(m_vertices);
         set { m_vertices = Finite(value, "vertices"); RecalculateBounds(); Changed(); }
     }
 
-    public Vector3[] Normals { get => m_normals.ToArray(); set { m_normals = Finite(value, "normals"); Changed(); } }
-    public Vector4[] Tangents { get => m_tangents.ToArray(); set { m_tangents = (value ?? []).ToArray(); Changed(); } }
-    public Vector2[] Uv { get => m_uv.ToArray(); set { m_uv = (value ?? []).ToArray(); Changed(); } }
-    public Vector2[] Uv2 { get => m_uv2.ToArray(); set { m_uv2 = (value ?? []).ToArray(); Changed(); } }
-    public Color32[] Colors32 { get => m_colors.ToArray(); set { m_colors = (value ?? []).ToArray(); Changed(); } }
+    public Vector3[] Normals { get => Read(m_normals); set { m_normals = Finite(value, "normals"); Changed(); } }
+    public Vector4[] Tangents { get => Read(m_tangents); set { m_tangents = (value ?? []).ToArray(); Changed(); } }
+    public Vector2[] Uv { get => Read(m_uv); set { m_uv = (value ?? []).ToArray(); Changed(); } }
+    public Vector2[] Uv2 { get => Read(m_uv2); set { m_uv2 = (value ?? []).ToArray(); Changed(); } }
+    public Color32[] Colors32 { get => Read(m_colors); set { m_colors = (value ?? []).ToArray(); Changed(); } }
 
     public Color[] Colors
     {
-        get => Array.ConvertAll(m_colors, c => (Color)c);
+        get => Array.ConvertAll(Read(m_colors), c => (Color)c);
         set { m_colors = Array.ConvertAll(value ?? [], c => (Color32)c); Changed(); }
     }
 
-    public BoneWeight[] BoneWeights { get => m_boneWeights.ToArray(); set { m_boneWeights = (value ?? []).ToArray(); Changed(); } }
-    public Matrix4x4[] Bindposes { get => m_bindposes.ToArray(); set { m_bindposes = (value ?? []).ToArray(); Changed(); } }
+    public BoneWeight[] BoneWeights { get => Read(m_boneWeights); set { m_boneWeights = (value ?? []).ToArray(); Changed(); } }
+    public Matrix4x4[] Bindposes { get => Read(m_bindposes); set { m_bindposes = (value ?? []).ToArray(); Changed(); } }
 
     public Bounds Bounds { get => m_bounds; set => m_bounds = value; }
 
@@ -97,6 +119,7 @@ public sealed class Mesh : EngineObject
     {
         get
         {
+            CheckReadable("read");
             var all = new List<int>();
             foreach (var s in m_subMeshes) all.AddRange(s);
             return all.ToArray();
@@ -110,7 +133,7 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    public int[] GetTriangles(int subMesh) => m_subMeshes[CheckSubMesh(subMesh)].ToArray();
+    public int[] GetTriangles(int subMesh) => Read(m_subMeshes[CheckSubMesh(subMesh)]);
 
     /// <summary>Indices must name vertices the mesh has (set the vertices first).</summary>
     public void SetTriangles(int[] triangles, int subMesh)
@@ -159,7 +182,9 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// Builds this mesh from others, each placed by its matrix (normals and tangents turn with it). Merged, every
-    /// entry's triangles land in one sub-mesh; otherwise each entry becomes a sub-mesh of its own.
+    /// entry's triangles land in one sub-mesh; otherwise each entry becomes a sub-mesh of its own. Bind poses are
+    /// appended entry by entry and bone weights renumbered to match, so the bones of the entries go in one list in
+    /// the same order.
     /// </summary>
     public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
     {
@@ -169,6 +194,7 @@ public sealed class Mesh : EngineObject
         for (int e = 0; e < combine.Length; e++)
         {
             var m = combine[e].mesh ?? throw new ArgumentException($"combine entry {e} has no mesh");
+            if (!m.IsReadable) throw new ArgumentException($"combine entry {e}: mesh '{m.Name}' is not readable");
             m.CheckSubMesh(combine[e].subMeshIndex);
             vertexCount += m.m_vertices.Length;
             anyNormals |= m.m_normals.Length > 0; anyUv |= m.m_uv.Length > 0; anyColors |= m.m_colors.Length > 0;
@@ -182,6 +208,7 @@ public sealed class Mesh : EngineObject
         var weights = anyWeights ? new BoneWeight[vertexCount] : [];
         var subMeshes = new List<int[]>();
         var merged = new List<int>();
+        var bindposes = new List<Matrix4x4>();
         int at = 0;
         foreach (var entry in combine)
         {
@@ -201,7 +228,15 @@ public sealed class Mesh : EngineObject
                 }
             if (anyUv) for (int i = 0; i < n && i < m.m_uv.Length; i++) uv[at + i] = m.m_uv[i];
             if (anyColors) for (int i = 0; i < n; i++) colors[at + i] = i < m.m_colors.Length ? m.m_colors[i] : new Color32(255, 255, 255, 255);
-            if (anyWeights) for (int i = 0; i < n && i < m.m_boneWeights.Length; i++) weights[at + i] = m.m_boneWeights[i];
+            if (anyWeights)
+                for (int i = 0; i < n && i < m.m_boneWeights.Length; i++) weights[at + i] = Shifted(m.m_boneWeights[i], bindposes.Count);
+            // Bind poses follow the entries one after another; each takes the vertices back out of the entry's
+            // placement first, so a skinned vertex lands where it did before.
+            if (m.m_bindposes.Length > 0)
+            {
+                var back = Matrix4x4.Invert(matrix, out var inverse) ? inverse : Matrix4x4.Identity;
+                foreach (var pose in m.m_bindposes) bindposes.Add(back * pose);
+            }
             var source = m.m_subMeshes[entry.subMeshIndex];
             var shifted = new int[source.Length];
             for (int i = 0; i < source.Length; i++) shifted[i] = source[i] + at;
@@ -211,10 +246,17 @@ public sealed class Mesh : EngineObject
         if (mergeSubMeshes || subMeshes.Count == 0) subMeshes = [mergeSubMeshes ? merged.ToArray() : []];
         m_vertices = vertices; m_normals = normals; m_tangents = tangents; m_uv = uv; m_uv2 = []; m_colors = colors;
         m_boneWeights = weights;
+        m_bindposes = bindposes.ToArray();
         m_subMeshes.Clear();
         m_subMeshes.AddRange(subMeshes);
         RecalculateBounds();
         Changed();
+    }
+
+    static BoneWeight Shifted(BoneWeight w, int by)
+    {
+        w.boneIndex0 += by; w.boneIndex1 += by; w.boneIndex2 += by; w.boneIndex3 += by;
+        return w;
     }
 
     static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 0 ? Vector3.Normalize(v) : v;

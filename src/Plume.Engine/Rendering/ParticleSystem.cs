@@ -4,6 +4,7 @@ using System.Numerics;
 
 namespace Plume.Engine;
 
+[Serializable]
 public struct ParticleBurst
 {
     public float time;
@@ -22,36 +23,71 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>What every particle starts with, and how the system plays.</summary>
+    [Serializable]
     public sealed class MainModule
     {
-        float m_lifetime = 5, m_size = 1, m_speed = 5, m_duration = 5, m_simulationSpeed = 1, m_gravity;
-        int m_max = 1000;
+        // Stored in scenes and templates under these names; the component takes them through the checking setters.
+        [Serialized] Color startColor = Color.White;
+        [Serialized] float startLifetime = 5, startSize = 1, startSpeed = 5, gravityModifier, duration = 5, simulationSpeed = 1;
+        [Serialized] bool loop = true, playOnAwake = true;
+        [Serialized] int maxParticles = 1000;
 
-        public Color StartColor { get; set; } = Color.White;
-        public float StartLifetime { get => m_lifetime; set => m_lifetime = FloatChecks.Positive(value, "startLifetime"); }
-        public float StartSize { get => m_size; set => m_size = FloatChecks.NotNegative(value, "startSize"); }
-        public float StartSpeed { get => m_speed; set => m_speed = FloatChecks.Finite(value, "startSpeed"); }
+        public Color StartColor { get => startColor; set => startColor = value; }
+        public float StartLifetime { get => startLifetime; set => startLifetime = FloatChecks.Positive(value, "startLifetime"); }
+        public float StartSize { get => startSize; set => startSize = FloatChecks.NotNegative(value, "startSize"); }
+        public float StartSpeed { get => startSpeed; set => startSpeed = FloatChecks.Finite(value, "startSpeed"); }
         /// <summary>Times the world's gravity (9.81 down) that pulls particles.</summary>
-        public float GravityModifier { get => m_gravity; set => m_gravity = FloatChecks.Finite(value, "gravityModifier"); }
-        public float Duration { get => m_duration; set => m_duration = FloatChecks.Positive(value, "duration"); }
-        public bool Loop { get; set; } = true;
-        public bool PlayOnAwake { get; set; } = true;
-        public float SimulationSpeed { get => m_simulationSpeed; set => m_simulationSpeed = FloatChecks.NotNegative(value, "simulationSpeed"); }
+        public float GravityModifier { get => gravityModifier; set => gravityModifier = FloatChecks.Finite(value, "gravityModifier"); }
+        public float Duration { get => duration; set => duration = FloatChecks.Positive(value, "duration"); }
+        public bool Loop { get => loop; set => loop = value; }
+        public bool PlayOnAwake { get => playOnAwake; set => playOnAwake = value; }
+        public float SimulationSpeed { get => simulationSpeed; set => simulationSpeed = FloatChecks.NotNegative(value, "simulationSpeed"); }
         public int MaxParticles
         {
-            get => m_max;
-            set => m_max = value is >= 0 and <= 100_000 ? value : throw new ArgumentException($"maxParticles must be 0..100000, got {value}");
+            get => maxParticles;
+            set => maxParticles = value is >= 0 and <= 100_000 ? value : throw new ArgumentException($"maxParticles must be 0..100000, got {value}");
+        }
+
+        /// <summary>Takes every setting of another module, each checked as if set one by one.</summary>
+        public void CopyFrom(MainModule other)
+        {
+            ArgumentNullException.ThrowIfNull(other);
+            StartColor = other.startColor;
+            StartLifetime = other.startLifetime;
+            StartSize = other.startSize;
+            StartSpeed = other.startSpeed;
+            GravityModifier = other.gravityModifier;
+            Duration = other.duration;
+            Loop = other.loop;
+            PlayOnAwake = other.playOnAwake;
+            SimulationSpeed = other.simulationSpeed;
+            MaxParticles = other.maxParticles;
         }
     }
 
     /// <summary>How many particles are made: a rate per second and bursts at times of each cycle.</summary>
+    [Serializable]
     public sealed class EmissionModule
     {
-        float m_rate = 10;
-        public bool Enabled { get; set; } = true;
-        public float RateOverTime { get => m_rate; set => m_rate = FloatChecks.NotNegative(value, "rateOverTime"); }
-        public List<ParticleBurst> Bursts { get; } = new();
-        public void AddBurst(float time, int count) => Bursts.Add(new ParticleBurst(FloatChecks.NotNegative(time, "burst time"), Math.Max(0, count)));
+        [Serialized] bool enabled = true;
+        [Serialized] float rateOverTime = 10;
+        [Serialized] List<ParticleBurst> bursts = new();
+
+        public bool Enabled { get => enabled; set => enabled = value; }
+        public float RateOverTime { get => rateOverTime; set => rateOverTime = FloatChecks.NotNegative(value, "rateOverTime"); }
+        public List<ParticleBurst> Bursts => bursts;
+        public void AddBurst(float time, int count) => bursts.Add(new ParticleBurst(FloatChecks.NotNegative(time, "burst time"), Math.Max(0, count)));
+
+        /// <summary>Takes every setting of another module, each checked as if set one by one.</summary>
+        public void CopyFrom(EmissionModule other)
+        {
+            ArgumentNullException.ThrowIfNull(other);
+            Enabled = other.enabled;
+            RateOverTime = other.rateOverTime;
+            var copied = other.bursts.ToArray();
+            bursts.Clear();
+            foreach (var b in copied) AddBurst(b.time, b.count);
+        }
     }
 
     internal Particle[] m_particles = [];
@@ -61,7 +97,11 @@ public sealed class ParticleSystem : Component
     Random m_random = new(1);
     int m_seed = 1;
 
-    public MainModule Main { get; } = new();
+    readonly MainModule m_main = new();
+    readonly EmissionModule m_emission = new();
+
+    /// <summary>Setting it copies the other module's settings (content and cloning store it this way).</summary>
+    public MainModule Main { get => m_main; set => m_main.CopyFrom(value); }
 
     /// <summary>Copies the living particles into the array (as many as fit) and returns how many it copied.</summary>
     public int GetParticles(Particle[] into)
@@ -71,7 +111,8 @@ public sealed class ParticleSystem : Component
         Array.Copy(m_particles, into, n);
         return n;
     }
-    public EmissionModule Emission { get; } = new();
+    /// <summary>Setting it copies the other module's settings.</summary>
+    public EmissionModule Emission { get => m_emission; set => m_emission.CopyFrom(value); }
 
     /// <summary>Half-angle in degrees of the cone particles leave in, around the node's up axis.</summary>
     public float ShapeAngle { get => m_angle; set => m_angle = Math.Clamp(FloatChecks.Finite(value, "shapeAngle"), 0, 90); }

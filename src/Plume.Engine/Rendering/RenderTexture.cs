@@ -24,6 +24,8 @@ public sealed class RenderTexture : Texture
 
     public int Depth { get; }
 
+    public override bool IsReadable => false;
+
     /// <summary>The render texture that <see cref="Texture.ReadPixels"/> reads from instead of the screen.</summary>
     public static RenderTexture? Active { get; set; }
 

@@ -19,9 +19,13 @@ public sealed class VideoPlayer : Component
     /// <summary>The movie's duration from its header; 0 when unreadable.</summary>
     public double Length { get; private set; }
 
-    public event Action<VideoPlayer>? PrepareCompleted;
-    public event Action<VideoPlayer>? LoopPointReached;
-    public event Action<VideoPlayer, string>? ErrorReceived;
+    // Callbacks rather than events, so that scripts can set them as they set any property.
+    /// <summary>Called on the frame after Prepare, when the movie can play.</summary>
+    public Action<VideoPlayer>? PrepareCompleted { get; set; }
+    /// <summary>Called when playing reaches the movie's end.</summary>
+    public Action<VideoPlayer>? LoopPointReached { get; set; }
+    /// <summary>Called with the message when the movie cannot be read.</summary>
+    public Action<VideoPlayer, string>? ErrorReceived { get; set; }
 
     /// <summary>Reads the movie's header; prepared is reported on a later frame, also for a missing file.</summary>
     public void Prepare()

@@ -1,5 +1,5 @@
-// What scripts see of the service library, scene queries and background saves, and of what they hand out: rays and
-// hit records, file streams, UI hit lists (textures are bound with the engine's assets).
+// What scripts see of the service library, scene queries and background saves, and of what they hand out: file
+// streams, UI hit lists (textures are bound with the engine's assets, rays and their hits with its physics).
 using Plume.Engine;
 using Plume.Lua;
 
@@ -14,9 +14,6 @@ namespace Plume.Host;
     "CurrentTimeStamp", Constructible = true)]
 [LuaClass(typeof(LuaUtils), "SetPos", "SafeGetComponent", "SafeGetComponentsInChildren", "SafeFind", "GetObjPos", "GetObjLocalPos",
     "GetObjRotate", "SetObjRotate", "Raycast")]
-[LuaClass(typeof(Ray), "origin", "direction", "GetPoint", Constructible = true)]
-[LuaClass(typeof(RayHit), "collider=Collider", "point=Point", "normal=Normal", "distance=Distance", "transform=Transform",
-    "rigidbody=Rigidbody")]
 [LuaClass(typeof(ScriptFileStream), "Read", "ReadByte", "Seek", "Position", "Length", "SetLength", "Write", "WriteByte", "Flush",
     "Close", "CanRead", "CanWrite", "CanSeek", "Path", Name = "FileStream")]
 [LuaClass(typeof(RaycastResultList), "Count", "Clear", "get_Item")]

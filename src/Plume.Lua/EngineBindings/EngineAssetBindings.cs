@@ -17,6 +17,7 @@ namespace Plume.Lua;
     "Whole", Constructible = true)]
 [LuaClass(typeof(Texture), "width=Width", "height=Height", "GetPixel=ReadPixel", "SetPixel=WritePixel", "GetPixels=ReadPixels",
     "SetPixels=WritePixels", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg", "Apply", Constructible = true, ReadOnly = new[] { "width", "height" })]
+[LuaClass(typeof(SpriteRenderer), "sprite=Sprite", "color=Color")]
 [LuaClass(typeof(TextAsset), "text=Text", "bytes=Bytes")]
 [LuaClass(typeof(WebRequest), "Get", "url=Url", "timeout=Timeout", "isDone=IsDone", "result=Result", "responseCode=ResponseCode",
     "error=Error", "isHttpError=IsHttpError", "isNetworkError=IsNetworkError", "bytes=Bytes", "text=Text", "Send", "Dispose")]

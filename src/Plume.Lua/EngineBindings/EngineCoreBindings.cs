@@ -1,5 +1,6 @@
-// What scripts see of the engine's core: objects and nodes, components and transforms, time, input, screen,
+// What scripts see of the engine's core: objects and nodes, components and transforms with their rotations, time, input, screen,
 // stored preferences, scenes, the application and cameras. Properties read as lower camel case, methods as C#.
+using System.Numerics;
 using Plume.Engine;
 
 namespace Plume.Lua;
@@ -14,9 +15,11 @@ namespace Plume.Lua;
 [LuaClass(typeof(Component), "node=Node", "transform=Transform", "enabled=Enabled", "isActiveAndEnabled=IsActiveAndEnabled",
     "GetComponent", "AddComponent")]
 [LuaClass(typeof(Transform), "parent=Parent", "childCount=ChildCount", "localPosition=LocalPosition", "localScale=LocalScale",
-    "localEulerAngles=LocalEulerAngles", "position=Position", "eulerAngles=EulerAngles", "lossyScale=LossyScale", "right=Right",
+    "localEulerAngles=LocalEulerAngles", "position=Position", "eulerAngles=EulerAngles", "rotation=Rotation", "localRotation=LocalRotation", "lossyScale=LossyScale", "right=Right",
     "up=Up", "forward=Forward", "GetChild", "SetParent", "Find", "LookAt", "TransformPoint", "InverseTransformPoint", "TransformDirection",
     "InverseTransformDirection", "Translate", "Rotate")]
+[LuaClass(typeof(Quaternion), "x=X", "y=Y", "z=Z", "w=W", "identity=Identity", "Euler", "AngleAxis", "LookRotation", "Angle",
+    "Inverse", "Slerp", "Lerp", "ToEulerAngles", Constructible = true, StaticsFrom = typeof(ScriptQuaternions))]
 [LuaClass(typeof(RectTransform), "anchorMin=AnchorMin", "anchorMax=AnchorMax", "pivot=Pivot", "sizeDelta=SizeDelta",
     "anchoredPosition=AnchoredPosition", "offsetMin=OffsetMin", "offsetMax=OffsetMax", "rect=Rect", "SetAnchors",
     "SetSizeWithCurrentAnchors")]
@@ -24,7 +27,8 @@ namespace Plume.Lua;
     "timeScale=TimeScale", "time=GameTime", "unscaledTime=UnscaledTime", "realtimeSinceStartup=RealTime", "frameCount=FrameCount")]
 [LuaClass(typeof(ScriptInput), "pointerPosition=PointerPosition", "pointerDelta=PointerDelta", "pointerHeld=PointerHeld",
     "pointerPressed=PointerPressed", "pointerReleased=PointerReleased", "pointerPresent=PointerPresent", "scrollDelta=ScrollDelta",
-    "GetKey", "GetKeyDown", "inputString=InputString", "scripted=Scripted", "scriptedKeys=ScriptedKeys", Name = "Input")]
+    "GetKey", "GetKeyDown", "inputString=InputString", "mousePosition=MousePosition", "GetMouseButton", "GetMouseButtonDown",
+    "GetMouseButtonUp", "touchCount=TouchCount", "scripted=Scripted", "scriptedKeys=ScriptedKeys", Name = "Input")]
 [LuaEnum(typeof(Key))]
 [LuaClass(typeof(ScriptPointer), "Press", "Release", "MoveTo", "Scroll", "Wait", "Click", "ClickNode", "Drag", "CenterOf",
     "pending=Pending", Name = "ScriptedPointer")]
@@ -48,5 +52,7 @@ namespace Plume.Lua;
     "fieldOfView=FieldOfView", "nearClipPlane=NearClipPlane", "farClipPlane=FarClipPlane", "depth=Depth", "cullingMask=CullingMask",
     "backgroundColor=BackgroundColor", "clearFlags=ClearFlags", "targetTexture=TargetTexture", "rect=Rect", "pixelRect=PixelRect",
     "aspect=Aspect", "WorldToScreenPoint", "ScreenToWorldPoint", "ScreenPointToRay")]
+[LuaClass(typeof(ScriptRectTransformUtility), "ScreenPointToLocalPointInRectangle", "ScreenPointToWorldPointInRectangle",
+    "RectangleContainsScreenPoint", "WorldToScreenPoint", Name = "RectTransformUtility")]
 [LuaEnum(typeof(CameraClearFlags))]
 public static partial class EngineCoreBindings;

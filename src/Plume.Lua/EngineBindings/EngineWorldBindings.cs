@@ -1,5 +1,5 @@
 // What scripts see of the world: meshes and their filters and renderers, materials, render textures, lights,
-// lighting settings, frustum tests and debug lines, particle systems, animators with their controllers and clips.
+// lighting settings, frustum tests, debug lines and log calls, particle systems, animators with their controllers and clips.
 // Cameras are bound with the core.
 using Plume.Engine;
 
@@ -33,7 +33,7 @@ namespace Plume.Lua;
 [LuaClass(typeof(AnimatorTransition), "destination=Destination", "hasExitTime=HasExitTime", "exitTime=ExitTime", "When")]
 [LuaEnum(typeof(AnimatorParameterType))]
 [LuaEnum(typeof(AnimatorConditionMode))]
-[LuaClass(typeof(AnimationClip), "length=Length", "loop=Loop", "SetPositionCurve", "SetScaleCurve", "AddEvent", Constructible = true)]
+[LuaClass(typeof(AnimationClip), "length=Length", "loop=Loop", "SetPositionCurve", "SetScaleCurve", "SetEulerCurve", "AddEvent", Constructible = true)]
 [LuaClass(typeof(ClipEvent), "time=Time", "functionName=FunctionName", "stringParameter=StringParameter",
     "floatParameter=FloatParameter", "intParameter=IntParameter", Constructible = true)]
 [LuaClass(typeof(WorldCharacter), "Build", "Controller")]
@@ -41,11 +41,13 @@ namespace Plume.Lua;
     "HasProperty", "GetFloat", "SetFloat", "GetColor", "SetColor", "GetVector", "SetVector", "GetTexture", "SetTexture",
     "CopyPropertiesFromMaterial", "GetPropertyNames", "GetTexturePropertyNames", Constructible = true)]
 [LuaClass(typeof(RenderTexture), "depth=Depth", "active=Active", "Create", "Release", "IsCreated", "ReadBack", Constructible = true)]
-[LuaClass(typeof(Light), "type=Type", "color=Color", "intensity=Intensity", "cullingMask=CullingMask", "direction=Direction")]
+[LuaClass(typeof(Light), "type=Type", "color=Color", "intensity=Intensity", "cullingMask=CullingMask", "direction=Direction", "range=Range",
+    "spotAngle=SpotAngle", "shadows=Shadows")]
+[LuaEnum(typeof(LightShadows))]
 [LuaEnum(typeof(LightType))]
 [LuaClass(typeof(RenderSettings), "ambientLight=AmbientLight")]
 [LuaClass(typeof(Bounds), "center=center", "extents=extents", "size=size", "min=min", "max=max", "Contains", "Intersects", Constructible = true)]
 [LuaClass(typeof(Plane), "normal=normal", "distance=distance", "GetDistanceToPoint", "GetSide", Constructible = true)]
 [LuaClass(typeof(GeometryUtility), "CalculateFrustumPlanes", "TestPlanesAABB")]
-[LuaClass(typeof(DebugLines), "DrawLine", "DrawBounds", Name = "Debug")]
+[LuaClass(typeof(DebugLines), "DrawLine", "DrawBounds", "Log", "LogWarning", "LogError", Name = "Debug", StaticsFrom = typeof(ScriptDebug))]
 public static partial class EngineWorldBindings;

@@ -11,8 +11,17 @@ namespace Plume.Cli.Tests.Demo;
 
 sealed class DemoGame : IDisposable
 {
-    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "demo-content");
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "demo-content");
     static readonly Lazy<string> s_built = new(() => Build(ContentFolder));
+    static readonly Lazy<string> s_runtime = new(() =>
+    {
+        string runtime = Path.Combine(Path.GetTempPath(), "plume-demo-runtime-" + Guid.NewGuid().ToString("N"), "runeko");
+        LuaStateResources.WriteRunekoScripts(runtime);
+        return runtime;
+    });
+
+    /// <summary>The runtime's bootstrap scripts, written once for the test run.</summary>
+    public static string RuntimeScripts => s_runtime.Value;
 
     /// <summary>The demo built once for the test run; copy it before changing it.</summary>
     public static string Built => s_built.Value;
@@ -44,16 +53,25 @@ sealed class DemoGame : IDisposable
         return into;
     }
 
-    /// <summary>Builds a content folder with the runtime's bootstrap scripts; the build must succeed.</summary>
+    /// <summary>Builds a content folder with the runtime's bootstrap scripts; the build must succeed. The build looks for
+    /// no hot update (its update URL is empty) unless a test points it at a server (<see cref="SetUpdateUrl"/>), so
+    /// an update server running on this machine changes no other test.</summary>
     public static string Build(string content)
     {
-        string root = Path.Combine(Path.GetTempPath(), "plume-demo-build-" + Guid.NewGuid().ToString("N"));
-        string runtime = Path.Combine(root, "runeko");
-        LuaStateResources.WriteRunekoScripts(runtime);
-        string output = Path.Combine(root, "game");
-        var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = content, OutputFolder = output, RuntimeScriptsFolder = runtime });
+        string output = Path.Combine(Path.GetTempPath(), "plume-demo-build-" + Guid.NewGuid().ToString("N"), "game");
+        var result = ContentBuilder.Build(new ContentBuildOptions { ContentFolder = content, OutputFolder = output, RuntimeScriptsFolder = RuntimeScripts });
         Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        SetUpdateUrl(output, "");
         return output;
+    }
+
+    /// <summary>Sets the base URL of a built game's hot-update check ("" skips the check).</summary>
+    public static void SetUpdateUrl(string game, string url)
+    {
+        string file = Path.Combine(game, "Data", "settings.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!;
+        root["settings"]!["ids"]!["debugResHotUrl"] = url;
+        File.WriteAllText(file, root.ToJsonString());
     }
 
     /// <summary>Starts the game (closing a running launch first) and runs its first frame, after the given step.</summary>
@@ -72,6 +90,13 @@ sealed class DemoGame : IDisposable
         }, new JsonSceneSource(Path.Combine(Game, "Data")), DeviceProfile.Default(), Game);
         beforeFirstFrame?.Invoke(Engine);
         Engine.RunFrame();
+    }
+
+    /// <summary>Stores what a confirmed install has (docs/demo.md), so the next launch opens the game scene at once.</summary>
+    public void SkipConsent()
+    {
+        Directory.CreateDirectory(Home);
+        File.WriteAllText(Path.Combine(Home, "prefs.json"), "{ \"Clear1\": { \"string\": \"1\" }, \"IsConfirm\": { \"int\": 1 } }");
     }
 
     public void Quit()

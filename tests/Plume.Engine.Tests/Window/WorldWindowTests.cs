@@ -1,31 +1,12 @@
 using System.Numerics;
 using Plume.Engine;
+using static Plume.Engine.Tests.WorldWindow;
 
 namespace Plume.Engine.Tests.Window;
 
 /// <summary>The world drawn by cameras in a real window (Xvfb in `plume test`), checked by its pixels.</summary>
 public class WorldWindowTests
 {
-    const int W = 320, H = 240;
-
-    static void InWindow(Action<Engine> body)
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "window tests need a display: run them through ./plume test, which starts Xvfb");
-        var home = Path.Combine(Path.GetTempPath(), "plume-window-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
-        try
-        {
-            using var engine = new Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false, WindowFrameTime = 1.0 / 60 });
-            body(engine);
-        }
-        finally
-        {
-            Log.ConsoleEnabled = true;
-            Directory.Delete(home, true);
-        }
-    }
-
     internal static Camera Eye(string name = "Main Camera", bool orthographic = false)
     {
         var cam = new Node(name).AddComponent<Camera>();
@@ -44,23 +25,6 @@ public class WorldWindowTests
         var r = node.AddComponent<MeshRenderer>();
         r.SharedMaterial = new Material(name) { ShaderName = shader, Color = color };
         return r;
-    }
-
-    static byte[] Frame(Engine engine, int frames = 2)
-    {
-        byte[]? frame = null;
-        void Read() => frame = engine.Backend.ReadFrame(out _, out _);
-        engine.FrameFinished += Read;
-        engine.Run(frames);
-        engine.FrameFinished -= Read;
-        return frame!;
-    }
-
-    /// <summary>A pixel counted from the top-left, as the frame's rows are stored.</summary>
-    static Color32 At(byte[] rgba, int width, int x, int y)
-    {
-        int i = (y * width + x) * 4;
-        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
     [Fact]

@@ -176,4 +176,27 @@ function T.an_animator_built_by_a_script()
   Node.Destroy(node)
 end
 
+function T.rotation_keys_from_a_script()
+  local clip = AnimationClip.New("Turn")
+  clip:SetEulerCurve("Arm", { 0, 1, 2 }, { Vector3(0, 0, 0), Vector3(0, 90, 0), Vector3(0, 90, 45) })
+  clip.loop = false
+  expect.eq(clip.length, 2, "length from the rotation keys")
+  expect.fails(function() clip:SetEulerCurve("Arm", { 0, 1 }, { Vector3(0, 0, 0) }) end, "2 key times for 1 values", "keys and values differ")
+  local c = AnimatorController.New("Turner")
+  c:AddState("Turn", clip)
+  local node = Node.New("Turner")
+  local arm = Node.New("Arm")
+  arm.transform:SetParent(node.transform, false)
+  local animator = node:AddComponent(Animator)
+  animator.controller = c
+  animator:Step(0.5)
+  local e = arm.transform.localEulerAngles
+  expect.truthy(math.abs(e.y - 45) < 0.01, "halfway to a quarter turn")
+  animator:Step(1.5)
+  e = arm.transform.localEulerAngles
+  expect.truthy(math.abs(e.y - 90) < 0.01, "the turn")
+  expect.truthy(math.abs(e.z - 45) < 0.01, "then the roll")
+  Node.Destroy(node)
+end
+
 return T

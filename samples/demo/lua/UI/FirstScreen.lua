@@ -1,6 +1,7 @@
 -- The first screen, built from the template in the "screens" bundle: a bilingual title, a button that loads a
 -- sprite from the "icons" bundle on later frames, the instance-mode spinner, a counter driven by UpdateBeat, the
 -- last lifecycle call heard, the chat panel, and the music with click sounds (UI/SoundScreen).
+require "Game/Branding"
 require "UI/ChatPanel"
 require "UI/ScreenMenu"
 require "UI/ServicesScreen"
@@ -40,12 +41,24 @@ local function loadSprite()
   end)
 end
 
+-- The game's icon at the top-left corner, beside the title.
+local function showIcon()
+  local icon = Node.NewRect("BrandIcon", root)
+  local t = icon.transform
+  t.anchorMin, t.anchorMax, t.pivot = Vector2(0, 1), Vector2(0, 1), Vector2(0, 1)
+  t.sizeDelta, t.anchoredPosition = Vector2(64, 64), Vector2(40, -18)
+  local image = icon:AddComponent(Image)
+  image.sprite = CAssetManager.GetAssetSprite(Branding.icon, "")
+  image.raycastTarget = false
+end
+
 function FirstScreen.Show()
   local template = CAssetManager.GetAsset(TEMPLATE)
   if template == nil then error("FirstScreen: no template " .. TEMPLATE) end
   root = template:Instantiate()
   root.name = "FirstScreen"
-  text("Title").text = "欢迎来到 Plume 演示 · Welcome to the Plume demo"
+  text("Title").text = Branding.title
+  showIcon()
   counter = text("Showcase/Counter")
   lifecycle = text("Showcase/Lifecycle")
   lifecycle.text = "等待生命周期 waiting for lifecycle calls"

@@ -18,6 +18,14 @@ public static class ScriptInput
     public static bool PointerPresent => Backend.Pointer.IsPresent;
     public static Vector2 ScrollDelta => Backend.Pointer.Scroll;
 
+    // The mouse as scripts of the mobile engine read it: button 0 is the pointer (the touch on a phone), there is no other.
+    public static Vector3 MousePosition => new(PointerPosition, 0);
+    public static bool GetMouseButton(int button) => button == 0 && PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && PointerPressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && PointerReleased;
+    /// <summary>1 while the pointer is held, else 0.</summary>
+    public static int TouchCount => PointerHeld ? 1 : 0;
+
     public static bool GetKey(Key key) => Backend.Keyboard.IsDown(key);
     public static bool GetKeyDown(Key key) => Backend.Keyboard.WasPressed(key);
     public static string InputString => Backend.Keyboard.TypedText;

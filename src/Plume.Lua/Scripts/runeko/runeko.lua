@@ -118,6 +118,10 @@ function runeko.IsNil(v)
 end
 _G.IsNil = runeko.IsNil
 
+-- typeof(Class): the C# type behind a class table, where members take a type (node:GetComponent(typeof(Image))).
+function runeko.typeof(cls) return System.Type.Of(cls) end
+_G.typeof = _G.typeof or runeko.typeof
+
 -- A method bound to its table, as a plain function.
 function runeko.handler(f, obj)
   return function(...) return f(obj, ...) end

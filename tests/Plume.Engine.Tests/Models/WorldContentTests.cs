@@ -1,0 +1,109 @@
+// World components stored in templates: cameras, lights, renderers with meshes and materials named inside a model,
+// particle systems with their modules, animators with a model's controller; copied whole by cloning.
+using System.Numerics;
+using Plume.Engine;
+
+namespace Plume.Engine.Tests.Models;
+
+public class WorldContentTests
+{
+    const string Stage = """
+    { "nodes": [ { "name": "Stage", "components": [
+        { "type": "Camera", "fields": { "Orthographic": false, "FieldOfView": 40, "ClearFlags": "SolidColor", "BackgroundColor": "#102030FF",
+                                        "CullingMask": 257, "Depth": 2, "Rect": [0.5, 0, 0.5, 1], "NearClipPlane": 0.5, "FarClipPlane": 80 } },
+        { "type": "Light", "fields": { "Type": "Point", "Color": "#FFE0C0FF", "Intensity": 2, "Range": 6 } } ],
+      "children": [
+        { "name": "Prop", "components": [
+            { "type": "MeshFilter", "fields": { "SharedMesh": { "asset": "assets/models/hero.glb", "name": "Character" } } },
+            { "type": "MeshRenderer", "fields": { "SharedMaterials": [ { "asset": "assets/models/hero.glb", "name": "Actor2001" } ], "SortingOrder": 3 } } ] },
+        { "name": "Puppet", "components": [
+            { "type": "Animator", "fields": { "Controller": { "asset": "assets/models/hero.glb" }, "Speed": 1.5 } } ] },
+        { "name": "Sparks", "components": [
+            { "type": "ParticleSystem", "fields": { "ShapeAngle": 10, "Seed": 7,
+                "Main": { "startColor": "#FF0000FF", "startLifetime": 2, "startSpeed": 4, "maxParticles": 50, "loop": false },
+                "Emission": { "rateOverTime": 30, "bursts": [ { "time": 0, "count": 5 } ] } } } ] } ] } ] }
+    """;
+
+    static string Content(EngineFixture t, string stage)
+    {
+        var content = Path.Combine(t.Home, "content");
+        Directory.CreateDirectory(Path.Combine(content, "assets", "models"));
+        Directory.CreateDirectory(Path.Combine(content, "assets", "world"));
+        File.WriteAllText(Path.Combine(content, "content.json"), """{ "productName": "World", "packageVersion": "1.0.0" }""");
+        File.WriteAllBytes(Path.Combine(content, "assets", "models", "hero.glb"), BuiltInResources.Read(CharacterModel.ResourcePath));
+        File.WriteAllText(Path.Combine(content, "assets", "world", "stage.node.json"), stage);
+        return content;
+    }
+
+    [Fact]
+    public void ATemplateCarriesCamerasLightsRenderersParticlesAndAnimatorsAndClonesKeepThem()
+    {
+        using var t = new EngineFixture();
+        var output = Path.Combine(t.Home, "game");
+        var result = TestContent.Build(Content(t, Stage), output);
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        var models = Bundle.LoadFromFile(Path.Combine(output, "StreamingAssets", "models"), 8);
+        var world = Bundle.LoadFromFile(Path.Combine(output, "StreamingAssets", "world"), 8);
+        var stage = world.LoadAsset<NodeTemplate>("stage.node.json")!.Instantiate();
+        var copy = NodeCloner.Clone(stage);
+
+        foreach (var node in new[] { stage, copy })
+        {
+            var cam = node.GetComponent<Camera>()!;
+            Assert.Equal((false, 40f, CameraClearFlags.SolidColor, 257, 2f, 0.5f, 80f),
+                (cam.Orthographic, cam.FieldOfView, cam.ClearFlags, cam.CullingMask, cam.Depth, cam.NearClipPlane, cam.FarClipPlane));
+            Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), cam.Rect);
+            var light = node.GetComponent<Light>()!;
+            Assert.Equal((LightType.Point, 2f, 6f), (light.Type, light.Intensity, light.Range));
+
+            var prop = node.Transform.Find("Prop")!;
+            Assert.Same(models.LoadAsset<NodeTemplate>("hero.glb")!.Root.Transform.Find("Body")!.GetComponent<SkinnedMeshRenderer>()!.SharedMesh,
+                prop.GetComponent<MeshFilter>()!.SharedMesh);
+            var renderer = prop.GetComponent<MeshRenderer>()!;
+            Assert.Equal(("Actor2001", WorldShaders.Lit, 3), (renderer.SharedMaterial!.Name, renderer.SharedMaterial.ShaderName, renderer.SortingOrder));
+
+            var animator = node.Transform.Find("Puppet")!.GetComponent<Animator>()!;
+            Assert.Same(models.LoadAsset<AnimatorController>("hero.glb"), animator.Controller);
+            Assert.Equal(1.5f, animator.Speed);
+
+            var ps = node.Transform.Find("Sparks")!.GetComponent<ParticleSystem>()!;
+            Assert.Equal((10f, 7), (ps.ShapeAngle, ps.Seed));
+            Assert.Equal((Color.Red, 2f, 4f, 50, false), (ps.Main.StartColor, ps.Main.StartLifetime, ps.Main.StartSpeed, ps.Main.MaxParticles, ps.Main.Loop));
+            Assert.Equal(30f, ps.Emission.RateOverTime);
+            Assert.Equal(new[] { new ParticleBurst(0, 5) }, ps.Emission.Bursts);
+        }
+        // The copy has modules of its own.
+        copy.Transform.Find("Sparks")!.GetComponent<ParticleSystem>()!.Main.StartSpeed = 9;
+        Assert.Equal(4f, stage.Transform.Find("Sparks")!.GetComponent<ParticleSystem>()!.Main.StartSpeed);
+        // A model's clips load by type.
+        Assert.Equal(new[] { "Idle", "Wave", "Jump" }, models.LoadAllAssets<AnimationClip>().Select(c => c.Name));
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "\"name\": \"Character\" } } },", "\"name\": \"Nobody\" } } },", "model 'assets/models/hero.glb' has no Mesh 'Nobody'" },
+        { "\"startLifetime\": 2", "\"startLifetime\": -1", "startLifetime" },
+        { "\"Controller\": { \"asset\": \"assets/models/hero.glb\" }", "\"Controller\": { \"asset\": \"assets/models/hero.glb\", \"name\": \"Other\" }", "has no AnimatorController 'Other'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void BadWorldFieldsAreListedWithTheNodeAndField(string from, string to, string message)
+    {
+        using var t = new EngineFixture();
+        Assert.Contains(from, Stage);
+        var output = Path.Combine(t.Home, "game");
+        var result = TestContent.Build(Content(t, Stage.Replace(from, to)), output);
+        if (!result.Succeeded)
+        {
+            Assert.Contains(result.Problems, p => p.File == "assets/world/stage.node.json" && p.ToString().Contains(message));
+            return;
+        }
+        // Values the component refuses show when the template is made.
+        var world = Bundle.LoadFromFile(Path.Combine(output, "StreamingAssets", "world"), 8);
+        Bundle.LoadFromFile(Path.Combine(output, "StreamingAssets", "models"), 8);
+        var ex = Assert.Throws<ContentException>(() => world.LoadAsset<NodeTemplate>("stage.node.json"));
+        Assert.Contains(message, ex.Message);
+        Assert.Contains("Stage/Sparks", ex.Message);
+    }
+}
