@@ -18,7 +18,9 @@ typedef int (*lua_CFunction)(lua_State *L);
 #define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
 #define LUA_TNIL 0
 #define LUA_TLIGHTUSERDATA 2
+#define LUA_TNUMBER 3
 #define LUA_TSTRING 4
+#define LUA_TTABLE 5
 #define LUA_TUSERDATA 7
 
 extern int lua_gettop(lua_State *L);
@@ -27,6 +29,8 @@ extern void lua_pushvalue(lua_State *L, int idx);
 extern void lua_insert(lua_State *L, int idx);
 extern void lua_replace(lua_State *L, int idx);
 extern void lua_pushnil(lua_State *L);
+extern void lua_pushnumber(lua_State *L, double n);
+extern double lua_tonumber(lua_State *L, int idx);
 extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern void *lua_newuserdata(lua_State *L, size_t size);
@@ -254,6 +258,47 @@ void plume_sweep(lua_State *L, int cache, unsigned char *gone, int n)
         lua_rawgeti(L, -1, i);
         gone[i] = lua_type(L, -1) == LUA_TNIL;
         lua_settop(L, -2);
+    }
+    lua_settop(L, -2);
+}
+
+/*
+ * Value classes (vectors, colours, rects) cross as plain tables whose fields are read and written here in one native
+ * call, where the same steps through the API would be five calls per field. `keys` is a registry reference to the
+ * class's field names as an array (1 to n).
+ */
+
+/* Reads fields 1 to n of the table at idx into out. Returns -1 when the value is no table, else a mask with bit i set
+ * when field i + 1 is no number (its out is left as it was): the caller knows which fields have defaults. It never
+ * allocates, so it cannot run a finaliser. */
+int plume_tonumbers(lua_State *L, int idx, int keys, int n, double *out)
+{
+    if (lua_type(L, idx) != LUA_TTABLE) return -1;
+    if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, keys);
+    int missing = 0;
+    for (int i = 0; i < n; i++) {
+        lua_rawgeti(L, -1, i + 1);
+        lua_rawget(L, idx);
+        if (lua_type(L, -1) == LUA_TNUMBER) out[i] = lua_tonumber(L, -1);
+        else missing |= 1 << i;
+        lua_settop(L, -2);
+    }
+    lua_settop(L, -2);
+    return missing;
+}
+
+/* Pushes a new table with the metatable at registry reference meta and fields 1 to n set to values. */
+void plume_pushnumbers(lua_State *L, int meta, int keys, int n, const double *values)
+{
+    lua_createtable(L, 0, n);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
+    lua_setmetatable(L, -2);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, keys);
+    for (int i = 0; i < n; i++) {
+        lua_rawgeti(L, -1, i + 1);
+        lua_pushnumber(L, values[i]);
+        lua_rawset(L, -4);
     }
     lua_settop(L, -2);
 }

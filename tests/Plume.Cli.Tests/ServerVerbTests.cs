@@ -11,6 +11,7 @@ public class ServerVerbTests
     [InlineData("--port", "x")]
     [InlineData("--host", "1")]
     [InlineData("extra", "1")]
+    [InlineData("--updates", "/no/such/folder")]
     public void Bad_arguments_are_usage_errors(string a, string b)
     {
         Assert.Throws<UsageException>(() => VerbTable.Find("server")!.Run(new[] { a, b }));

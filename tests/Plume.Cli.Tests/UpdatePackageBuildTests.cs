@@ -79,4 +79,12 @@ public class UpdatePackageBuildTests
         Assert.Contains(message, error.Message);
         Assert.False(Directory.Exists(output));
     }
+
+    [Theory]
+    [InlineData("--update-drop", "100")]
+    [InlineData("--update", "--update-drop", "x")]
+    public void The_demo_verb_cuts_a_transfer_only_of_an_update_it_serves(params string[] args)
+    {
+        Assert.Throws<UsageException>(() => VerbTable.Find("demo")!.Run(args));
+    }
 }

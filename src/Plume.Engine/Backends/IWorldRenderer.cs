@@ -70,7 +70,24 @@ public struct SurfaceParams
     public WorldShader Shader;
     public Color Color;
     public IGpuTexture? Texture;
+    /// <summary>Whether the pass's shadow map darkens it (lit shading only).</summary>
+    public bool ReceiveShadows;
 }
+
+/// <summary>A point or spot light as lit shading sees it.</summary>
+public struct WorldLight
+{
+    public Vector3 Position;
+    /// <summary>Colour times intensity.</summary>
+    public Color Color;
+    public float Range;
+    /// <summary>Where a spot light points (world space); zero for a point light.</summary>
+    public Vector3 SpotDirection;
+    /// <summary>Cosine of half the spot's angle; -1 for a point light.</summary>
+    public float SpotCos;
+}
+
+public enum ShadowFilter { None, Hard, Soft }
 
 /// <summary>What a pass sees: where it draws, how it clears, the camera's matrices and the light.</summary>
 public struct PassParams
@@ -87,6 +104,16 @@ public struct PassParams
     public Vector3 LightDirection;
     public Color LightColor;
     public Color Ambient;
+    /// <summary>Point and spot lights: the first LightCount entries.</summary>
+    public WorldLight[]? Lights;
+    public int LightCount;
+    /// <summary>The directional light's depth from its side (a target made by CreateShadowTarget), or null.</summary>
+    public IRenderTarget? ShadowMap;
+    /// <summary>World to the shadow map's view and projection, as its pass drew it.</summary>
+    public Matrix4x4 ShadowView, ShadowProjection;
+    public ShadowFilter ShadowFilter;
+    /// <summary>How much of the directional light a shadow takes away, 0..1.</summary>
+    public float ShadowStrength;
 }
 
 public struct LineVertex
@@ -103,6 +130,8 @@ public interface IWorldRenderer
     IWorldMesh CreateMesh();
     /// <summary>Sizes are checked by the engine; depth bits 0 means no depth buffer.</summary>
     IRenderTarget CreateRenderTarget(int width, int height, int depthBits);
+    /// <summary>A square target whose depth lit draws can sample as a shadow map.</summary>
+    IRenderTarget CreateShadowTarget(int size);
     void BeginPass(in PassParams pass);
     /// <summary>One sub-mesh, a range of the mesh's indices, placed by the model matrix.</summary>
     void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface);

@@ -42,7 +42,7 @@ namespace Plume.Lua;
     "CopyPropertiesFromMaterial", "GetPropertyNames", "GetTexturePropertyNames", Constructible = true)]
 [LuaClass(typeof(RenderTexture), "depth=Depth", "active=Active", "Create", "Release", "IsCreated", "ReadBack", Constructible = true)]
 [LuaClass(typeof(Light), "type=Type", "color=Color", "intensity=Intensity", "cullingMask=CullingMask", "direction=Direction", "range=Range",
-    "spotAngle=SpotAngle", "shadows=Shadows")]
+    "spotAngle=SpotAngle", "shadows=Shadows", "shadowStrength=ShadowStrength")]
 [LuaEnum(typeof(LightShadows))]
 [LuaEnum(typeof(LightType))]
 [LuaClass(typeof(RenderSettings), "ambientLight=AmbientLight")]

@@ -43,6 +43,15 @@ public static unsafe class LuaShim
     public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, byte*, int, void> Sweep =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, byte*, int, void>)Symbol("plume_sweep");
 
+    /// <summary>(L, idx, keys, n, out): reads the value class fields named at registry reference keys from the table at
+    /// idx; returns -1 for no table, else a mask of the fields that are no number.</summary>
+    public static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int, double*, int> ToNumbers =
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<nint, int, int, int, double*, int>)Symbol("plume_tonumbers");
+
+    /// <summary>(L, meta, keys, n, values): pushes a value class table. It allocates in Lua: it keeps the GC transition.</summary>
+    public static readonly delegate* unmanaged[Cdecl]<nint, int, int, int, double*, void> PushNumbers =
+        (delegate* unmanaged[Cdecl]<nint, int, int, int, double*, void>)Symbol("plume_pushnumbers");
+
     static IntPtr Load()
     {
         _ = LuaJitLibrary.Handle;   // the shim's lua_* names resolve against the globally loaded LuaJIT

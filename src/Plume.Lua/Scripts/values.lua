@@ -1,24 +1,28 @@
 -- Value classes that cross between C# and Lua as plain tables: Vector2, Vector3, Vector4, Color, Rect.
 local sqrt, format, setmetatable, rawget = math.sqrt, string.format, setmetatable, rawget
 
+-- A constructor taking one parameter per field, made from source: a vararg table ({ ... }) cannot be compiled by
+-- LuaJIT, and a script making vectors in a loop would then run that whole loop in the interpreter. Fields are numbers:
+-- a wrong one fails here, at the script's call (level 3), not later inside tostring or arithmetic.
+local function constructor(name, fields, defaults, cls, called)
+  local checks, inits = {}, {}
+  for i, f in ipairs(fields) do
+    checks[i] = format("if %s == nil then %s = %.17g elseif type(%s) ~= 'number' then bad(%d, '%s', %s) end", f, f, defaults[i], f, i, f, f)
+    inits[i] = f .. " = " .. f
+  end
+  local source = format("local type, setmetatable, bad, cls = ...\nreturn function(%s%s)\n%s\nlocal o = setmetatable({ %s }, cls)\nreturn o\nend",
+    called and "_, " or "", table.concat(fields, ", "), table.concat(checks, "\n"), table.concat(inits, ", "))
+  local function bad(i, f, v)
+    error(format("bad argument #%d to '%s' (number expected for '%s', got %s)", i, name, f, type(v)), 3)
+  end
+  return assert(loadstring(source, "=" .. name))(type, setmetatable, bad, cls)
+end
+
 local function class(name, fields, defaults)
   local cls = {}
   cls.__index = cls
   cls.__name = name
-  -- Fields are numbers: a wrong one fails here, at the script's call (level 3), not later inside tostring or arithmetic.
-  local function build(...)
-    local args, o = { ... }, {}
-    for i, f in ipairs(fields) do
-      local v = args[i]
-      if v == nil then v = defaults[i]
-      elseif type(v) ~= "number" then
-        error(format("bad argument #%d to '%s' (number expected for '%s', got %s)", i, name, f, type(v)), 3)
-      end
-      o[f] = v
-    end
-    return setmetatable(o, cls)
-  end
-  cls.New = function(...) local o = build(...) return o end
+  cls.New = constructor(name, fields, defaults, cls, false)
   cls.__eq = function(a, b)
     for _, f in ipairs(fields) do if a[f] ~= b[f] then return false end end
     return true
@@ -33,7 +37,7 @@ local function class(name, fields, defaults)
     for _, f in ipairs(fields) do o[f] = a[f] end
     return setmetatable(o, cls)
   end
-  setmetatable(cls, { __call = function(_, ...) local o = build(...) return o end })
+  setmetatable(cls, { __call = constructor(name, fields, defaults, cls, true) })
   return cls
 end
 

@@ -4,6 +4,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Plume.Cli.Tests.Drawing;
 using Plume.DemoServer;
 using Plume.Engine;
 
@@ -138,9 +139,13 @@ public class HotUpdateTests
         server.BytesPerSecond = 0;
         RunToFirstScreen(game);
         Assert.Equal(NewTitle, TextOf("FirstScreen/Title"));
-        // The second launch asked only for what the first left out (a stopped transfer writes no more after the quit).
+        // The second launch asked only for what the first left out (the stopped transfer may still have written the
+        // chunk it held when the game quit).
         var ranges = server.Requests.Where(r => r.StartsWith($"GET /res/{Package}")).ToList();
-        Assert.Equal([$"GET /res/{Package} bytes=0-", $"GET /res/{Package} bytes={kept}-"], ranges);
+        Assert.Equal(2, ranges.Count);
+        Assert.Equal($"GET /res/{Package} bytes=0-", ranges[0]);
+        long resumedAt = long.Parse(ranges[1].Split("bytes=")[1].TrimEnd('-'));
+        Assert.InRange(resumedAt, kept, size - 1);
     }
 
     /// <summary>The files the package carries, unpacked by the game's own routine into a folder of their own.</summary>
@@ -257,5 +262,31 @@ public class HotUpdateTests
             """)[0]!;
         var expected = lengths.Select(n => Convert.ToHexStringLower(SHA256.HashData(Enumerable.Range(1, n).Select(i => (byte)(i * 7 % 256)).ToArray())));
         Assert.Equal(string.Join(",", expected), hashes);
+    }
+
+    [Fact]
+    public void In_a_window_the_updated_title_and_icon_are_drawn()
+    {
+        using var running = Serve(ServedCopy(), out var server);
+        using var game = new DemoGame(s_builds.Value.Game);
+        DemoGame.SetUpdateUrl(game.Game, server.BaseUrl);
+        string frame = DrawnFrameTests.Screenshot(game.Game, 240, home =>
+        {
+            Directory.CreateDirectory(Path.Combine(home, "plume", "PlumeDemo"));
+            File.WriteAllText(Path.Combine(home, "plume", "PlumeDemo", "prefs.json"), "{ \"Clear1\": { \"string\": \"1\" }, \"IsConfirm\": { \"int\": 1 } }");
+        });
+        var rgba = ImageCodec.Decode(File.ReadAllBytes(frame), out int width, out _);
+        Color32 At(int x, int y) => new(rgba[(y * width + x) * 4], rgba[(y * width + x) * 4 + 1], rgba[(y * width + x) * 4 + 2], 255);
+        // The star's middle (the icon is 64 px square at 40, 18 from the top-left).
+        var middle = At(72, 51);
+        Assert.True(Math.Abs(middle.r - 200) < 12 && Math.Abs(middle.g - 90) < 12 && Math.Abs(middle.b - 20) < 12, $"the icon's middle is {middle}, not the update's star");
+        // The title line is another text than the shipped first screen's (its reference picture).
+        var shipped = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "drawing-references", "demo-first-screen.png")), out _, out _);
+        int differing = 0;
+        for (int y = 25; y < 75; y++)
+            for (int x = 180; x < 1100; x++)
+                if (Math.Abs(shipped[(y * width + x) * 4] - rgba[(y * width + x) * 4]) > 64) differing++;
+        Assert.True(differing > 1000, $"only {differing} pixels of the title line differ from the shipped title");
+        Assert.Contains(server.Requests, r => r == $"GET /res/{Package} bytes=0-");
     }
 }

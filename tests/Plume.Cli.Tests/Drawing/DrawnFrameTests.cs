@@ -9,7 +9,7 @@ public class DrawnFrameTests
     static string Reference(string name) => Path.Combine(AppContext.BaseDirectory, "drawing-references", name + ".png");
 
     /// <summary>`plume run TARGET --frames N --screenshot FILE` in-process with its own app home; returns the frame's file.</summary>
-    static string Screenshot(string target, int frames, Action<string>? prepareHome = null)
+    internal static string Screenshot(string target, int frames, Action<string>? prepareHome = null)
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "window tests need a display: run them through ./plume test, which starts Xvfb");

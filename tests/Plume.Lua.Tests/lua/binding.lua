@@ -111,6 +111,37 @@ function T.strings_bytes_and_values()
   expect.fails(function() c:Area(5) end, "Rect expected, got number")
 end
 
+-- Value tables are read by their fields: plain tables serve, a field left out falls back only where it may (z, w,
+-- alpha), a field of another type is never converted, and NaN and infinities pass as the numbers they are.
+function T.value_tables_are_read_by_their_fields()
+  local c = SampleCounter.New()
+  local moved = c:Move({ x = 1, y = 2 }, { x = 10, y = 20, z = "ignored" })
+  expect.eq(moved, Vector3.New(11, 22, 0), "a Vector2 table where a Vector3 goes: z = 0")
+  expect.eq(c:Move({ x = 1, y = 2, z = "q" }, Vector2(0, 0)).z, 0, "z of another type reads 0, as it always did")
+  expect.eq(c:Darker({ r = 1, g = 1, b = 1 }).a, 1, "a colour without alpha is opaque")
+  expect.eq(c:Widen({ x = 1, y = 1 }), Vector4.New(2, 2, 0, 0), "a Vector4 without z and w")
+  local nan = c:Move(Vector3.New(0 / 0, 1, 2), Vector2.New(0, 0))
+  expect.truthy(nan.x ~= nan.x and nan.y == 1, "NaN passes")
+  expect.eq(c:Move(Vector3.New(math.huge, -math.huge, 0), Vector2.New(0, 0)).y, -math.huge, "infinities pass")
+end
+
+function T.value_tables_with_wrong_fields_fail_naming_them()
+  local c = SampleCounter.New()
+  local cases = {
+    { function() c:Move({ y = 2 }, Vector2(0, 0)) end, "bad argument #2 to 'SampleCounter.Move' (field 'x' must be a number)", "missing x" },
+    { function() c:Move(Vector3(0, 0, 0), { x = 1 }) end, "bad argument #3 to 'SampleCounter.Move' (field 'y' must be a number)", "missing y" },
+    { function() c:Move(Vector3(0, 0, 0), { x = "1", y = 2 }) end, "(field 'x' must be a number)", "a numeric string is no number" },
+    { function() c:Move(Vector3(0, 0, 0), { x = 1, y = true }) end, "(field 'y' must be a number)", "a boolean" },
+    { function() c:Move(Vector3(0, 0, 0), 5) end, "bad argument #3 to 'SampleCounter.Move' (Vector2 expected, got number)", "no table" },
+    { function() c:Move(nil, Vector2(0, 0)) end, "(Vector3 expected, got nil)", "nil" },
+    { function() c:Darker({ r = 1, b = 1 }) end, "(field 'g' must be a number)", "colour without green" },
+    { function() c:Area({ x = 0, y = 0, width = 3 }) end, "(field 'height' must be a number)", "rect without height" },
+    { function() c:Move(setmetatable({ y = 1 }, { __index = { x = 5 } }), Vector2(0, 0)) end, "(field 'x' must be a number)",
+      "fields are read raw: an __index is not asked" },
+  }
+  for _, case in ipairs(cases) do expect.fails(case[1], case[2], case[3]) end
+end
+
 function T.arrays_and_lists()
   local c = SampleCounter.New()
   local r = c:Range(3)

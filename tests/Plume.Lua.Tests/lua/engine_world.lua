@@ -82,6 +82,17 @@ function T.cameras_render_textures_and_frustum()
   light.intensity = 2
   expect.eq(light.type, LightType.Directional, "directional by default")
   expect.fails(function() light.intensity = -1 end, "intensity", "a negative intensity")
+  light.shadows = LightShadows.Soft
+  light.shadowStrength = 2
+  expect.eq(light.shadowStrength, 1, "strength kept to 0..1")
+  local lamp = Node.New("Lamp"):AddComponent(Light)
+  lamp.type = LightType.Spot
+  lamp.range = 4
+  lamp.spotAngle = 200
+  expect.eq(lamp.spotAngle, 179, "a cone narrower than a half turn")
+  expect.fails(function() lamp.range = 0 end, "range", "a light that reaches nowhere")
+  coroutine.step()
+  Node.Destroy(lamp.node)
   RenderSettings.ambientLight = Color(0.1, 0.1, 0.1, 1)
   rt:Release()
   Node.Destroy(node)

@@ -11,7 +11,9 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
     const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405, GlColorBit = 0x4000, GlDepthBit = 0x0100;
     RaylibWorldShader[]? m_shaders;
     PassParams m_pass;
-    Matrix4x4 m_viewProjection;
+    Matrix4x4 m_viewProjection, m_shadowMatrix;
+    readonly Vector4[] m_lightPositions = new Vector4[MaxLights], m_lightColors = new Vector4[MaxLights], m_lightSpots = new Vector4[MaxLights];
+    public const int MaxLights = 4;
     bool m_inPass;
 
     /// <summary>False once the window closed: what is freed later has nothing left to free.</summary>
@@ -26,6 +28,7 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
 
     public IWorldMesh CreateMesh() => new RaylibWorldMesh(this);
     public IRenderTarget CreateRenderTarget(int width, int height, int depthBits) => new RaylibRenderTarget(this, width, height, depthBits);
+    public IRenderTarget CreateShadowTarget(int size) => new RaylibRenderTarget(this, size, size, 24, sampledDepth: true);
 
     public void BeginPass(in PassParams pass)
     {
@@ -35,15 +38,23 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         m_pass = pass;
         m_inPass = true;
         var vp = pass.Viewport;
-        var projection = pass.Projection * DepthToGl;
+        var projection = GlProjection(pass.Projection, pass.Target);
         if (pass.Target is RaylibRenderTarget target)
         {
             Rlgl.EnableFramebuffer(target.Framebuffer);
-            // Rows from the top: the image's top lands in the texture's first row.
-            projection *= Matrix4x4.CreateScale(1, -1, 1);
             vp = vp with { Y = target.Height - vp.Y - vp.Height };
         }
         m_viewProjection = pass.View * projection;
+        if (pass.ShadowMap != null) m_shadowMatrix = pass.ShadowView * GlProjection(pass.ShadowProjection, pass.ShadowMap);
+        int lights = Math.Min(MaxLights, pass.Lights == null ? 0 : pass.LightCount);
+        for (int i = 0; i < lights; i++)
+        {
+            var l = pass.Lights![i];
+            m_lightPositions[i] = new Vector4(l.Position, l.Range);
+            m_lightColors[i] = V4(l.Color);
+            m_lightSpots[i] = new Vector4(l.SpotDirection, l.SpotCos);
+        }
+        m_pass.LightCount = lights;
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
         if (pass.Clear != ClearKind.Nothing)
         {
@@ -61,6 +72,10 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
 
     // The engine's projections map depth to 0..1; OpenGL clips to -1..1.
     static readonly Matrix4x4 DepthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+
+    /// <summary>A projection as OpenGL takes it; into a target the image is flipped so its top lands in the first row.</summary>
+    static Matrix4x4 GlProjection(in Matrix4x4 projection, IRenderTarget? target) =>
+        target is RaylibRenderTarget ? projection * DepthToGl * Matrix4x4.CreateScale(1, -1, 1) : projection * DepthToGl;
 
     public void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface)
     {
@@ -81,6 +96,7 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         }
         var colour = V4(surface.Color);
         Rlgl.SetUniform(shader.Color, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        bool shadowed = false;
         if (surface.Shader == WorldShader.Lit)
         {
             var dir = m_pass.LightDirection;
@@ -89,6 +105,30 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
             Rlgl.SetUniform(shader.LightDirection, &dir, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(shader.LightColor, &light, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(shader.Ambient, &ambient, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniformMatrix(shader.Model, Matrix4x4.Transpose(model));
+            int count = m_pass.LightCount;
+            Rlgl.SetUniform(shader.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+            if (count > 0)
+            {
+                fixed (Vector4* p = m_lightPositions) Rlgl.SetUniform(shader.LightPositions, p, (int)ShaderUniformDataType.Vec4, count);
+                fixed (Vector4* p = m_lightColors) Rlgl.SetUniform(shader.LightColors, p, (int)ShaderUniformDataType.Vec4, count);
+                fixed (Vector4* p = m_lightSpots) Rlgl.SetUniform(shader.LightSpots, p, (int)ShaderUniformDataType.Vec4, count);
+            }
+            shadowed = surface.ReceiveShadows && m_pass.ShadowMap is RaylibRenderTarget && m_pass.ShadowFilter != ShadowFilter.None;
+            int filter = shadowed ? (int)m_pass.ShadowFilter : 0;
+            Rlgl.SetUniform(shader.ShadowFilter, &filter, (int)ShaderUniformDataType.Int, 1);
+            if (shadowed)
+            {
+                var map = (RaylibRenderTarget)m_pass.ShadowMap!;
+                float strength = m_pass.ShadowStrength, texel = 1f / map.Width;
+                Rlgl.SetUniform(shader.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+                Rlgl.SetUniform(shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+                Rlgl.SetUniformMatrix(shader.ShadowMatrix, Matrix4x4.Transpose(m_shadowMatrix));
+                int shadowSlot = 1;
+                Rlgl.SetUniform(shader.ShadowMap, &shadowSlot, (int)ShaderUniformDataType.Int, 1);
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(map.DepthTexture);
+            }
         }
         int slot = 0;
         Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
@@ -98,6 +138,12 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.EnableVertexArray(m.Vao);
         glDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
         Rlgl.DisableVertexArray();
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
@@ -230,8 +276,10 @@ sealed unsafe class RaylibRenderTarget : IRenderTarget
     readonly RaylibWorldRenderer m_renderer;
     readonly RaylibTexture m_color;
     uint m_framebuffer, m_depth;
+    bool m_sampledDepth;
 
-    public RaylibRenderTarget(RaylibWorldRenderer renderer, int width, int height, int depthBits)
+    /// <param name="sampledDepth">Depth as a texture shaders can read (a shadow map), not a renderbuffer.</param>
+    public RaylibRenderTarget(RaylibWorldRenderer renderer, int width, int height, int depthBits, bool sampledDepth = false)
     {
         m_renderer = renderer;
         Width = width;
@@ -244,8 +292,10 @@ sealed unsafe class RaylibRenderTarget : IRenderTarget
         Rlgl.FramebufferAttach(m_framebuffer, m_color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (depthBits > 0)
         {
-            m_depth = Rlgl.LoadTextureDepth(width, height, true);
-            Rlgl.FramebufferAttach(m_framebuffer, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            m_depth = Rlgl.LoadTextureDepth(width, height, !sampledDepth);
+            Rlgl.FramebufferAttach(m_framebuffer, m_depth, FramebufferAttachType.Depth,
+                sampledDepth ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
+            m_sampledDepth = sampledDepth;
         }
         bool complete = Rlgl.FramebufferComplete(m_framebuffer);
         Rlgl.DisableFramebuffer();
@@ -257,6 +307,8 @@ sealed unsafe class RaylibRenderTarget : IRenderTarget
     }
 
     public uint Framebuffer => m_framebuffer;
+    /// <summary>The depth texture of a shadow target (0 for others).</summary>
+    public uint DepthTexture => m_sampledDepth ? m_depth : 0;
     public int Width { get; }
     public int Height { get; }
     public int DepthBits { get; }
