@@ -24,6 +24,13 @@ public enum WorldShader
     Additive,
     /// <summary>The UI's own: vertex colour times texture, blended by alpha.</summary>
     UiDefault,
+    /// <summary>Lit, blended by alpha, not writing depth: a surface that fades in and out.</summary>
+    LitFade,
+    /// <summary>A mesh flattened onto a plane along the light, dark and fading with distance from its object: a
+    /// planar shadow, drawn once per pixel where the target has a stencil buffer.</summary>
+    PlanarShadow,
+    /// <summary>The colour, with the texture's alpha: a shadow drawn into a texture and laid on a surface.</summary>
+    ShadowTexture,
 }
 
 /// <summary>Which buffers a pass clears first.</summary>
@@ -72,6 +79,23 @@ public struct SurfaceParams
     public IGpuTexture? Texture;
     /// <summary>Whether the pass's shadow map darkens it (lit shading only).</summary>
     public bool ReceiveShadows;
+    /// <summary>Read by the planar-shadow shading only.</summary>
+    public PlanarShadowParams Shadow;
+}
+
+/// <summary>Where a planar shadow falls and how it fades.</summary>
+public struct PlanarShadowParams
+{
+    /// <summary>The ground plane: points p with dot(xyz, p) = w.</summary>
+    public Vector4 Plane;
+    /// <summary>The direction light travels (xyz).</summary>
+    public Vector4 Direction;
+    /// <summary>The object's position (xyz): the shadow is darkest under it.</summary>
+    public Vector4 Center;
+    /// <summary>y: distance over which the shadow fades out, z: its darkness under the object.</summary>
+    public Vector4 Fade;
+    /// <summary>Power of the fade: higher fades sooner.</summary>
+    public float Falloff;
 }
 
 /// <summary>A point or spot light as lit shading sees it.</summary>

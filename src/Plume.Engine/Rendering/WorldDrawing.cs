@@ -140,6 +140,12 @@ public sealed class WorldDrawing
                     Renderer = r, Mesh = gpu, Material = material, Shader = shader, Queue = material.RenderQueue,
                     IndexStart = start, IndexCount = count, Sorting = r.SortingOrder, Distance = distance,
                 });
+                if (WorldShaders.CastsPlanarShadow(material.ShaderName) && material.GetVector("_ShadowProjDir") != Vector4.Zero)
+                    m_items.Add(new Item
+                    {
+                        Renderer = r, Mesh = gpu, Material = material, Shader = WorldShader.PlanarShadow, Queue = WorldShaders.PlanarShadowQueue,
+                        IndexStart = start, IndexCount = count, Sorting = r.SortingOrder, Distance = distance,
+                    });
             }
         }
         m_items.Sort(s_itemOrder);
@@ -152,9 +158,10 @@ public sealed class WorldDrawing
         {
             var surface = new SurfaceParams
             {
-                Shader = item.Shader, Color = SurfaceColor(item.Material), Texture = Gpu(item.Material.MainTexture, ui),
+                Shader = item.Shader, Color = SurfaceColor(item.Material, item.Shader), Texture = Gpu(item.Material.MainTexture, ui),
                 ReceiveShadows = item.Renderer.ReceiveShadows,
             };
+            if (item.Shader == WorldShader.PlanarShadow) surface.Shadow = PlanarShadow(item.Material);
             world.DrawMesh(item.Mesh, item.IndexStart, item.IndexCount, item.Renderer.DrawMatrix, surface);
         }
         var lines = DebugLines.Current(m_engine);
@@ -210,7 +217,7 @@ public sealed class WorldDrawing
         });
         var caster = new SurfaceParams { Shader = WorldShader.Unlit, Color = Color.Black };
         foreach (var item in m_items)
-            if (item.Queue < 2500 && item.Renderer.ShadowCastingMode == ShadowCastingMode.On)
+            if (item.Queue < 2500 && item.Shader != WorldShader.PlanarShadow && item.Renderer.ShadowCastingMode == ShadowCastingMode.On)
                 world.DrawMesh(item.Mesh, item.IndexStart, item.IndexCount, item.Renderer.DrawMatrix, caster);
         world.EndPass();
         pass.ShadowMap = m_shadowMap;
@@ -233,9 +240,23 @@ public sealed class WorldDrawing
         return a.Distance.CompareTo(b.Distance);
     }
 
-    /// <summary>"_Color", or "_TintColor" for particle materials that have only that.</summary>
-    static Color SurfaceColor(Material m) =>
-        !m.HasColor("_Color") && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : m.Color;
+    /// <summary>"_Color", or "_TintColor" for particle materials that have only that; a fading surface's alpha
+    /// scaled by "_animation".</summary>
+    static Color SurfaceColor(Material m, WorldShader shader)
+    {
+        var c = !m.HasColor("_Color") && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : m.Color;
+        if (shader == WorldShader.LitFade) c.a *= Math.Clamp(m.GetFloat("_animation"), 0, 1);
+        return c;
+    }
+
+    static PlanarShadowParams PlanarShadow(Material m) => new()
+    {
+        Plane = m.GetVector("_ShadowPlane"),
+        Direction = m.GetVector("_ShadowProjDir"),
+        Center = m.GetVector("_WorldPos"),
+        Fade = m.GetVector("_ShadowFadeParams"),
+        Falloff = m.GetFloat("_ShadowFalloff"),
+    };
 
     static IGpuTexture? Gpu(Texture? texture, IRenderer? ui) => texture switch
     {

@@ -14,12 +14,15 @@ public sealed class HeadlessWorldRenderer : IWorldRenderer
     /// <summary>Mesh draws of each pass in <see cref="Passes"/>.</summary>
     public List<int> PassDraws { get; } = new();
     public int LinesDrawn { get; private set; }
+    /// <summary>How each mesh draw since the frame began was shaded, in order.</summary>
+    public List<SurfaceParams> Surfaces { get; } = new();
 
     public void ResetFrame()
     {
         DrawCalls = 0;
         LinesDrawn = 0;
         Passes.Clear();
+        Surfaces.Clear();
         PassDraws.Clear();
     }
 
@@ -39,6 +42,7 @@ public sealed class HeadlessWorldRenderer : IWorldRenderer
     {
         if (indexCount <= 0) return;
         DrawCalls++;
+        Surfaces.Add(surface);
         if (PassDraws.Count > 0) PassDraws[^1]++;
     }
 

@@ -8,7 +8,8 @@ namespace Plume.Engine;
 
 sealed unsafe class RaylibWorldRenderer : IWorldRenderer
 {
-    const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405, GlColorBit = 0x4000, GlDepthBit = 0x0100;
+    const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405, GlColorBit = 0x4000, GlDepthBit = 0x0100, GlStencilBit = 0x0400;
+    const int GlStencilTest = 0x0B90, GlEqual = 0x0202, GlKeep = 0x1E00, GlIncr = 0x1E02;
     RaylibWorldShader[]? m_shaders;
     PassParams m_pass;
     Matrix4x4 m_viewProjection, m_shadowMatrix;
@@ -25,6 +26,10 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
 
     [DllImport("libGL.so.1")] static extern void glDrawElements(int mode, int count, int type, nint indices);
     [DllImport("libGL.so.1")] static extern void glClear(int mask);
+    [DllImport("libGL.so.1")] static extern void glEnable(int cap);
+    [DllImport("libGL.so.1")] static extern void glDisable(int cap);
+    [DllImport("libGL.so.1")] static extern void glStencilFunc(int func, int reference, uint mask);
+    [DllImport("libGL.so.1")] static extern void glStencilOp(int fail, int depthFail, int pass);
 
     public IWorldMesh CreateMesh() => new RaylibWorldMesh(this);
     public IRenderTarget CreateRenderTarget(int width, int height, int depthBits) => new RaylibRenderTarget(this, width, height, depthBits);
@@ -56,16 +61,19 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         }
         m_pass.LightCount = lights;
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+        // The stencil only keeps planar shadows from darkening a pixel twice: every pass starts it afresh.
+        int clear = GlStencilBit;
         if (pass.Clear != ClearKind.Nothing)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
             Color32 c = pass.ClearColor;
             Rlgl.ClearColor(c.r, c.g, c.b, c.a);
             Rlgl.EnableDepthMask();
-            glClear(pass.Clear == ClearKind.ColorAndDepth ? GlColorBit | GlDepthBit : GlDepthBit);
-            Rlgl.DisableScissorTest();
+            clear |= pass.Clear == ClearKind.ColorAndDepth ? GlColorBit | GlDepthBit : GlDepthBit;
         }
+        glClear(clear);
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
     }
@@ -84,10 +92,13 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         DrawCalls++;
         var shader = m_shaders![(int)surface.Shader];
         // A change of blend mode draws raylib's pending batch, which leaves its own shader bound: change it first.
-        bool blended = surface.Shader is WorldShader.Transparent or WorldShader.Additive or WorldShader.UiDefault;
+        bool blended = surface.Shader is not (WorldShader.Unlit or WorldShader.Lit);
         Rlgl.SetBlendMode(surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.EnableShader(shader.Shader.Id);
-        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(model * m_viewProjection));
+        bool shadow = surface.Shader == WorldShader.PlanarShadow;
+        // A planar shadow places its vertices in the world itself, so it takes the model matrix apart.
+        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(shadow ? m_viewProjection : model * m_viewProjection));
+        if (shadow) SetShadow(shader, model, surface.Shadow);
         if (shader.NormalMatrix >= 0)
         {
             Matrix4x4.Invert(model, out var inverse);
@@ -97,7 +108,7 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         var colour = V4(surface.Color);
         Rlgl.SetUniform(shader.Color, &colour, (int)ShaderUniformDataType.Vec4, 1);
         bool shadowed = false;
-        if (surface.Shader == WorldShader.Lit)
+        if (surface.Shader is WorldShader.Lit or WorldShader.LitFade)
         {
             var dir = m_pass.LightDirection;
             var light = V4(m_pass.LightColor);
@@ -136,7 +147,14 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.EnableTexture(TextureId(surface.Texture));
         if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         Rlgl.EnableVertexArray(m.Vao);
+        if (shadow)
+        {
+            glEnable(GlStencilTest);
+            glStencilFunc(GlEqual, 0, 0xFF);
+            glStencilOp(GlKeep, GlKeep, GlIncr);
+        }
         glDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
+        if (shadow) glDisable(GlStencilTest);
         Rlgl.DisableVertexArray();
         if (shadowed)
         {
@@ -147,6 +165,21 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    static void SetShadow(RaylibWorldShader shader, in Matrix4x4 model, in PlanarShadowParams p)
+    {
+        Rlgl.SetUniformMatrix(shader.Model, Matrix4x4.Transpose(model));
+        var plane = p.Plane;
+        var dir = p.Direction;
+        var centre = p.Center;
+        var fade = p.Fade;
+        float falloff = p.Falloff;
+        Rlgl.SetUniform(shader.PlanarPlane, &plane, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarDirection, &dir, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarCenter, &centre, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarFade, &fade, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarFalloff, &falloff, (int)ShaderUniformDataType.Float, 1);
     }
 
     static Vector4 V4(Color c) => new(c.r, c.g, c.b, c.a);

@@ -9,10 +9,11 @@ sealed class RaylibWorldShader
     public readonly int Mvp, Model, NormalMatrix, Color, Texture, LightDirection, LightColor, Ambient;
     public readonly int LightCount, LightPositions, LightColors, LightSpots;
     public readonly int ShadowMap, ShadowMatrix, ShadowFilter, ShadowStrength, ShadowTexel;
+    public readonly int PlanarPlane, PlanarDirection, PlanarCenter, PlanarFade, PlanarFalloff;
 
-    RaylibWorldShader(string fragment)
+    RaylibWorldShader(string fragment, string vertex = Vertex)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         Mvp = Raylib.GetShaderLocation(Shader, "mvp");
         Model = Raylib.GetShaderLocation(Shader, "matModel");
         NormalMatrix = Raylib.GetShaderLocation(Shader, "matNormal");
@@ -30,6 +31,11 @@ sealed class RaylibWorldShader
         ShadowFilter = Raylib.GetShaderLocation(Shader, "shadowFilter");
         ShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        PlanarPlane = Raylib.GetShaderLocation(Shader, "planarPlane");
+        PlanarDirection = Raylib.GetShaderLocation(Shader, "planarDir");
+        PlanarCenter = Raylib.GetShaderLocation(Shader, "planarCenter");
+        PlanarFade = Raylib.GetShaderLocation(Shader, "planarFade");
+        PlanarFalloff = Raylib.GetShaderLocation(Shader, "planarFalloff");
     }
 
     public static RaylibWorldShader[] LoadAll()
@@ -38,7 +44,9 @@ sealed class RaylibWorldShader
         // The unlit ways differ only in blending and depth writes, which the renderer sets.
         var unlit = new RaylibWorldShader(Unlit);
         all[(int)WorldShader.Unlit] = all[(int)WorldShader.Transparent] = all[(int)WorldShader.Additive] = all[(int)WorldShader.UiDefault] = unlit;
-        all[(int)WorldShader.Lit] = new(Lit);
+        all[(int)WorldShader.Lit] = all[(int)WorldShader.LitFade] = new(Lit);
+        all[(int)WorldShader.PlanarShadow] = new(PlanarShadowFragment, PlanarShadowVertex);
+        all[(int)WorldShader.ShadowTexture] = new(ShadowTexture);
         return all;
     }
 
@@ -143,6 +151,55 @@ sealed class RaylibWorldShader
                 light += lightCol[i].rgb * diffuse * fade * fade * cone;
             }
             finalColor = vec4(base.rgb * light, base.a);
+        }
+        """;
+
+    const string ShadowTexture = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(colDiffuse.rgb, texture(texture0, fragTexCoord).a * colDiffuse.a * fragColor.a); }
+        """;
+
+    // Every vertex slides along the light onto the plane; with light that does not reach the plane nothing is drawn.
+    const string PlanarShadowVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 planarPlane;
+        uniform vec4 planarDir;
+        out vec3 worldPos;
+        void main()
+        {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 l = normalize(planarDir.xyz);
+            float facing = dot(planarPlane.xyz, l);
+            if (facing > -0.0001) { worldPos = p; gl_Position = vec4(2.0, 2.0, 2.0, 1.0); return; }
+            worldPos = p + l * ((planarPlane.w - dot(planarPlane.xyz, p)) / facing);
+            gl_Position = mvp * vec4(worldPos, 1.0);
+        }
+        """;
+
+    const string PlanarShadowFragment = """
+        #version 330
+        in vec3 worldPos;
+        uniform vec4 planarPlane;
+        uniform vec4 planarCenter;
+        uniform vec4 planarFade;
+        uniform float planarFalloff;
+        out vec4 finalColor;
+        void main()
+        {
+            // Distance from the point of the plane under the object.
+            vec3 n = normalize(planarPlane.xyz);
+            vec3 under = planarCenter.xyz - n * (dot(n, planarCenter.xyz) - planarPlane.w / length(planarPlane.xyz));
+            float fade = planarFade.y > 0.0 ? 1.0 - clamp(distance(worldPos, under) / planarFade.y, 0.0, 1.0) : 1.0;
+            finalColor = vec4(0.0, 0.0, 0.0, planarFade.z * pow(fade, max(planarFalloff, 0.0)));
         }
         """;
 }
