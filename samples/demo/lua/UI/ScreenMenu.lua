@@ -13,12 +13,15 @@ function ScreenMenu.Build(root)
   t.pivot = Vector2(0.5, 0)
   t.sizeDelta = Vector2(-80, 44)
   t.anchoredPosition = Vector2(0, 8)
+  -- The row is 1200 wide on the reference screen: the buttons share it once they no longer fit at full width.
+  local n = #ScreenMenu.entries
+  local width = math.min(190, (1200 - (n - 1) * 10) / math.max(n, 1))
   for i, entry in ipairs(ScreenMenu.entries) do
     local button = Node.NewRect("Open" .. i, row)
     local bt = button.transform
     bt.anchorMin, bt.anchorMax, bt.pivot = Vector2(0, 0.5), Vector2(0, 0.5), Vector2(0, 0.5)
-    bt.sizeDelta = Vector2(190, 40)
-    bt.anchoredPosition = Vector2((i - 1) * 200, 0)
+    bt.sizeDelta = Vector2(width, 40)
+    bt.anchoredPosition = Vector2((i - 1) * (width + 10), 0)
     button:AddComponent(Image).color = Color(0.29, 0.56, 0.85, 1)
     local label = Node.NewRect("Label", button)
     label.transform.anchorMin, label.transform.anchorMax = Vector2(0, 0), Vector2(1, 1)
