@@ -12,12 +12,7 @@ public class SceneScreenTests
     public void The_wall_fades_as_the_camera_passes_and_the_helpers_are_fed()
     {
         using var game = new DemoGame();
-        game.Launch();
-        game.Confirm();
-        game.Launch();
-        game.Confirm();
-        game.Launch("plume://chat?port=1");
-        game.RunUntilScriptsStarted();
+        game.StartAtFirstScreen();
         var eye = Camera.Main!;
         var (wasOrthographic, wasAt) = (eye.Orthographic, eye.Transform.Position);
         game.Click(game.MenuButton("场景 Scene"));

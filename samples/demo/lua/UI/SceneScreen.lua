@@ -20,14 +20,19 @@ local function material(name, shader, colour)
   return m
 end
 
+-- Gives a node a mesh drawn with a material, placed and sized in its parent.
+local function dress(node, mesh, mat, position, scale)
+  node.transform.localPosition = position
+  if scale then node.transform.localScale = scale end
+  node:AddComponent(MeshFilter).sharedMesh = mesh
+  node:AddComponent(MeshRenderer).sharedMaterial = mat
+  return node
+end
+
 local function box(name, parent, position, scale, mat)
   local node = Node.New(name)
   node:SetParent(parent, false)
-  node.transform.localPosition = position
-  node.transform.localScale = scale
-  node:AddComponent(MeshFilter).sharedMesh = MeshShapes.Cube(1)
-  node:AddComponent(MeshRenderer).sharedMaterial = mat
-  return node
+  return dress(node, MeshShapes.Cube(1), mat, position, scale)
 end
 
 -- A figure of boxes: every piece has its own planar-shadow material, fed by the stage's TestShadow.
@@ -55,11 +60,7 @@ local function buildStage()
 
   local wallMat = material("Wall", "Lit/Fade", Color(0.9, 0.5, 0.36, 1))
   wallMat:SetFloat("_animation", 1)
-  local wall = stage:Find("Wall")
-  wall.transform.localPosition = Vector3(0, 1.4, 0)
-  wall.transform.localScale = Vector3(5, 2.8, 0.3)
-  wall:AddComponent(MeshFilter).sharedMesh = MeshShapes.Cube(1)
-  wall:AddComponent(MeshRenderer).sharedMaterial = wallMat
+  dress(stage:Find("Wall"), MeshShapes.Cube(1), wallMat, Vector3(0, 1.4, 0), Vector3(5, 2.8, 0.3))
 
   -- The figure is built before its node wakes, so TestShadow finds every piece.
   local hero = stage:Find("Hero")
@@ -68,11 +69,8 @@ local function buildStage()
   hero:SetActive(true)
 
   -- The pet is drawn by the main camera and, alone on its layer, by the shadow camera looking down on it.
-  local pet = stage:Find("Pet")
-  pet.transform.localPosition = Vector3(2.6, 0.45, 2.2)
-  pet.transform.localScale = Vector3(0.9, 0.9, 0.9)
-  pet:AddComponent(MeshFilter).sharedMesh = MeshShapes.Cube(1)
-  pet:AddComponent(MeshRenderer).sharedMaterial = material("Pet", "Lit/Simple", Color(0.95, 0.75, 0.2, 1))
+  dress(stage:Find("Pet"), MeshShapes.Cube(1), material("Pet", "Lit/Simple", Color(0.95, 0.75, 0.2, 1)),
+    Vector3(2.6, 0.45, 2.2), Vector3(0.9, 0.9, 0.9))
   local shadowCam = stage:Find("ShadowCamera")
   shadowCam.transform.localPosition = Vector3(2.6, 8, 2.2)
   shadowCam.transform.eulerAngles = Vector3(90, 0, 0)
@@ -83,11 +81,9 @@ local function buildStage()
   cam.clearFlags = CameraClearFlags.SolidColor
   cam.backgroundColor = Color(0, 0, 0, 0)
   -- The picture lies on the ground a little along the light, like the shadow it stands for.
-  local plane = stage:Find("ShadowPlane")
-  plane.transform.localPosition = Vector3(3.1, 0.01, 2.6)
+  local plane = dress(stage:Find("ShadowPlane"), MeshShapes.Quad(2), material("PetShadow", "Unlit/ShadowTexture", Color(0, 0, 0, 0.55)),
+    Vector3(3.1, 0.01, 2.6))
   plane.transform.eulerAngles = Vector3(90, 0, 0)
-  plane:AddComponent(MeshFilter).sharedMesh = MeshShapes.Quad(2)
-  plane:AddComponent(MeshRenderer).sharedMaterial = material("PetShadow", "Unlit/ShadowTexture", Color(0, 0, 0, 0.55))
 
   -- Pillars along the far side, most of them outside the view.
   local props = stage:Find("Props")
