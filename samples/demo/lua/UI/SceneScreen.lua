@@ -148,12 +148,7 @@ local function skeletalFigure(parent)
   return node:AddComponent(SpineTransition)
 end
 
-local function button(name, x, y, text, onClick)
-  local node = DemoUi.at(name, canvas, x, y, 230, 52)
-  DemoUi.fill(node, Color(0.29, 0.56, 0.85, 0.92))
-  DemoUi.label(node, text, 20)
-  node:AddComponent(Button).onClick:AddListener(onClick)
-end
+local function button(name, x, y, text, onClick) DemoUi.button(name, canvas, x, y, 230, 52, text, 20, onClick) end
 
 local function panel(name, x, y, w, h)
   local node = DemoUi.at(name, canvas, x, y, w, h)
