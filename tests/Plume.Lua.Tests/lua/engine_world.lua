@@ -207,6 +207,17 @@ function T.rotation_keys_from_a_script()
   e = arm.transform.localEulerAngles
   expect.truthy(math.abs(e.y - 90) < 0.01, "the turn")
   expect.truthy(math.abs(e.z - 45) < 0.01, "then the roll")
+  local still = AnimationClip.New("Still")
+  still:SetEulerCurve("Arm", { 0 }, { Vector3(0, 0, 0) })
+  c:AddState("Still", still)
+  animator:CrossFade("Still", 1)
+  animator:Step(0.5)
+  expect.truthy(animator.isInTransition, "blending")
+  e = arm.transform.localEulerAngles
+  expect.truthy(math.abs(e.y - 45) < 0.5, "halfway back: " .. e.y)
+  animator:Step(0.6)
+  expect.truthy(not animator.isInTransition, "the blend is over")
+  expect.truthy(math.abs(arm.transform.localEulerAngles.y) < 0.01, "still")
   Node.Destroy(node)
 end
 

@@ -4,8 +4,7 @@
 -- pillars is switched off outside the view (CheckInOrOutFieldView); a skeletal figure in the UI fades out and back in
 -- (SpineTransition) and a fountain fades away and back (ParticleTransition). The helpers come from the stage template.
 require "UI/DemoUi"
-
-SceneScreen = {}
+require "UI/UIManager"
 
 local STAGE = "ui/screens/SceneStage.node.json"
 local PET_LAYER = 9
@@ -175,7 +174,7 @@ end
 
 local function build()
   canvas = Node.NewRect("SceneScreen")
-  canvas:AddComponent(Canvas).sortingOrder = 10
+  canvas:AddComponent(Canvas)
   canvas:AddComponent(CanvasScaler).referenceResolution = Vector2(1280, 720)
   local top = panel("Top", 0, 0, 1280, 64)
   DemoUi.label(top, "场景 Scene · 渐隐的墙 fading wall, 阴影 shadows", 28, Color(1, 0.85, 0.4, 1))
@@ -195,11 +194,13 @@ local function build()
     if fountainOn then fountainFade:VnishTransition(1) else fountainFade:ShowTransition(1) end
     fountainOn = not fountainOn
   end)
-  button("Back", 1040, 648, "返回 Back", SceneScreen.Close)
+  button("Back", 1040, 648, "返回 Back", UIManager.Closer("SceneScreen"))
   buildStage()
+  return canvas
 end
 
-function SceneScreen.Open()
+-- The main camera is borrowed while the screen shows and given back as it was.
+local function onOpen()
   eye = Camera.main
   saved = { eye.orthographic, eye.fieldOfView, eye.transform.position, eye.transform.eulerAngles, eye.clearFlags, eye.backgroundColor }
   eye.orthographic = false
@@ -210,14 +211,13 @@ function SceneScreen.Open()
   -- The world shows through this screen's UI, so the first screen steps aside while it is open.
   first = Node.FindByName("FirstScreen")
   if first then first:SetActive(false) end
-  if canvas == nil then build() else canvas:SetActive(true) stage:SetActive(true) end
+  stage:SetActive(true)
   UpdateBeat:Add(sweep)
   sweep()
 end
 
-function SceneScreen.Close()
+local function onClose()
   UpdateBeat:Remove(sweep)
-  canvas:SetActive(false)
   stage:SetActive(false)
   if first then first:SetActive(true) end
   eye.orthographic, eye.fieldOfView = saved[1], saved[2]
@@ -225,4 +225,4 @@ function SceneScreen.Close()
   eye.clearFlags, eye.backgroundColor = saved[5], saved[6]
 end
 
-ScreenMenu.Add("场景 Scene", SceneScreen.Open)
+UIManager.Register("SceneScreen", { label = "场景 Scene", build = build, onOpen = onOpen, onClose = onClose })
