@@ -65,5 +65,11 @@ public class SceneScreenTests
         game.Click("SceneScreen/Back");
         Assert.Equal((wasOrthographic, wasAt), (eye.Orthographic, eye.Transform.Position));
         Assert.False(stage.ActiveInHierarchy);
+
+        // A launch while the screen is open starts afresh.
+        game.Click(game.MenuButton("场景 Scene"));
+        game.Frames(10);
+        game.Launch("plume://chat?port=1");
+        game.RunUntilScriptsStarted();
     }
 }

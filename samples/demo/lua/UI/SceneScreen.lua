@@ -8,6 +8,8 @@ require "UI/UIManager"
 
 local STAGE = "ui/screens/SceneStage.node.json"
 local PET_LAYER = 9
+-- Along the x axis away from the origin, where the model views stand; the wall's fade only measures from that axis.
+local ORIGIN = Vector3(-60, 0, 0)
 
 local canvas, stage, first, status, figureFade, figureShown, fountain, fountainFade, fountainOn, pillars, culling
 local eye, saved, clock
@@ -51,6 +53,7 @@ local function buildStage()
   stage = CAssetManager.GetAsset(STAGE):Instantiate()
   -- The shadow script finds its camera at "SceneRoot/ShadowCamera".
   stage.name = "SceneRoot"
+  stage.transform.position = ORIGIN
   local sun = stage:Find("Sun")
   sun.transform.eulerAngles = Vector3(35, 50, 0)
   sun:GetComponent(Light).color = Color(1, 0.96, 0.88, 1)
@@ -165,8 +168,8 @@ end
 local function sweep()
   clock = clock + Time.deltaTime
   local z = -6.5 - 3.5 * math.cos(clock * math.pi / 4)
-  eye.transform.position = Vector3(math.sin(clock * math.pi / 4) * 1.5, 2.2, z)
-  eye.transform:LookAt(Vector3(0, 1, 2.5))
+  eye.transform.position = ORIGIN + Vector3(math.sin(clock * math.pi / 4) * 1.5, 2.2, z)
+  eye.transform:LookAt(ORIGIN + Vector3(0, 1, 2.5))
   if math.floor(clock * 2) ~= math.floor((clock - Time.deltaTime) * 2) then culling:SetCheck() end
   local wall = stage:Find("Wall"):GetComponent(MeshRenderer).material:GetFloat("_animation")
   status.text = string.format("墙 wall %.2f · 视野内柱子 pillars in view %d / %d", wall, inView(), #pillars)
