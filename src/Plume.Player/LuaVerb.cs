@@ -91,7 +91,7 @@ public sealed class LuaVerb : IVerb
         return args[++at];
     }
 
-    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps,
+    int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps,
         Plume.Device.DeviceProfile profile)
     {
         Engine.Engine engine;
