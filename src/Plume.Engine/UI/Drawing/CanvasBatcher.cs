@@ -282,6 +282,15 @@ sealed class CanvasBatcher
     static void RectOnScreen(Graphic g, in Matrix4x4 m)
     {
         var r = g.RectTransform.Rect;
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // Not turned: each axis of the rect maps on its own (the terms the full transform adds are zeros).
+            float x0 = r.xMin * m.M11 + m.M41, x1 = r.xMax * m.M11 + m.M41, y0 = r.yMin * m.M22 + m.M42, y1 = r.yMax * m.M22 + m.M42;
+            (g.m_rectMinX, g.m_rectMaxX) = x0 <= x1 ? (x0, x1) : (x1, x0);
+            (g.m_rectMinY, g.m_rectMaxY) = y0 <= y1 ? (y0, y1) : (y1, y0);
+            g.m_rectOnScreenKnown = true;
+            return;
+        }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int c = 0; c < 4; c++)
         {
