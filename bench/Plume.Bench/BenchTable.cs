@@ -7,6 +7,7 @@ public static class BenchTable
     {
         new FrameLoopBench(),
         new WorldBench(),
+        new HelpersBench(),
         new NetReceiveBench(),
         new DownloadBench(),
         new TweenBench(),

@@ -61,17 +61,31 @@ public sealed class AnimationClip : EngineObject
         return t;
     }
 
-    /// <summary>Puts the keyed nodes (found through the given transforms, one per track) in their pose at a time.</summary>
-    internal void Sample(float time, ReadOnlySpan<Transform?> targets)
+    /// <summary>Puts the keyed nodes (found through the given transforms, one per track) in their pose at a time;
+    /// with a weight below 1 only that part of the way from the pose they have (a blend between states).</summary>
+    internal void Sample(float time, ReadOnlySpan<Transform?> targets, float weight = 1f)
     {
+        bool whole = weight >= 1f;
         for (int i = 0; i < Tracks.Count && i < targets.Length; i++)
         {
             var target = targets[i];
             if (target is null || target.IsDestroyed) continue;
             var t = Tracks[i];
-            if (t.Positions.Length > 0) target.LocalPosition = Lerp(t.PositionTimes, t.Positions, time);
-            if (t.Scales.Length > 0) target.LocalScale = Lerp(t.ScaleTimes, t.Scales, time);
-            if (t.Rotations.Length > 0) target.LocalRotation = Slerp(t.RotationTimes, t.Rotations, time);
+            if (t.Positions.Length > 0)
+            {
+                var p = Lerp(t.PositionTimes, t.Positions, time);
+                target.LocalPosition = whole ? p : Vector3.Lerp(target.LocalPosition, p, weight);
+            }
+            if (t.Scales.Length > 0)
+            {
+                var s = Lerp(t.ScaleTimes, t.Scales, time);
+                target.LocalScale = whole ? s : Vector3.Lerp(target.LocalScale, s, weight);
+            }
+            if (t.Rotations.Length > 0)
+            {
+                var r = Slerp(t.RotationTimes, t.Rotations, time);
+                target.LocalRotation = whole ? r : Quaternion.Slerp(target.LocalRotation, r, weight);
+            }
         }
     }
 

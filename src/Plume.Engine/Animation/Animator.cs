@@ -1,6 +1,8 @@
 // Plays an animator controller on its node: the current state's clip advances in game time and poses the nodes it
 // keys, its events reach the node's components as they pass (like clip events), and after each step the first
-// transition whose conditions hold moves to its state. Triggers stay set until a transition uses them.
+// transition whose conditions hold moves to its state. Triggers stay set until a transition uses them. A transition
+// with a duration blends: the state left keeps playing and posing, and the new one takes the nodes over from it
+// linearly over that time (only the new state's events fire).
 namespace Plume.Engine;
 
 public sealed class Animator : Component
@@ -15,13 +17,18 @@ public sealed class Animator : Component
     readonly List<ClipEvent> m_eventOrder = new();
     Transform?[] m_targets = [];
     AnimationClip? m_targetsFor;
+    // The state being blended out, while a transition with a duration runs.
+    AnimatorState? m_from;
+    float m_fromTime, m_fade, m_fadeLength;
+    Transform?[] m_fromTargets = [];
+    AnimationClip? m_fromTargetsFor;
     float m_speed = 1f;
     Func<bool>? m_going;
 
     public AnimatorController? Controller
     {
         get => m_controller;
-        set { m_controller = value; m_values.Clear(); m_state = null; m_targetsFor = null; }
+        set { m_controller = value; m_values.Clear(); m_state = null; m_from = null; m_targetsFor = m_fromTargetsFor = null; }
     }
 
     public float Speed { get => m_speed; set => m_speed = FloatChecks.Finite(value, "speed"); }
@@ -35,6 +42,9 @@ public sealed class Animator : Component
     public float NormalizedTime => State()?.Clip is { Length: > 0 } c ? m_time / c.Length : 0f;
 
     public bool IsInState(string name) => CurrentStateName == name;
+
+    /// <summary>Whether a blend from the state left into the current one is running.</summary>
+    public bool IsInTransition => m_from != null;
 
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1);
     public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0);
@@ -74,6 +84,30 @@ public sealed class Animator : Component
         Enter(s, (s.Clip?.Length ?? 0) * Math.Max(0, normalizedTime));
     }
 
+    /// <summary>Moves to the named state, blending from the playing one over the seconds given.</summary>
+    public void CrossFade(string stateName, float seconds)
+    {
+        var s = m_controller?.FindState(stateName);
+        if (s == null)
+        {
+            Log.Warning($"animator on '{Node.Name}': state '{stateName}' does not exist");
+            return;
+        }
+        var from = State();
+        float fromTime = m_time;
+        Enter(s, 0);
+        StartFade(from, fromTime, FloatChecks.NotNegative(seconds, "seconds"));
+    }
+
+    void StartFade(AnimatorState? from, float fromTime, float seconds)
+    {
+        if (from?.Clip == null || seconds <= 0 || ReferenceEquals(from, m_state)) return;
+        m_from = from;
+        m_fromTime = fromTime;
+        m_fade = 0;
+        m_fadeLength = seconds;
+    }
+
     AnimatorState? State()
     {
         if (m_state == null && m_controller is { States.Count: > 0 } c)
@@ -83,6 +117,7 @@ public sealed class Animator : Component
 
     void Enter(AnimatorState s, float time)
     {
+        m_from = null;
         m_state = s;
         m_time = time;
         m_loops = 0;
@@ -117,9 +152,23 @@ public sealed class Animator : Component
             if (m_state != state || IsDestroyed) return;
         }
         m_time = to;
+        AdvanceFade(dt);
         float played = clip != null && clip.Length > 0 ? m_loops + m_time / clip.Length : 1f;
         Transition(state, played);
         Pose();
+    }
+
+    void AdvanceFade(float dt)
+    {
+        if (m_from == null) return;
+        float step = Math.Max(0, dt * m_speed);
+        m_fade += step;
+        if (m_fade >= m_fadeLength) { m_from = null; return; }
+        var clip = m_from.Clip!;
+        m_fromTime += step * m_from.Speed;
+        if (clip.Length <= 0) m_fromTime = 0;
+        else if (clip.Loop) m_fromTime %= clip.Length;
+        else m_fromTime = Math.Min(m_fromTime, clip.Length);
     }
 
     void Transition(AnimatorState state, float played)
@@ -135,7 +184,9 @@ public sealed class Animator : Component
             Log.Warning($"animator on '{Node.Name}': transition to missing state '{t.Destination}'");
             return;
         }
+        float left = m_time;
         Enter(next, 0);
+        StartFade(state, left, t.Duration);
     }
 
     AnimatorTransition? Pick(List<AnimatorTransition> transitions, float played, AnimatorState current)
@@ -173,21 +224,31 @@ public sealed class Animator : Component
         ClipEventDispatch.Fire(Node, clip.Events, m_eventOrder, from, to, includeFrom, m_going, $"'{Node.Name}' (clip '{clip.Name}')");
     }
 
-    /// <summary>Poses the nodes the playing clip keys.</summary>
+    /// <summary>Poses the nodes the playing clip keys (over the pose of the state being left, during a blend).</summary>
     void Pose()
     {
+        float weight = 1f;
+        if (m_from?.Clip is { } fromClip)
+        {
+            fromClip.Sample(m_fromTime, Targets(fromClip, ref m_fromTargets, ref m_fromTargetsFor));
+            weight = m_fade / m_fadeLength;
+        }
         var clip = m_state?.Clip;
         if (clip == null) return;
-        if (!ReferenceEquals(m_targetsFor, clip) || m_targets.Length != clip.Tracks.Count)
+        clip.Sample(m_time, Targets(clip, ref m_targets, ref m_targetsFor), weight);
+    }
+
+    /// <summary>The transforms a clip's tracks key, found once per clip.</summary>
+    Transform?[] Targets(AnimationClip clip, ref Transform?[] targets, ref AnimationClip? madeFor)
+    {
+        if (ReferenceEquals(madeFor, clip) && targets.Length == clip.Tracks.Count) return targets;
+        targets = new Transform?[clip.Tracks.Count];
+        for (int i = 0; i < targets.Length; i++)
         {
-            m_targets = new Transform?[clip.Tracks.Count];
-            for (int i = 0; i < m_targets.Length; i++)
-            {
-                var path = clip.Tracks[i].Path;
-                m_targets[i] = path.Length == 0 ? Transform : Transform.Find(path);
-            }
-            m_targetsFor = clip;
+            var path = clip.Tracks[i].Path;
+            targets[i] = path.Length == 0 ? Transform : Transform.Find(path);
         }
-        clip.Sample(m_time, m_targets);
+        madeFor = clip;
+        return targets;
     }
 }

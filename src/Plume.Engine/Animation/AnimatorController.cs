@@ -19,6 +19,9 @@ public sealed class AnimatorTransition
     /// <summary>Waits until the state has played <see cref="ExitTime"/> of its clip (1 = once through).</summary>
     public bool HasExitTime { get; set; }
     public float ExitTime { get; set; } = 1f;
+    /// <summary>Seconds over which the state left still poses the nodes, handing them to the new one (0: at once).</summary>
+    public float Duration { get => m_duration; set => m_duration = FloatChecks.NotNegative(value, "duration"); }
+    float m_duration;
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode = AnimatorConditionMode.If, float threshold = 0)
     {

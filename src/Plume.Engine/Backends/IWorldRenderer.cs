@@ -24,6 +24,13 @@ public enum WorldShader
     Additive,
     /// <summary>The UI's own: vertex colour times texture, blended by alpha.</summary>
     UiDefault,
+    /// <summary>Lit, blended by alpha, not writing depth: a surface that fades in and out.</summary>
+    LitFade,
+    /// <summary>A mesh flattened onto a plane along the light, dark and fading with distance from its object: a
+    /// planar shadow, drawn once per pixel where the target has a stencil buffer.</summary>
+    PlanarShadow,
+    /// <summary>The colour, with the texture's alpha: a shadow drawn into a texture and laid on a surface.</summary>
+    ShadowTexture,
 }
 
 /// <summary>Which buffers a pass clears first.</summary>
@@ -70,7 +77,41 @@ public struct SurfaceParams
     public WorldShader Shader;
     public Color Color;
     public IGpuTexture? Texture;
+    /// <summary>Whether the pass's shadow map darkens it (lit shading only).</summary>
+    public bool ReceiveShadows;
+    /// <summary>Read by the planar-shadow shading only.</summary>
+    public PlanarShadowParams Shadow;
 }
+
+/// <summary>Where a planar shadow falls and how it fades.</summary>
+public struct PlanarShadowParams
+{
+    /// <summary>The ground plane: points p with dot(xyz, p) = w.</summary>
+    public Vector4 Plane;
+    /// <summary>The direction light travels (xyz).</summary>
+    public Vector4 Direction;
+    /// <summary>The object's position (xyz): the shadow is darkest under it.</summary>
+    public Vector4 Center;
+    /// <summary>y: distance over which the shadow fades out, z: its darkness under the object.</summary>
+    public Vector4 Fade;
+    /// <summary>Power of the fade: higher fades sooner.</summary>
+    public float Falloff;
+}
+
+/// <summary>A point or spot light as lit shading sees it.</summary>
+public struct WorldLight
+{
+    public Vector3 Position;
+    /// <summary>Colour times intensity.</summary>
+    public Color Color;
+    public float Range;
+    /// <summary>Where a spot light points (world space); zero for a point light.</summary>
+    public Vector3 SpotDirection;
+    /// <summary>Cosine of half the spot's angle; -1 for a point light.</summary>
+    public float SpotCos;
+}
+
+public enum ShadowFilter { None, Hard, Soft }
 
 /// <summary>What a pass sees: where it draws, how it clears, the camera's matrices and the light.</summary>
 public struct PassParams
@@ -87,6 +128,16 @@ public struct PassParams
     public Vector3 LightDirection;
     public Color LightColor;
     public Color Ambient;
+    /// <summary>Point and spot lights: the first LightCount entries.</summary>
+    public WorldLight[]? Lights;
+    public int LightCount;
+    /// <summary>The directional light's depth from its side (a target made by CreateShadowTarget), or null.</summary>
+    public IRenderTarget? ShadowMap;
+    /// <summary>World to the shadow map's view and projection, as its pass drew it.</summary>
+    public Matrix4x4 ShadowView, ShadowProjection;
+    public ShadowFilter ShadowFilter;
+    /// <summary>How much of the directional light a shadow takes away, 0..1.</summary>
+    public float ShadowStrength;
 }
 
 public struct LineVertex
@@ -103,6 +154,8 @@ public interface IWorldRenderer
     IWorldMesh CreateMesh();
     /// <summary>Sizes are checked by the engine; depth bits 0 means no depth buffer.</summary>
     IRenderTarget CreateRenderTarget(int width, int height, int depthBits);
+    /// <summary>A square target whose depth lit draws can sample as a shadow map.</summary>
+    IRenderTarget CreateShadowTarget(int size);
     void BeginPass(in PassParams pass);
     /// <summary>One sub-mesh, a range of the mesh's indices, placed by the model matrix.</summary>
     void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface);

@@ -1,11 +1,13 @@
 // The animator controller a model gets from its clips alone: the clip named "Idle" (else the first) is the default
 // state and loops; every other clip is a state of its own name, entered by a trigger of that name from any state,
-// played once and followed by the default state again.
+// played once and followed by the default state again, each change blended over a short fade.
 namespace Plume.Engine;
 
 public static class ClipController
 {
     public const string DefaultClip = "Idle";
+    /// <summary>Seconds each change of state blends over.</summary>
+    public const float FadeSeconds = 0.15f;
 
     public static AnimatorController For(string name, IReadOnlyList<AnimationClip> clips)
     {
@@ -18,8 +20,10 @@ public static class ClipController
         {
             if (ReferenceEquals(clip, home)) continue;
             c.AddParameter(clip.Name, AnimatorParameterType.Trigger);
-            c.AddState(clip.Name, clip).AddTransition(home.Name).HasExitTime = true;
-            c.AddAnyStateTransition(clip.Name).When(clip.Name);
+            var back = c.AddState(clip.Name, clip).AddTransition(home.Name);
+            back.HasExitTime = true;
+            back.Duration = FadeSeconds;
+            c.AddAnyStateTransition(clip.Name).When(clip.Name).Duration = FadeSeconds;
         }
         return c;
     }

@@ -10,7 +10,7 @@ public enum LightShadows { None, Hard, Soft }
 
 public sealed class Light : Component
 {
-    float m_intensity = 1f, m_range = 10f, m_spotAngle = 30f;
+    float m_intensity = 1f, m_range = 10f, m_spotAngle = 30f, m_shadowStrength = 1f;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
@@ -20,7 +20,10 @@ public sealed class Light : Component
     public float Range { get => m_range; set => m_range = FloatChecks.Positive(value, "range"); }
     /// <summary>The full angle in degrees of a spot light's cone.</summary>
     public float SpotAngle { get => m_spotAngle; set => m_spotAngle = Math.Clamp(FloatChecks.Finite(value, "spotAngle"), 1, 179); }
+    /// <summary>A directional light's shadows: cast by renderers that cast them onto those that receive them.</summary>
     public LightShadows Shadows { get; set; } = LightShadows.None;
+    /// <summary>How much of the light a shadow takes away, 0..1.</summary>
+    public float ShadowStrength { get => m_shadowStrength; set => m_shadowStrength = Math.Clamp(FloatChecks.Finite(value, "shadowStrength"), 0, 1); }
 
     /// <summary>Where the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -1,6 +1,7 @@
 // The cameras' part of the draw step: cameras with render textures first, then the screen's cameras by depth; each
 // clears as asked and draws the renderers of its layers that lie in its view, opaque first, then blended ones from
-// back to front.
+// back to front. A directional light with shadows first draws the camera's opaque casters into a shadow map from its
+// side, fitted around what the camera sees; the nearest point and spot lights go with the pass.
 using System.Numerics;
 
 namespace Plume.Engine;
@@ -21,6 +22,13 @@ public sealed class WorldDrawing
     readonly List<Camera> m_order = new();
     readonly List<Item> m_items = new();
     readonly Plane[] m_planes = new Plane[6];
+    readonly WorldLight[] m_lights = new WorldLight[MaxPointLights];
+    IRenderTarget? m_shadowMap;
+
+    /// <summary>Point and spot lights a pass takes, the nearest to the camera first.</summary>
+    public const int MaxPointLights = 4;
+    /// <summary>Pixels a side of the shadow map.</summary>
+    public const int ShadowMapSize = 1024;
     static readonly Comparison<Camera> s_cameraOrder = CompareCameras;
     static readonly Comparison<Item> s_itemOrder = CompareItems;
 
@@ -132,19 +140,91 @@ public sealed class WorldDrawing
                     Renderer = r, Mesh = gpu, Material = material, Shader = shader, Queue = material.RenderQueue,
                     IndexStart = start, IndexCount = count, Sorting = r.SortingOrder, Distance = distance,
                 });
+                if (WorldShaders.CastsPlanarShadow(material.ShaderName) && material.GetVector("_ShadowProjDir") != Vector4.Zero)
+                    m_items.Add(new Item
+                    {
+                        Renderer = r, Mesh = gpu, Material = material, Shader = WorldShader.PlanarShadow, Queue = WorldShaders.PlanarShadowQueue,
+                        IndexStart = start, IndexCount = count, Sorting = r.SortingOrder, Distance = distance,
+                    });
             }
         }
         m_items.Sort(s_itemOrder);
+        pass.Lights = m_lights;
+        pass.LightCount = GatherLights(eye);
+        if (sun is { Shadows: not LightShadows.None } && m_items.Count > 0) DrawShadowMap(world, sun, ref pass);
         world.BeginPass(pass);
         var ui = m_engine.Backend.Renderer;
         foreach (var item in m_items)
         {
-            var surface = new SurfaceParams { Shader = item.Shader, Color = SurfaceColor(item.Material), Texture = Gpu(item.Material.MainTexture, ui) };
+            var surface = new SurfaceParams
+            {
+                Shader = item.Shader, Color = SurfaceColor(item.Material, item.Shader), Texture = Gpu(item.Material.MainTexture, ui),
+                ReceiveShadows = item.Renderer.ReceiveShadows,
+            };
+            if (item.Shader == WorldShader.PlanarShadow) surface.Shadow = PlanarShadow(item.Material);
             world.DrawMesh(item.Mesh, item.IndexStart, item.IndexCount, item.Renderer.DrawMatrix, surface);
         }
         var lines = DebugLines.Current(m_engine);
         if (lines.Length > 0) world.DrawLines(lines);
         world.EndPass();
+    }
+
+    /// <summary>The enabled point and spot lights nearest the eye, into the pass's list; how many.</summary>
+    int GatherLights(Vector3 eye)
+    {
+        int n = 0;
+        foreach (var l in Light.Live(m_engine))
+        {
+            if (l.Type == LightType.Directional || l.Intensity <= 0) continue;
+            var light = new WorldLight
+            {
+                Position = l.Transform.Position, Color = l.Color * l.Intensity, Range = l.Range,
+                SpotDirection = l.Type == LightType.Spot ? Vector3.Normalize(l.Direction) : Vector3.Zero,
+                SpotCos = l.Type == LightType.Spot ? MathF.Cos(l.SpotAngle * 0.5f * Mathf.Deg2Rad) : -1,
+            };
+            float d = Vector3.DistanceSquared(light.Position, eye);
+            // Kept in order of distance; a farther one than all kept drops off the end.
+            int at = n;
+            while (at > 0 && Vector3.DistanceSquared(m_lights[at - 1].Position, eye) > d) at--;
+            if (at >= MaxPointLights) continue;
+            for (int i = Math.Min(n, MaxPointLights - 1); i > at; i--) m_lights[i] = m_lights[i - 1];
+            m_lights[at] = light;
+            if (n < MaxPointLights) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The opaque casters among what the camera draws, from the light's side into the shadow map, with an
+    /// orthographic view around the bounds of everything the camera draws.</summary>
+    void DrawShadowMap(IWorldRenderer world, Light sun, ref PassParams pass)
+    {
+        var box = m_items[0].Renderer.Bounds;
+        foreach (var item in m_items) box.Encapsulate(item.Renderer.Bounds);
+        float radius = Math.Max(0.5f, box.extents.Length());
+        var dir = Vector3.Normalize(sun.Direction);
+        // Back far enough that casters just outside the box still land in front of the near plane.
+        float back = radius * 3;
+        var turn = Matrix4x4.CreateFromQuaternion(QuaternionUtil.LookRotation(dir, new Vector3(0, 1, 0)));
+        var place = turn * Matrix4x4.CreateTranslation(box.center - dir * back);
+        Matrix4x4.Invert(place, out var view);
+        view *= Matrix4x4.CreateScale(1, 1, -1);
+        var projection = Matrix4x4.CreateOrthographic(2 * radius, 2 * radius, 0.05f, back + radius * 2);
+        m_shadowMap ??= world.CreateShadowTarget(ShadowMapSize);
+        world.BeginPass(new PassParams
+        {
+            Target = m_shadowMap, Viewport = new RectInt(0, 0, ShadowMapSize, ShadowMapSize), Clear = ClearKind.ColorAndDepth,
+            ClearColor = Color.White, View = view, Projection = projection,
+        });
+        var caster = new SurfaceParams { Shader = WorldShader.Unlit, Color = Color.Black };
+        foreach (var item in m_items)
+            if (item.Queue < 2500 && item.Shader != WorldShader.PlanarShadow && item.Renderer.ShadowCastingMode == ShadowCastingMode.On)
+                world.DrawMesh(item.Mesh, item.IndexStart, item.IndexCount, item.Renderer.DrawMatrix, caster);
+        world.EndPass();
+        pass.ShadowMap = m_shadowMap;
+        pass.ShadowView = view;
+        pass.ShadowProjection = projection;
+        pass.ShadowFilter = sun.Shadows == LightShadows.Soft ? ShadowFilter.Soft : ShadowFilter.Hard;
+        pass.ShadowStrength = sun.ShadowStrength;
     }
 
     static int CompareItems(Item a, Item b)
@@ -160,9 +240,23 @@ public sealed class WorldDrawing
         return a.Distance.CompareTo(b.Distance);
     }
 
-    /// <summary>"_Color", or "_TintColor" for particle materials that have only that.</summary>
-    static Color SurfaceColor(Material m) =>
-        !m.HasColor("_Color") && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : m.Color;
+    /// <summary>"_Color", or "_TintColor" for particle materials that have only that; a fading surface's alpha
+    /// scaled by "_animation".</summary>
+    static Color SurfaceColor(Material m, WorldShader shader)
+    {
+        var c = !m.HasColor("_Color") && m.HasColor("_TintColor") ? m.GetColor("_TintColor") : m.Color;
+        if (shader == WorldShader.LitFade) c.a *= Math.Clamp(m.GetFloat("_animation"), 0, 1);
+        return c;
+    }
+
+    static PlanarShadowParams PlanarShadow(Material m) => new()
+    {
+        Plane = m.GetVector("_ShadowPlane"),
+        Direction = m.GetVector("_ShadowProjDir"),
+        Center = m.GetVector("_WorldPos"),
+        Fade = m.GetVector("_ShadowFadeParams"),
+        Falloff = m.GetFloat("_ShadowFalloff"),
+    };
 
     static IGpuTexture? Gpu(Texture? texture, IRenderer? ui) => texture switch
     {

@@ -7,11 +7,27 @@ public static class WorldShaders
     public const string Unlit = "Unlit/Texture", Lit = "Lit/Simple", Transparent = "Unlit/Transparent",
         Additive = "Particles/Additive", UiDefault = "UI/Default";
 
+    /// <summary>Lit and blended, its alpha times the material's "_animation" (0 clear, 1 as coloured).</summary>
+    public const string Fade = "Lit/Fade";
+
+    /// <summary>Lit, and casting a planar shadow once its material has "_ShadowProjDir" (with "_ShadowPlane",
+    /// "_WorldPos", "_ShadowFadeParams" and "_ShadowFalloff").</summary>
+    public const string PlanarShadowLit = "Lit/PlanarShadow";
+
+    /// <summary>The material's colour where its texture is opaque: a shadow camera's picture laid on the ground.</summary>
+    public const string ShadowTexture = "Unlit/ShadowTexture";
+
+    /// <summary>Where a planar shadow is drawn: after opaque surfaces, before blended ones.</summary>
+    public const int PlanarShadowQueue = 2450;
+
     static readonly Dictionary<string, WorldShader> s_known = new(StringComparer.Ordinal)
     {
         [Unlit] = WorldShader.Unlit, ["Unlit/Color"] = WorldShader.Unlit, [Lit] = WorldShader.Lit,
         [Transparent] = WorldShader.Transparent, [Additive] = WorldShader.Additive, [UiDefault] = WorldShader.UiDefault,
+        [Fade] = WorldShader.LitFade, [PlanarShadowLit] = WorldShader.Lit, [ShadowTexture] = WorldShader.ShadowTexture,
     };
+
+    public static bool CastsPlanarShadow(string? name) => name == PlanarShadowLit;
 
     static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
     static readonly Dictionary<string, WorldShader> s_guessed = new(StringComparer.Ordinal);
@@ -48,6 +64,8 @@ public static class WorldShaders
         WorldShader.Lit => Lit,
         WorldShader.Transparent => Transparent,
         WorldShader.Additive => Additive,
+        WorldShader.LitFade => Fade,
+        WorldShader.ShadowTexture => ShadowTexture,
         _ => UiDefault,
     };
 

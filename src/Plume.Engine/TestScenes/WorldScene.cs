@@ -25,6 +25,8 @@ static class WorldScene
         var sun = new Node("Sun").AddComponent<Light>();
         sun.Transform.Rotation = QuaternionUtil.Euler(50, -40, 0);
         sun.Color = new Color(1f, 0.96f, 0.88f, 1);
+        sun.Shadows = LightShadows.Soft;
+        sun.ShadowStrength = 0.8f;
         RenderSettings.AmbientLight = new Color(0.28f, 0.3f, 0.36f, 1);
 
         var floor = Solid("Floor", new Color(0.45f, 0.5f, 0.45f, 1));
@@ -43,6 +45,21 @@ static class WorldScene
 
         var fountain = new Node("Fountain");
         fountain.Transform.Position = new Vector3(2.2f, 0, 0.8f);
+        // The fountain glows on the floor around it; a blue spot from the left lights the cube's side.
+        var glow = new Node("Glow").AddComponent<Light>();
+        glow.Type = LightType.Point;
+        glow.Color = new Color(1f, 0.55f, 0.2f, 1);
+        glow.Intensity = 1.6f;
+        glow.Range = 3.5f;
+        glow.Transform.Position = new Vector3(2.2f, 0.6f, 0.8f);
+        var spot = new Node("Spot").AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.Color = new Color(0.35f, 0.5f, 1f, 1);
+        spot.Intensity = 1.5f;
+        spot.Range = 9;
+        spot.SpotAngle = 40;
+        spot.Transform.Position = new Vector3(-5.5f, 3.5f, 0.8f);
+        spot.Transform.LookAt(new Vector3(-2.2f, 0, 0.8f));
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.Main.StartColor = new Color(1f, 0.6f, 0.15f, 1);
         ps.Main.StartSpeed = 3.2f;

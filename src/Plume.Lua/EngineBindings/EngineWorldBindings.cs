@@ -26,11 +26,11 @@ namespace Plume.Lua;
 [LuaClass(typeof(ParticleSystemRenderer))]
 [LuaClass(typeof(Animator), "controller=Controller", "speed=Speed", "currentStateName=CurrentStateName",
     "currentStateTime=CurrentStateTime", "normalizedTime=NormalizedTime", "IsInState", "SetTrigger", "ResetTrigger", "SetBool",
-    "GetBool", "SetFloat", "GetFloat", "SetInteger", "GetInteger", "Play", "Step")]
+    "GetBool", "SetFloat", "GetFloat", "SetInteger", "GetInteger", "Play", "CrossFade", "isInTransition=IsInTransition", "Step")]
 [LuaClass(typeof(AnimatorController), "name=Name", "defaultState=DefaultState", "AddState", "AddParameter", "AddAnyStateTransition",
     "FindState", Constructible = true)]
 [LuaClass(typeof(AnimatorState), "name=Name", "clip=Clip", "speed=Speed", "AddTransition")]
-[LuaClass(typeof(AnimatorTransition), "destination=Destination", "hasExitTime=HasExitTime", "exitTime=ExitTime", "When")]
+[LuaClass(typeof(AnimatorTransition), "destination=Destination", "hasExitTime=HasExitTime", "exitTime=ExitTime", "duration=Duration", "When")]
 [LuaEnum(typeof(AnimatorParameterType))]
 [LuaEnum(typeof(AnimatorConditionMode))]
 [LuaClass(typeof(AnimationClip), "length=Length", "loop=Loop", "SetPositionCurve", "SetScaleCurve", "SetEulerCurve", "AddEvent", Constructible = true)]
@@ -42,7 +42,7 @@ namespace Plume.Lua;
     "CopyPropertiesFromMaterial", "GetPropertyNames", "GetTexturePropertyNames", Constructible = true)]
 [LuaClass(typeof(RenderTexture), "depth=Depth", "active=Active", "Create", "Release", "IsCreated", "ReadBack", Constructible = true)]
 [LuaClass(typeof(Light), "type=Type", "color=Color", "intensity=Intensity", "cullingMask=CullingMask", "direction=Direction", "range=Range",
-    "spotAngle=SpotAngle", "shadows=Shadows")]
+    "spotAngle=SpotAngle", "shadows=Shadows", "shadowStrength=ShadowStrength")]
 [LuaEnum(typeof(LightShadows))]
 [LuaEnum(typeof(LightType))]
 [LuaClass(typeof(RenderSettings), "ambientLight=AmbientLight")]

@@ -139,9 +139,13 @@ public class HotUpdateTests
         server.BytesPerSecond = 0;
         RunToFirstScreen(game);
         Assert.Equal(NewTitle, TextOf("FirstScreen/Title"));
-        // The second launch asked only for what the first left out (a stopped transfer writes no more after the quit).
+        // The second launch asked only for what the first left out (the stopped transfer may still have written the
+        // chunk it held when the game quit).
         var ranges = server.Requests.Where(r => r.StartsWith($"GET /res/{Package}")).ToList();
-        Assert.Equal([$"GET /res/{Package} bytes=0-", $"GET /res/{Package} bytes={kept}-"], ranges);
+        Assert.Equal(2, ranges.Count);
+        Assert.Equal($"GET /res/{Package} bytes=0-", ranges[0]);
+        long resumedAt = long.Parse(ranges[1].Split("bytes=")[1].TrimEnd('-'));
+        Assert.InRange(resumedAt, kept, size - 1);
     }
 
     /// <summary>The files the package carries, unpacked by the game's own routine into a folder of their own.</summary>

@@ -55,17 +55,19 @@ public class DrawnFrameTests
         string consent = Screenshot(game, 60);
         FrameComparison.Compare("demo-consent", Reference("demo-consent"), consent).AssertSame(consent);
 
-        // The same from a home whose prefs.json confirms the consent (docs/demo.md). The spinner's angle depends on
-        // when the scripts started, which varies from run to run, so its square is left out; so is the chat's state
-        // line, which reads "connected" when something on this machine serves the demo's port.
+        // The same from a home whose prefs.json confirms the consent (docs/demo.md). The spinner's angle and the beat
+        // counter depend on when the scripts started (after the update check's request fails), which varies from run
+        // to run, so they are left out; so is the chat's state line, which reads "connected" when something on this
+        // machine serves the demo's port.
         string first = Screenshot(game, 60, home =>
         {
             Directory.CreateDirectory(Path.Combine(home, "plume", "PlumeDemo"));
             File.WriteAllText(Path.Combine(home, "plume", "PlumeDemo", "prefs.json"), "{ \"Clear1\": { \"string\": \"1\" }, \"IsConfirm\": { \"int\": 1 } }");
         });
-        FrameComparison.Compare("demo-first-screen", Reference("demo-first-screen"), first, Spinner, ChatState).AssertSame(first);
+        FrameComparison.Compare("demo-first-screen", Reference("demo-first-screen"), first, Spinner, Counter, ChatState).AssertSame(first);
     }
 
-    /// <summary>Where the demo's spinner turns (pixels from the top-left of the 1280x720 window).</summary>
-    static readonly (int, int, int, int) Spinner = (370, 260, 160, 160), ChatState = (695, 150, 530, 30);
+    /// <summary>Where the demo's spinner turns, its counter counts and its chat state reads (pixels from the top-left
+    /// of the 1280x720 window).</summary>
+    static readonly (int, int, int, int) Spinner = (370, 260, 160, 160), Counter = (160, 505, 320, 50), ChatState = (695, 150, 530, 30);
 }

@@ -81,6 +81,47 @@ public class AnimationTests
     }
 
     [Fact]
+    public void ATransitionWithADurationBlendsThePoseOfTheStateLeftIntoTheNewOne()
+    {
+        using var fx = new EngineFixture();
+        var c = new AnimatorController();
+        c.AddParameter("go", AnimatorParameterType.Trigger);
+        var left = new AnimationClip("Left");
+        left.SetPositionCurve("", [0], [new Vector3(-10, 0, 0)]);
+        left.SetEulerCurve("Arm", [0], [Vector3.Zero]);
+        var right = new AnimationClip("Right");
+        right.SetPositionCurve("", [0], [new Vector3(10, 0, 0)]);
+        right.SetEulerCurve("Arm", [0], [new Vector3(0, 90, 0)]);
+        c.AddState("Left", left).AddTransition("Right").When("go").Duration = 1;
+        c.AddState("Right", right);
+        var node = new Node("N");
+        var arm = new Node("Arm");
+        arm.SetParent(node, false);
+        var animator = node.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.Step(0.1f);
+        Assert.Equal(-10f, node.Transform.LocalPosition.X);
+        animator.SetTrigger("go");
+        animator.Step(0);
+        Assert.True(animator.IsInState("Right") && animator.IsInTransition);
+        foreach (var (dt, x, yaw) in new[] { (0.25f, -5f, 22.5f), (0.25f, 0f, 45f), (0.25f, 5f, 67.5f), (0.5f, 10f, 90f) })
+        {
+            animator.Step(dt);
+            Assert.Equal(x, node.Transform.LocalPosition.X, 3);
+            Assert.Equal(yaw, arm.Transform.LocalEulerAngles.Y, 2);
+        }
+        Assert.False(animator.IsInTransition);
+        // A cross-fade asked for by name blends the same way; Play does not.
+        animator.CrossFade("Left", 0.5f);
+        animator.Step(0.25f);
+        Assert.Equal(0f, node.Transform.LocalPosition.X, 3);
+        animator.Play("Right");
+        animator.Step(0);
+        Assert.Equal(10f, node.Transform.LocalPosition.X, 3);
+        Assert.False(animator.IsInTransition);
+    }
+
+    [Fact]
     public void ClipsRefuseKeysOutOfOrderAndInterpolateBetweenKeys()
     {
         var clip = new AnimationClip("Move");

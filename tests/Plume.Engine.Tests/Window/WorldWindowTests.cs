@@ -224,4 +224,88 @@ public class WorldWindowTests
         Assert.Equal(new Color32(255, 0, 0, 255), At(frame, W, (int)upper.X, H - (int)upper.Y));
         Assert.Equal(new Color32(0, 255, 0, 255), At(frame, W, (int)lower.X, H - (int)lower.Y));
     });
+
+    /// <summary>A camera straight above the origin looking down, showing 10 x 7.5 of the floor.</summary>
+    static Camera Above()
+    {
+        var cam = Eye("Above", orthographic: true);
+        cam.OrthographicSize = 3.75f;
+        cam.Transform.Position = new Vector3(0, 10, 0);
+        cam.Transform.Rotation = QuaternionUtil.Euler(90, 0, 0);
+        return cam;
+    }
+
+    static MeshRenderer Floor()
+    {
+        var floor = Box("Floor", new Vector3(0, -0.05f, 0), 1, Color.White, WorldShaders.Lit);
+        floor.Transform.LocalScale = new Vector3(12, 0.1f, 12);
+        return floor;
+    }
+
+    static Color32 Seen(byte[] frame, Camera cam, Vector3 world)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        return At(frame, W, (int)p.X, H - (int)p.Y);
+    }
+
+    [Fact]
+    public void PointAndSpotLightsLightTheFloorWithinTheirReach() => InWindow(engine =>
+    {
+        RenderSettings.AmbientLight = Color.Black;
+        var cam = Above();
+        Floor();
+        var point = new Node("Point").AddComponent<Light>();
+        point.Type = LightType.Point;
+        point.Color = Color.Red;
+        point.Range = 2;
+        point.Transform.Position = new Vector3(-2.5f, 0.5f, 0);
+        var spot = new Node("Spot").AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.Color = Color.Blue;
+        spot.Range = 30;
+        spot.SpotAngle = 30;
+        spot.Transform.Position = new Vector3(2.5f, 3, 0);
+        spot.Transform.Rotation = QuaternionUtil.Euler(90, 0, 0);
+        var frame = Frame(engine);
+        var near = Seen(frame, cam, new Vector3(-2.5f, 0, 0));
+        Assert.True(near.r > 120 && near.b < 10, $"below the point light: {near}");
+        Assert.Equal(new Color32(0, 0, 0, 255), Seen(frame, cam, new Vector3(0, 0, 0)));   // past its range
+        var lit = Seen(frame, cam, new Vector3(2.5f, 0, 0));
+        Assert.True(lit.b > 120 && lit.r < 10, $"inside the spot: {lit}");
+        Assert.Equal(new Color32(0, 0, 0, 255), Seen(frame, cam, new Vector3(2.5f, 0, 1.6f)));   // outside its cone
+    });
+
+    [Fact]
+    public void ASunsShadowDarkensWhatReceivesItBelowWhatCastsIt() => InWindow(engine =>
+    {
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f, 1);
+        var cam = Above();
+        var floor = Floor();
+        var sun = new Node("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = QuaternionUtil.Euler(60, 0, 0);
+        sun.Shadows = LightShadows.Hard;
+        var caster = Box("Caster", new Vector3(0, 1.5f, 0), 1, Color.White, WorldShaders.Lit);
+        // Where the box's shadow falls (the light comes down at 60 degrees, towards +z), and a floor point in the open.
+        var shade = new Vector3(0, 0, 1.2f);
+        var open = new Vector3(2.5f, 0, 1.2f);
+        byte Grey(byte[] frame, Vector3 at) => Seen(frame, cam, at).g;
+
+        var frame = Frame(engine);
+        Assert.True(Grey(frame, shade) < Grey(frame, open) * 0.5f, $"shadowed {Grey(frame, shade)}, open {Grey(frame, open)}");
+        foreach (var (what, change, undo) in new (string, Action, Action)[]
+        {
+            ("no shadows", () => sun.Shadows = LightShadows.None, () => sun.Shadows = LightShadows.Hard),
+            ("a caster that casts none", () => caster.ShadowCastingMode = ShadowCastingMode.Off, () => caster.ShadowCastingMode = ShadowCastingMode.On),
+            ("a floor that receives none", () => floor.ReceiveShadows = false, () => floor.ReceiveShadows = true),
+        })
+        {
+            change();
+            frame = Frame(engine);
+            Assert.True(Math.Abs(Grey(frame, shade) - Grey(frame, open)) <= 3, $"{what}: {Grey(frame, shade)} against {Grey(frame, open)}");
+            undo();
+        }
+        sun.Shadows = LightShadows.Soft;
+        frame = Frame(engine);
+        Assert.True(Grey(frame, shade) < Grey(frame, open) * 0.5f, $"soft: shadowed {Grey(frame, shade)}, open {Grey(frame, open)}");
+    });
 }

@@ -6,8 +6,7 @@ local T = {}
 -- Classes whose helpers are still being built; their gaps are printed, not failed. Empty once they are in.
 local stillBeingBuilt = {
   CombineMeshAndMaterials = true, CombineMeshs = true, CombineSkinMeshRenderAndMaterials = true, CombineTextures = true,
-  Render3DModelInUIMgr = true, ModelInUIInfo = true, ParticleTransition = true, SpineTransition = true,
-  CheckInOrOutFieldView = true,
+  Render3DModelInUIMgr = true, ModelInUIInfo = true,
 }
 
 local function singletonTables()

@@ -82,6 +82,17 @@ function T.cameras_render_textures_and_frustum()
   light.intensity = 2
   expect.eq(light.type, LightType.Directional, "directional by default")
   expect.fails(function() light.intensity = -1 end, "intensity", "a negative intensity")
+  light.shadows = LightShadows.Soft
+  light.shadowStrength = 2
+  expect.eq(light.shadowStrength, 1, "strength kept to 0..1")
+  local lamp = Node.New("Lamp"):AddComponent(Light)
+  lamp.type = LightType.Spot
+  lamp.range = 4
+  lamp.spotAngle = 200
+  expect.eq(lamp.spotAngle, 179, "a cone narrower than a half turn")
+  expect.fails(function() lamp.range = 0 end, "range", "a light that reaches nowhere")
+  coroutine.step()
+  Node.Destroy(lamp.node)
   RenderSettings.ambientLight = Color(0.1, 0.1, 0.1, 1)
   rt:Release()
   Node.Destroy(node)
@@ -196,6 +207,17 @@ function T.rotation_keys_from_a_script()
   e = arm.transform.localEulerAngles
   expect.truthy(math.abs(e.y - 90) < 0.01, "the turn")
   expect.truthy(math.abs(e.z - 45) < 0.01, "then the roll")
+  local still = AnimationClip.New("Still")
+  still:SetEulerCurve("Arm", { 0 }, { Vector3(0, 0, 0) })
+  c:AddState("Still", still)
+  animator:CrossFade("Still", 1)
+  animator:Step(0.5)
+  expect.truthy(animator.isInTransition, "blending")
+  e = arm.transform.localEulerAngles
+  expect.truthy(math.abs(e.y - 45) < 0.5, "halfway back: " .. e.y)
+  animator:Step(0.6)
+  expect.truthy(not animator.isInTransition, "the blend is over")
+  expect.truthy(math.abs(arm.transform.localEulerAngles.y) < 0.01, "still")
   Node.Destroy(node)
 end
 

@@ -10,6 +10,7 @@ require "UI/SoundScreen"
 require "UI/TextScreen"
 require "UI/ListsScreen"
 require "UI/EffectsScreen"
+require "UI/CharacterScreen"
 
 FirstScreen = {}
 

@@ -11,28 +11,39 @@ public sealed class HeadlessWorldRenderer : IWorldRenderer
     public int DrawCalls { get; private set; }
     /// <summary>Passes begun since the frame began, in order (tests read which cameras drew).</summary>
     public List<PassParams> Passes { get; } = new();
+    /// <summary>Mesh draws of each pass in <see cref="Passes"/>.</summary>
+    public List<int> PassDraws { get; } = new();
     public int LinesDrawn { get; private set; }
+    /// <summary>How each mesh draw since the frame began was shaded, in order.</summary>
+    public List<SurfaceParams> Surfaces { get; } = new();
 
     public void ResetFrame()
     {
         DrawCalls = 0;
         LinesDrawn = 0;
         Passes.Clear();
+        Surfaces.Clear();
+        PassDraws.Clear();
     }
 
     public IWorldMesh CreateMesh() => new HeadlessWorldMesh();
     public IRenderTarget CreateRenderTarget(int width, int height, int depthBits) => new HeadlessRenderTarget(width, height, depthBits);
+    public IRenderTarget CreateShadowTarget(int size) => new HeadlessRenderTarget(size, size, 24);
 
     public void BeginPass(in PassParams pass)
     {
         Passes.Add(pass);
+        PassDraws.Add(0);
         m_target = pass.Target as HeadlessRenderTarget;
         if (m_target != null && pass.Clear == ClearKind.ColorAndDepth) m_target.Fill(pass.Viewport, pass.ClearColor);
     }
 
     public void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface)
     {
-        if (indexCount > 0) DrawCalls++;
+        if (indexCount <= 0) return;
+        DrawCalls++;
+        Surfaces.Add(surface);
+        if (PassDraws.Count > 0) PassDraws[^1]++;
     }
 
     public void DrawLines(ReadOnlySpan<LineVertex> lines) => LinesDrawn += lines.Length / 2;

@@ -8,10 +8,13 @@ namespace Plume.Engine;
 
 sealed unsafe class RaylibWorldRenderer : IWorldRenderer
 {
-    const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405, GlColorBit = 0x4000, GlDepthBit = 0x0100;
+    const int GlTriangles = 0x0004, GlUnsignedInt = 0x1405, GlColorBit = 0x4000, GlDepthBit = 0x0100, GlStencilBit = 0x0400;
+    const int GlStencilTest = 0x0B90, GlEqual = 0x0202, GlKeep = 0x1E00, GlIncr = 0x1E02;
     RaylibWorldShader[]? m_shaders;
     PassParams m_pass;
-    Matrix4x4 m_viewProjection;
+    Matrix4x4 m_viewProjection, m_shadowMatrix;
+    readonly Vector4[] m_lightPositions = new Vector4[MaxLights], m_lightColors = new Vector4[MaxLights], m_lightSpots = new Vector4[MaxLights];
+    public const int MaxLights = 4;
     bool m_inPass;
 
     /// <summary>False once the window closed: what is freed later has nothing left to free.</summary>
@@ -23,9 +26,14 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
 
     [DllImport("libGL.so.1")] static extern void glDrawElements(int mode, int count, int type, nint indices);
     [DllImport("libGL.so.1")] static extern void glClear(int mask);
+    [DllImport("libGL.so.1")] static extern void glEnable(int cap);
+    [DllImport("libGL.so.1")] static extern void glDisable(int cap);
+    [DllImport("libGL.so.1")] static extern void glStencilFunc(int func, int reference, uint mask);
+    [DllImport("libGL.so.1")] static extern void glStencilOp(int fail, int depthFail, int pass);
 
     public IWorldMesh CreateMesh() => new RaylibWorldMesh(this);
     public IRenderTarget CreateRenderTarget(int width, int height, int depthBits) => new RaylibRenderTarget(this, width, height, depthBits);
+    public IRenderTarget CreateShadowTarget(int size) => new RaylibRenderTarget(this, size, size, 24, sampledDepth: true);
 
     public void BeginPass(in PassParams pass)
     {
@@ -35,32 +43,47 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         m_pass = pass;
         m_inPass = true;
         var vp = pass.Viewport;
-        var projection = pass.Projection * DepthToGl;
+        var projection = GlProjection(pass.Projection, pass.Target);
         if (pass.Target is RaylibRenderTarget target)
         {
             Rlgl.EnableFramebuffer(target.Framebuffer);
-            // Rows from the top: the image's top lands in the texture's first row.
-            projection *= Matrix4x4.CreateScale(1, -1, 1);
             vp = vp with { Y = target.Height - vp.Y - vp.Height };
         }
         m_viewProjection = pass.View * projection;
+        if (pass.ShadowMap != null) m_shadowMatrix = pass.ShadowView * GlProjection(pass.ShadowProjection, pass.ShadowMap);
+        int lights = Math.Min(MaxLights, pass.Lights == null ? 0 : pass.LightCount);
+        for (int i = 0; i < lights; i++)
+        {
+            var l = pass.Lights![i];
+            m_lightPositions[i] = new Vector4(l.Position, l.Range);
+            m_lightColors[i] = V4(l.Color);
+            m_lightSpots[i] = new Vector4(l.SpotDirection, l.SpotCos);
+        }
+        m_pass.LightCount = lights;
         Rlgl.Viewport(vp.X, vp.Y, vp.Width, vp.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
+        // The stencil only keeps planar shadows from darkening a pixel twice: every pass starts it afresh.
+        int clear = GlStencilBit;
         if (pass.Clear != ClearKind.Nothing)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(vp.X, vp.Y, vp.Width, vp.Height);
             Color32 c = pass.ClearColor;
             Rlgl.ClearColor(c.r, c.g, c.b, c.a);
             Rlgl.EnableDepthMask();
-            glClear(pass.Clear == ClearKind.ColorAndDepth ? GlColorBit | GlDepthBit : GlDepthBit);
-            Rlgl.DisableScissorTest();
+            clear |= pass.Clear == ClearKind.ColorAndDepth ? GlColorBit | GlDepthBit : GlDepthBit;
         }
+        glClear(clear);
+        Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
     }
 
     // The engine's projections map depth to 0..1; OpenGL clips to -1..1.
     static readonly Matrix4x4 DepthToGl = new(1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 2, 0, 0, 0, -1, 1);
+
+    /// <summary>A projection as OpenGL takes it; into a target the image is flipped so its top lands in the first row.</summary>
+    static Matrix4x4 GlProjection(in Matrix4x4 projection, IRenderTarget? target) =>
+        target is RaylibRenderTarget ? projection * DepthToGl * Matrix4x4.CreateScale(1, -1, 1) : projection * DepthToGl;
 
     public void DrawMesh(IWorldMesh mesh, int indexStart, int indexCount, in Matrix4x4 model, in SurfaceParams surface)
     {
@@ -69,10 +92,13 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         DrawCalls++;
         var shader = m_shaders![(int)surface.Shader];
         // A change of blend mode draws raylib's pending batch, which leaves its own shader bound: change it first.
-        bool blended = surface.Shader is WorldShader.Transparent or WorldShader.Additive or WorldShader.UiDefault;
+        bool blended = surface.Shader is not (WorldShader.Unlit or WorldShader.Lit);
         Rlgl.SetBlendMode(surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha);
         Rlgl.EnableShader(shader.Shader.Id);
-        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(model * m_viewProjection));
+        bool shadow = surface.Shader == WorldShader.PlanarShadow;
+        // A planar shadow places its vertices in the world itself, so it takes the model matrix apart.
+        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(shadow ? m_viewProjection : model * m_viewProjection));
+        if (shadow) SetShadow(shader, model, surface.Shadow);
         if (shader.NormalMatrix >= 0)
         {
             Matrix4x4.Invert(model, out var inverse);
@@ -81,7 +107,8 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         }
         var colour = V4(surface.Color);
         Rlgl.SetUniform(shader.Color, &colour, (int)ShaderUniformDataType.Vec4, 1);
-        if (surface.Shader == WorldShader.Lit)
+        bool shadowed = false;
+        if (surface.Shader is WorldShader.Lit or WorldShader.LitFade)
         {
             var dir = m_pass.LightDirection;
             var light = V4(m_pass.LightColor);
@@ -89,6 +116,30 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
             Rlgl.SetUniform(shader.LightDirection, &dir, (int)ShaderUniformDataType.Vec3, 1);
             Rlgl.SetUniform(shader.LightColor, &light, (int)ShaderUniformDataType.Vec4, 1);
             Rlgl.SetUniform(shader.Ambient, &ambient, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniformMatrix(shader.Model, Matrix4x4.Transpose(model));
+            int count = m_pass.LightCount;
+            Rlgl.SetUniform(shader.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+            if (count > 0)
+            {
+                fixed (Vector4* p = m_lightPositions) Rlgl.SetUniform(shader.LightPositions, p, (int)ShaderUniformDataType.Vec4, count);
+                fixed (Vector4* p = m_lightColors) Rlgl.SetUniform(shader.LightColors, p, (int)ShaderUniformDataType.Vec4, count);
+                fixed (Vector4* p = m_lightSpots) Rlgl.SetUniform(shader.LightSpots, p, (int)ShaderUniformDataType.Vec4, count);
+            }
+            shadowed = surface.ReceiveShadows && m_pass.ShadowMap is RaylibRenderTarget && m_pass.ShadowFilter != ShadowFilter.None;
+            int filter = shadowed ? (int)m_pass.ShadowFilter : 0;
+            Rlgl.SetUniform(shader.ShadowFilter, &filter, (int)ShaderUniformDataType.Int, 1);
+            if (shadowed)
+            {
+                var map = (RaylibRenderTarget)m_pass.ShadowMap!;
+                float strength = m_pass.ShadowStrength, texel = 1f / map.Width;
+                Rlgl.SetUniform(shader.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+                Rlgl.SetUniform(shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+                Rlgl.SetUniformMatrix(shader.ShadowMatrix, Matrix4x4.Transpose(m_shadowMatrix));
+                int shadowSlot = 1;
+                Rlgl.SetUniform(shader.ShadowMap, &shadowSlot, (int)ShaderUniformDataType.Int, 1);
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(map.DepthTexture);
+            }
         }
         int slot = 0;
         Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
@@ -96,11 +147,39 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.EnableTexture(TextureId(surface.Texture));
         if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         Rlgl.EnableVertexArray(m.Vao);
+        if (shadow)
+        {
+            glEnable(GlStencilTest);
+            glStencilFunc(GlEqual, 0, 0xFF);
+            glStencilOp(GlKeep, GlKeep, GlIncr);
+        }
         glDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
+        if (shadow) glDisable(GlStencilTest);
         Rlgl.DisableVertexArray();
+        if (shadowed)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    static void SetShadow(RaylibWorldShader shader, in Matrix4x4 model, in PlanarShadowParams p)
+    {
+        Rlgl.SetUniformMatrix(shader.Model, Matrix4x4.Transpose(model));
+        var plane = p.Plane;
+        var dir = p.Direction;
+        var centre = p.Center;
+        var fade = p.Fade;
+        float falloff = p.Falloff;
+        Rlgl.SetUniform(shader.PlanarPlane, &plane, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarDirection, &dir, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarCenter, &centre, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarFade, &fade, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.PlanarFalloff, &falloff, (int)ShaderUniformDataType.Float, 1);
     }
 
     static Vector4 V4(Color c) => new(c.r, c.g, c.b, c.a);
@@ -230,8 +309,10 @@ sealed unsafe class RaylibRenderTarget : IRenderTarget
     readonly RaylibWorldRenderer m_renderer;
     readonly RaylibTexture m_color;
     uint m_framebuffer, m_depth;
+    bool m_sampledDepth;
 
-    public RaylibRenderTarget(RaylibWorldRenderer renderer, int width, int height, int depthBits)
+    /// <param name="sampledDepth">Depth as a texture shaders can read (a shadow map), not a renderbuffer.</param>
+    public RaylibRenderTarget(RaylibWorldRenderer renderer, int width, int height, int depthBits, bool sampledDepth = false)
     {
         m_renderer = renderer;
         Width = width;
@@ -244,8 +325,10 @@ sealed unsafe class RaylibRenderTarget : IRenderTarget
         Rlgl.FramebufferAttach(m_framebuffer, m_color.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (depthBits > 0)
         {
-            m_depth = Rlgl.LoadTextureDepth(width, height, true);
-            Rlgl.FramebufferAttach(m_framebuffer, m_depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            m_depth = Rlgl.LoadTextureDepth(width, height, !sampledDepth);
+            Rlgl.FramebufferAttach(m_framebuffer, m_depth, FramebufferAttachType.Depth,
+                sampledDepth ? FramebufferAttachTextureType.Texture2D : FramebufferAttachTextureType.Renderbuffer, 0);
+            m_sampledDepth = sampledDepth;
         }
         bool complete = Rlgl.FramebufferComplete(m_framebuffer);
         Rlgl.DisableFramebuffer();
@@ -257,6 +340,8 @@ sealed unsafe class RaylibRenderTarget : IRenderTarget
     }
 
     public uint Framebuffer => m_framebuffer;
+    /// <summary>The depth texture of a shadow target (0 for others).</summary>
+    public uint DepthTexture => m_sampledDepth ? m_depth : 0;
     public int Width { get; }
     public int Height { get; }
     public int DepthBits { get; }
