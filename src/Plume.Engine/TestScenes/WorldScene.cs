@@ -46,19 +46,9 @@ static class WorldScene
         var fountain = new Node("Fountain");
         fountain.Transform.Position = new Vector3(2.2f, 0, 0.8f);
         // The fountain glows on the floor around it; a blue spot from the left lights the cube's side.
-        var glow = new Node("Glow").AddComponent<Light>();
-        glow.Type = LightType.Point;
-        glow.Color = new Color(1f, 0.55f, 0.2f, 1);
-        glow.Intensity = 1.6f;
-        glow.Range = 3.5f;
-        glow.Transform.Position = new Vector3(2.2f, 0.6f, 0.8f);
-        var spot = new Node("Spot").AddComponent<Light>();
-        spot.Type = LightType.Spot;
-        spot.Color = new Color(0.35f, 0.5f, 1f, 1);
-        spot.Intensity = 1.5f;
-        spot.Range = 9;
+        Lamp("Glow", LightType.Point, new Color(1f, 0.55f, 0.2f, 1), 1.6f, 3.5f, new Vector3(2.2f, 0.6f, 0.8f));
+        var spot = Lamp("Spot", LightType.Spot, new Color(0.35f, 0.5f, 1f, 1), 1.5f, 9, new Vector3(-5.5f, 3.5f, 0.8f));
         spot.SpotAngle = 40;
-        spot.Transform.Position = new Vector3(-5.5f, 3.5f, 0.8f);
         spot.Transform.LookAt(new Vector3(-2.2f, 0, 0.8f));
         var ps = fountain.AddComponent<ParticleSystem>();
         ps.Main.StartColor = new Color(1f, 0.6f, 0.15f, 1);
@@ -113,6 +103,17 @@ static class WorldScene
         view.SetAnchors(Vector2.Zero, Vector2.One);
         view.SizeDelta = Vector2.Zero;
         viewNode.AddComponent<RawImage>().Texture = rt;
+    }
+
+    static Light Lamp(string name, LightType type, Color color, float intensity, float range, Vector3 at)
+    {
+        var light = new Node(name).AddComponent<Light>();
+        light.Type = type;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        light.Transform.Position = at;
+        return light;
     }
 
     static Node Solid(string name, Color color)

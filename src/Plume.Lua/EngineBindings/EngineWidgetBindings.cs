@@ -1,5 +1,5 @@
-// What scripts see of the UI toolkit's interactive side: buttons and their click listeners, toggles and groups, input fields,
-// scroll views, canvas groups, the event system and the pointer event data handed to handlers.
+// What scripts see of the UI toolkit's interactive side: buttons and their click listeners, toggles and groups, sliders,
+// input fields, scroll views, canvas groups, the event system and the pointer event data handed to handlers.
 using System.Numerics;
 using Plume.Engine;
 
@@ -12,6 +12,8 @@ namespace Plume.Lua;
     Name = "UiEventString")]
 [LuaClass(typeof(UiEvent<Vector2>), "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount=ListenerCount",
     Name = "UiEventVector2")]
+[LuaClass(typeof(UiEvent<float>), "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke", "listenerCount=ListenerCount",
+    Name = "UiEventFloat")]
 [LuaClass(typeof(Selectable), "interactable=Interactable", "transition=Transition", "targetGraphic=TargetGraphic",
     "currentSelectionState=CurrentSelectionState", "isPointerInside=IsPointerInside", "isPointerDown=IsPointerDown",
     "IsInteractable", "OnPointerEnter", "OnPointerExit", "OnPointerDown", "OnPointerUp")]
@@ -20,6 +22,10 @@ namespace Plume.Lua;
 [LuaClass(typeof(Button), "onClick=OnClick", "OnPointerClick", "OnSubmit")]
 [LuaClass(typeof(Toggle), "isOn=IsOn", "graphic=Graphic", "group=Group", "onValueChanged=OnValueChanged", "SetIsOnWithoutNotify",
     "OnPointerClick", "OnSubmit")]
+[LuaClass(typeof(Slider), "minValue=MinValue", "maxValue=MaxValue", "wholeNumbers=WholeNumbers", "value=Value",
+    "normalizedValue=NormalizedValue", "direction=Direction", "fillRect=FillRect", "handleRect=HandleRect",
+    "onValueChanged=OnValueChanged", "SetValueWithoutNotify", "OnDrag")]
+[LuaEnum(typeof(Slider.SliderDirection), Name = "Direction")]
 [LuaClass(typeof(InputField), "text", "textComponent=TextComponent", "placeholder=Placeholder", "characterLimit=CharacterLimit",
     "isFocused=IsFocused", "onValueChanged=OnValueChanged", "onSubmit=OnSubmitted", "OnSubmit")]
 [LuaClass(typeof(ToggleGroup), "allowSwitchOff=AllowSwitchOff", "toggles=Toggles", "NotifyToggleOn", "AnyTogglesOn",

@@ -75,33 +75,13 @@ public class ModelImportTests
 
     // ---- through the build ------------------------------------------------------------------
 
-    static string Content(string home, Action<string> fill)
-    {
-        var content = Path.Combine(home, "content");
-        Directory.CreateDirectory(content);
-        File.WriteAllText(Path.Combine(content, "content.json"), """{ "productName": "Models", "packageVersion": "1.0.0" }""");
-        fill(content);
-        return content;
-    }
-
-    static void Put(string content, string rel, byte[] bytes)
-    {
-        var file = Path.Combine(content, rel);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, bytes);
-    }
-
     [Fact]
     public void ModelsInBundlesAndResourcesBuildIntoTemplatesAndEveryBuildHasTheDefaultCharacter()
     {
         using var t = new EngineFixture(configure: o => o.GameFolder = Path.Combine(o.AppHome, "game"));
         var (gltf, bin) = Glb.ToText(Character, "hero%20data.bin");
-        var content = Content(t.Home, c =>
-        {
-            Put(c, "assets/models/hero.glb", Character);
-            Put(c, "resources/Actors/Hero.gltf", gltf);
-            Put(c, "resources/Actors/hero data.bin", bin);
-        });
+        var content = TestContent.Make(t.Home, ("assets/models/hero.glb", Character), ("resources/Actors/Hero.gltf", gltf),
+            ("resources/Actors/hero data.bin", bin));
         var output = Path.Combine(t.Home, "game");
         var result = TestContent.Build(content, output);
         Assert.True(result.Succeeded, string.Join("\n", result.Problems));
@@ -144,23 +124,22 @@ public class ModelImportTests
         using var t = new EngineFixture();
         var (form, change) = (how.Split(':')[0], how.Split(':')[1]);
         var rel = form == "glb" ? "resources/Actors/Bad.glb" : "resources/Actors/Bad.gltf";
-        var content = Content(t.Home, c =>
+        var files = new List<(string, byte[])>();
+        if (form == "glb") files.Add((rel, BrokenGlb(change)));
+        else
         {
-            if (form == "glb") Put(c, rel, BrokenGlb(change));
-            else
+            var (gltf, bin) = Glb.ToText(Character, "body.bin");
+            var json = JsonNode.Parse(gltf)!.AsObject();
+            if (change == "texture")
             {
-                var (gltf, bin) = Glb.ToText(Character, "body.bin");
-                var json = JsonNode.Parse(gltf)!.AsObject();
-                if (change == "texture")
-                {
-                    json["images"] = new JsonArray(new JsonObject { ["uri"] = "missing.png" });
-                    json["textures"] = new JsonArray(new JsonObject { ["source"] = 0 });
-                    json["materials"]![0]!["pbrMetallicRoughness"]!["baseColorTexture"] = new JsonObject { ["index"] = 0 };
-                }
-                Put(c, rel, Encoding.UTF8.GetBytes(json.ToJsonString()));
-                if (change != "buffer") Put(c, "resources/Actors/body.bin", bin);
+                json["images"] = new JsonArray(new JsonObject { ["uri"] = "missing.png" });
+                json["textures"] = new JsonArray(new JsonObject { ["source"] = 0 });
+                json["materials"]![0]!["pbrMetallicRoughness"]!["baseColorTexture"] = new JsonObject { ["index"] = 0 };
             }
-        });
+            files.Add((rel, Encoding.UTF8.GetBytes(json.ToJsonString())));
+            if (change != "buffer") files.Add(("resources/Actors/body.bin", bin));
+        }
+        var content = TestContent.Make(t.Home, files.ToArray());
         var output = Path.Combine(t.Home, "out");
         var result = TestContent.Build(content, output);
         Assert.False(result.Succeeded, what);

@@ -1,6 +1,6 @@
 // World components stored in templates: cameras, lights, renderers with meshes and materials named inside a model,
 // particle systems with their modules, animators with a model's controller; copied whole by cloning.
-using System.Numerics;
+using System.Text;
 using Plume.Engine;
 
 namespace Plume.Engine.Tests.Models;
@@ -24,16 +24,8 @@ public class WorldContentTests
                 "Emission": { "rateOverTime": 30, "bursts": [ { "time": 0, "count": 5 } ] } } } ] } ] } ] }
     """;
 
-    static string Content(EngineFixture t, string stage)
-    {
-        var content = Path.Combine(t.Home, "content");
-        Directory.CreateDirectory(Path.Combine(content, "assets", "models"));
-        Directory.CreateDirectory(Path.Combine(content, "assets", "world"));
-        File.WriteAllText(Path.Combine(content, "content.json"), """{ "productName": "World", "packageVersion": "1.0.0" }""");
-        File.WriteAllBytes(Path.Combine(content, "assets", "models", "hero.glb"), BuiltInResources.Read(CharacterModel.ResourcePath));
-        File.WriteAllText(Path.Combine(content, "assets", "world", "stage.node.json"), stage);
-        return content;
-    }
+    static string Content(EngineFixture t, string stage) => TestContent.Make(t.Home,
+        ("assets/models/hero.glb", BuiltInResources.Read(CharacterModel.ResourcePath)), ("assets/world/stage.node.json", Encoding.UTF8.GetBytes(stage)));
 
     [Fact]
     public void ATemplateCarriesCamerasLightsRenderersParticlesAndAnimatorsAndClonesKeepThem()

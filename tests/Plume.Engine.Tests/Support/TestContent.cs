@@ -20,6 +20,21 @@ static class TestContent
         return target;
     }
 
+    /// <summary>A small content folder of its own: a content.json and the files given, by path inside it.</summary>
+    public static string Make(string home, params (string path, byte[] bytes)[] files)
+    {
+        var content = Path.Combine(home, "content");
+        Directory.CreateDirectory(content);
+        File.WriteAllText(Path.Combine(content, "content.json"), """{ "productName": "Small", "packageVersion": "1.0.0" }""");
+        foreach (var (path, bytes) in files)
+        {
+            var file = Path.Combine(content, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        return content;
+    }
+
     public static ContentBuildResult Build(string content, string output) => ContentBuilder.Build(new ContentBuildOptions
     {
         ContentFolder = content,

@@ -17,6 +17,7 @@ local function makers()
     Selectable = function() return button end,
     UiEvent = function() return button.onClick end,
     UiEventBool = function() return Node.NewRect("CatalogueToggle"):AddComponent(Toggle).onValueChanged end,
+    UiEventFloat = function() return Node.NewRect("CatalogueSlider"):AddComponent(Slider).onValueChanged end,
     UiEventString = function() return Node.NewRect("CatalogueInput"):AddComponent(InputField).onValueChanged end,
     EventSystem = function() return EventSystem.current end,
     PointerEventData = function() return PointerEventData.New(EventSystem.current) end,

@@ -3,12 +3,6 @@ local W = require "catalogue.walk"
 local L = require "catalogue.listed"
 local T = {}
 
--- Classes whose helpers are still being built; their gaps are printed, not failed. Empty once they are in.
-local stillBeingBuilt = {
-  CombineMeshAndMaterials = true, CombineMeshs = true, CombineSkinMeshRenderAndMaterials = true, CombineTextures = true,
-  Render3DModelInUIMgr = true, ModelInUIInfo = true,
-}
-
 local function singletonTables()
   local of = {}
   for tableName, class in pairs(L.singletons) do of[class] = tableName end
@@ -18,17 +12,16 @@ end
 function T.every_listed_class_operation_and_property()
   local canvas = Node.NewRect("CatalogueCanvas")
   canvas:AddComponent(Canvas)
-  local opts = { parent = canvas, singletons = singletonTables() }
+  -- A model view is made from a template (none here: an empty view) and the point it stands at.
+  local model
+  local makers = { ModelInUIInfo = function(cls) model = cls.New("CatalogueModel", nil, Vector3(0, 0, 0), nil); return model end }
+  local opts = { parent = canvas, singletons = singletonTables(), makers = makers }
   local gaps = {}
   for _, entry in ipairs(L.classes) do
-    local found = W.class(entry, opts)
-    if stillBeingBuilt[entry[1]] then
-      if #found > 0 then print("still being built: " .. table.concat(found, "; ")) end
-    else
-      for _, g in ipairs(found) do gaps[#gaps + 1] = g end
-    end
+    for _, g in ipairs(W.class(entry, opts)) do gaps[#gaps + 1] = g end
   end
   Node.Destroy(canvas)
+  if model then model:Destroy() end
   W.report(gaps, "the listed classes")
 end
 

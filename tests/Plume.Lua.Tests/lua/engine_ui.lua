@@ -154,6 +154,51 @@ function T.scroll_view_moves_its_content()
   Node.Destroy(root)
 end
 
+-- A slider 400 wide centred on the screen: its track runs from x 440 to 840.
+function T.slider_follows_presses_and_drags_and_places_its_fill_and_handle()
+  local root = canvas()
+  local node = rect("Slider", root, Vector2(400, 40))
+  node:AddComponent(Image)
+  local slider = node:AddComponent(Slider)
+  local area = rect("Fill Area", node, Vector2(0, 0))
+  area.transform.anchorMin, area.transform.anchorMax = Vector2(0, 0), Vector2(1, 1)
+  local fill = rect("Fill", area, Vector2(0, 0))
+  fill:AddComponent(Image)
+  slider.fillRect = fill.transform
+  local handle = rect("Handle", area, Vector2(20, 0))
+  slider.handleRect = handle.transform
+  slider.minValue, slider.maxValue = 0, 10
+  local heard = {}
+  slider.onValueChanged:AddListener(function(v) heard[#heard + 1] = v end)
+  slider.value = 2.5
+  expect.eq(slider.normalizedValue, 0.25, "a quarter of the range")
+  expect.eq(fill.transform.anchorMax, Vector2(0.25, 1), "the fill reaches the value")
+  expect.eq(handle.transform.anchorMin, Vector2(0.25, 0), "the handle stands at the value")
+  slider.value = 99
+  expect.eq(slider.value, 10, "kept within the range")
+  click(540, 360)
+  expect.eq(slider.value, 2.5, "a press sets the value under the pointer")
+  Input.scripted:Drag(540, 360, 740, 360, 8)
+  coroutine.step(12)
+  expect.eq(slider.value, 7.5, "a drag carries it along")
+  expect.eq(heard[1], 2.5, "set by the script")
+  expect.eq(heard[#heard], 7.5, "and by the drag, each change heard")
+  local count = #heard
+  slider:SetValueWithoutNotify(1)
+  expect.eq(#heard, count, "set without a word")
+  slider.wholeNumbers = true
+  slider.value = 3.6
+  expect.eq(slider.value, 4, "whole numbers round")
+  slider.direction = Slider.Direction.RightToLeft
+  expect.truthy((fill.transform.anchorMin - Vector2(0.6, 0)):Magnitude() < 1e-5, "right to left fills from the right")
+  expect.eq(fill.transform.anchorMax, Vector2(1, 1), "to the right edge")
+  slider.interactable = false
+  click(800, 360)
+  expect.eq(slider.value, 4, "a progress bar nobody moves")
+  expect.fails(function() slider.value = 0 / 0 end, "finite", "NaN")
+  Node.Destroy(root)
+end
+
 -- Nothing waits a frame here: a rect's position is current as soon as it is placed, and a click at it hits.
 function T.click_at_a_nodes_reported_position_with_no_frames_waited()
   local root = canvas()

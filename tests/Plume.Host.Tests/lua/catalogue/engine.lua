@@ -56,6 +56,9 @@ E.classes = {
   { "Selectable", ops = { "IsInteractable" }, props = { "interactable", "transition", "targetGraphic" } },
   { "Button", ops = { "OnPointerClick" }, props = { "interactable" }, ro = { "onClick" } },
   { "Toggle", ops = { "SetIsOnWithoutNotify" }, props = { "isOn", "graphic", "group" }, ro = { "onValueChanged" } },
+  { "Slider", ops = { "SetValueWithoutNotify", "OnPointerDown", "OnDrag" },
+    props = { "minValue", "maxValue", "wholeNumbers", "value", "normalizedValue", "direction", "fillRect", "handleRect", "interactable" },
+    ro = { "onValueChanged" } },
   { "InputField", props = { "text", "textComponent", "placeholder", "characterLimit" }, ro = { "isFocused", "onValueChanged", "onSubmit" } },
   { "ToggleGroup", ops = { "AnyTogglesOn", "GetFirstActiveToggle", "SetAllTogglesOff" }, props = { "allowSwitchOff" } },
   { "ScrollView", ops = { "StopMovement" },
@@ -69,6 +72,7 @@ E.classes = {
   -- events and layout groups
   { "UiEvent", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
   { "UiEventBool", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
+  { "UiEventFloat", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
   { "UiEventString", ops = { "AddListener", "RemoveListener", "RemoveAllListeners", "Invoke" } },
   { "EventSystem", ops = { "SetSelected", "RaycastAll" }, props = { "pixelDragThreshold" }, ro = { "current", "isPointerOverUi" } },
   { "PointerEventData", new = true, props = { "position", "delta", "pressPosition", "button", "clickCount" } },
@@ -181,7 +185,8 @@ E.classes = {
 -- Enums scripts pass to the classes above: each a table of read-only values.
 E.enums = {
   "Key", "ScreenOrientation", "RuntimePlatform", "NetworkReachability", "CameraClearFlags", "CanvasRenderMode", "TextAnchor",
-  "FontStyle", "HorizontalWrapMode", "VerticalWrapMode", "Image.FillMethod", "MovementType", "PointerButton", "WebRequestResult", "Ease",
+  "FontStyle", "HorizontalWrapMode", "VerticalWrapMode", "Image.FillMethod", "Slider.Direction", "MovementType", "PointerButton",
+  "WebRequestResult", "Ease",
   "LoopMode", "LightType", "System.DateTimeKind",
 }
 
