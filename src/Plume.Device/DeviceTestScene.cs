@@ -17,7 +17,7 @@ public static class DeviceTestScene
     }
 
     /// <summary>Stands where the login manager would, receiving the Android layer's result messages.</summary>
-    sealed class LoginProbe : SceneDrawer
+    internal sealed class LoginProbe : SceneDrawer
     {
         readonly List<Color32> m_results = new();
         bool m_waiting;

@@ -19,6 +19,7 @@ sealed class AreaWriter
     readonly StringBuilder m_bodies = new();
     string m_current = "";
     readonly HashSet<string> m_wrapperNames = new();
+    readonly HashSet<ITypeSymbol> m_delegates = new(SymbolEqualityComparer.Default);
 
     public AreaWriter(INamedTypeSymbol area, List<AttributeData> attrs, List<(string Message, Location Where)> errors)
     {
@@ -109,6 +110,8 @@ sealed class AreaWriter
         sb.AppendLine("    public static unsafe void Register(LuaState lua)");
         sb.AppendLine("    {");
         sb.AppendLine($"        if (!lua.Classes.BeginArea({Lit(m_area.ToDisplayString())})) return;");
+        foreach (var d in m_delegates.OrderBy(d => TypeCode.Name(d), System.StringComparer.Ordinal))
+            if (DelegateMaker((INamedTypeSymbol)d) is { } maker) sb.AppendLine($"        DelegateFactory.Register(typeof({TypeCode.Name(d)}), {maker});");
         sb.Append(m_register);
         sb.AppendLine("    }");
         sb.AppendLine();
@@ -258,6 +261,7 @@ sealed class AreaWriter
             BeginWrapper(setter);
             if (!isStatic) WriteSelf(type, tn);
             // Setters are called by the class's __newindex as it was called: (object or class table, key, value).
+            NoteDelegates(ptype);
             m_bodies.AppendLine($"                {target} = {TypeCode.Check(ptype, "3")};");
             m_bodies.AppendLine("                return 0;");
             EndWrapper(full, $"FailSet(L, ex, {Lit(luaName)}, {Lit(lname)})");
@@ -415,6 +419,7 @@ sealed class AreaWriter
             {
                 var el = ((IArrayTypeSymbol)p.Type).ElementType;
                 string v = "a" + p.Ordinal;
+                NoteDelegates(el);
                 m_bodies.AppendLine($"{ind}var {v} = new {TypeCode.Name(el)}[n - {pos}];");
                 m_bodies.AppendLine($"{ind}for (int i = 0; i < {v}.Length; i++) {v}[i] = {TypeCode.Check(el, $"{first + pos} + i")};");
                 args.Add($"{pn}: {v}");
@@ -422,6 +427,7 @@ sealed class AreaWriter
             }
             if (pos >= k) continue;   // optional parameter left to its default
             string a = "a" + p.Ordinal;
+            NoteDelegates(p.Type);
             m_bodies.AppendLine($"{ind}var {a} = {TypeCode.CheckParameter(p, (first + pos).ToString())};");
             if (p.RefKind == RefKind.Ref) { args.Add($"{pn}: ref {a}"); outs.Add((a, p.Type)); }
             else args.Add($"{pn}: {a}");
@@ -484,6 +490,7 @@ sealed class AreaWriter
             Error($"{name}: Outer = {outer.Name} is not bound by this area", named: "Outer");
             return;
         }
+        NoteDelegates(type);
         string w = Unique("Callback_" + name);
         BeginWrapper(w);
         m_bodies.AppendLine($"                lua.PushObject(L, lua.Delegates.Create(L, typeof({TypeCode.Name(type)}), 1, 2));");
@@ -494,4 +501,46 @@ sealed class AreaWriter
         else
             m_register.AppendLine($"        lua.RegisterFunction({Lit(name)}, &LuaWrappers.{w});");
     }
+
+    // ---- delegate makers ---------------------------------------------------------------------------
+
+    // Delegate types a script function may stand for here: as an argument, a property value, an array or list item.
+    void NoteDelegates(ITypeSymbol t)
+    {
+        switch (t)
+        {
+            case INamedTypeSymbol { TypeKind: TypeKind.Delegate } d: m_delegates.Add(d.WithNullableAnnotation(NullableAnnotation.None)); break;
+            case IArrayTypeSymbol a: NoteDelegates(a.ElementType); break;
+            case INamedTypeSymbol { IsGenericType: true } n:
+                foreach (var arg in n.TypeArguments) if (arg.TypeKind == TypeKind.Delegate) NoteDelegates(arg);
+                break;
+        }
+    }
+
+    // cb => new D(cb.Run<T1..Tn>) (Get<T1..Tn, R> for a result): generic code over the delegate's own types, made when
+    // the program is compiled, as a program compiled ahead of time makes none at run time. Null for signatures that no
+    // script function can stand for (ref or pointer parameters): the factory says so when one is asked for.
+    static string? DelegateMaker(INamedTypeSymbol d)
+    {
+        var invoke = d.DelegateInvokeMethod;
+        if (invoke == null || invoke.ReturnsByRef || invoke.ReturnsByRefReadonly || Unfit(invoke.ReturnType)) return null;
+        if (invoke.Parameters.Any(p => p.RefKind != RefKind.None || Unfit(p.Type))) return null;
+        string dn = TypeCode.Name(d);
+        var types = invoke.Parameters.Select(p => TypeCode.Name(p.Type)).ToList();
+        bool isVoid = invoke.ReturnsVoid;
+        if (types.Count <= 4)
+        {
+            if (!isVoid) types.Add(TypeCode.Name(invoke.ReturnType));
+            string entry = (isVoid ? "Run" : "Get") + (types.Count == 0 ? "" : "<" + string.Join(", ", types) + ">");
+            return $"static cb => new {dn}(cb.{entry})";
+        }
+        var names = invoke.Parameters.Select((_, i) => "a" + i).ToList();
+        string array = "new object[] { " + string.Join(", ", names) + " }";
+        string lambda = "(" + string.Join(", ", names) + ")";
+        return isVoid
+            ? $"static cb => new {dn}({lambda} => {{ cb.Invoke({array}, typeof(void)); }})"
+            : $"static cb => new {dn}({lambda} => ({TypeCode.Name(invoke.ReturnType)})cb.Invoke({array}, typeof({TypeCode.Name(invoke.ReturnType)})))";
+    }
+
+    static bool Unfit(ITypeSymbol t) => t is IPointerTypeSymbol or IFunctionPointerTypeSymbol || t.IsRefLikeType;
 }

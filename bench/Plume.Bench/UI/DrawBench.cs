@@ -138,7 +138,7 @@ sealed unsafe class DrawBench : IBenchmark
         using var runtime = LuaRuntime.Create(new LuaRuntimeSetup
         {
             Source = new FileModuleSource(Path.Combine(Path.GetTempPath(), "?.lua")),
-            Bindings = Plume.Cli.LuaBindings.All,
+            Bindings = Plume.Player.LuaBindings.All,
             Node = holder,
         });
         var build = (LuaFunction)runtime.State.DoString("return function(...) " + Script + " end", "=draw bench")[0]!;

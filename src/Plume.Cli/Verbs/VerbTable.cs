@@ -11,6 +11,7 @@ public static class VerbTable
         new DeepLinkVerb(),
         new LuaVerb(),
         new BuildVerb(),
+        new PublishVerb(),
         new ReferenceVerb(),
         new FuzzVerb(),
     };

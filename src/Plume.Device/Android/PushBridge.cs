@@ -116,7 +116,7 @@ sealed partial class PushBridge(SimulatedDevice device) : DeviceObject(device, C
         var valid = new JsonArray();
         foreach (var item in items ?? new JsonArray())
             if (item?.GetValueKind() == System.Text.Json.JsonValueKind.String && ValidTag().IsMatch(item.GetValue<string>()))
-                valid.Add(item.GetValue<string>());
+                valid.Add((JsonNode?)JsonValue.Create(item.GetValue<string>()));
         return new JsonObject { ["Items"] = valid }.ToJsonString(s_json);
     }
 

@@ -134,7 +134,7 @@ public sealed class AdSimulator : IAdSdk
             ["isLoading"] = p?.Loading ?? false,
             ["isReady"] = p?.Ready ?? false,
             ["adInfo"] = p?.Ready == true ? Info(placementId, null) : "{}",
-        });
+        }, SimulatorJson.Default.DictionaryStringObject);
     }
 
     void Load(string placementId, Placement p)
@@ -228,15 +228,15 @@ public sealed class AdSimulator : IAdSdk
     AdEventArgs Args(string placementId, string? customData = null, string code = "", string message = "", bool rewarded = false) =>
         new(placementId, Info(placementId, customData), code, message, rewarded, AdSource());
 
-    string Info(string placementId, string? customData) => JsonSerializer.Serialize(new Dictionary<string, object?>
+    string Info(string placementId, string? customData) => JsonSerializer.Serialize(new Dictionary<string, object>
     {
         ["placement_id"] = placementId,
         ["adsource_id"] = "sim-source-1",
         ["network_name"] = "simulated",
         ["ecpm"] = 1.5,
         ["show_id"] = "sim-" + Interlocked.Increment(ref m_serial),
-        ["custom_data"] = customData,
-    });
+        ["custom_data"] = customData!,
+    }, SimulatorJson.Default.DictionaryStringObject);
 
     static string AdSource() => "{\"adsource_id\":\"sim-source-1\",\"network_firm_id\":0,\"network_name\":\"simulated\"}";
 

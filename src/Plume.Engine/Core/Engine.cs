@@ -462,26 +462,19 @@ public sealed class Engine : IDisposable
     }
 }
 
-/// <summary>Which ticks a component type overrides, found once per type.</summary>
+/// <summary>Which ticks a component type overrides, from its type table entry.</summary>
 static class TickKinds
 {
     [Flags]
     public enum Kind { None = 0, Update = 1, Fixed = 2, Late = 4 }
 
-    static readonly ConcurrentDictionary<Type, Kind> s_cache = new();
-
-    public static Kind Of(Type type) => s_cache.GetOrAdd(type, static t =>
+    public static Kind Of(Type type)
     {
+        var traits = StoredTypes.TraitsOf(type);
         var k = Kind.None;
-        if (Overrides(t, "Update")) k |= Kind.Update;
-        if (Overrides(t, "FixedUpdate")) k |= Kind.Fixed;
-        if (Overrides(t, "LateUpdate")) k |= Kind.Late;
+        if (traits.HasFlag(TypeTraits.Update)) k |= Kind.Update;
+        if (traits.HasFlag(TypeTraits.FixedUpdate)) k |= Kind.Fixed;
+        if (traits.HasFlag(TypeTraits.LateUpdate)) k |= Kind.Late;
         return k;
-    });
-
-    static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 }

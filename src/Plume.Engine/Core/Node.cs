@@ -138,7 +138,7 @@ public sealed class Node : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"'{type.Name}' is not a component type");
-        return AddComponent((Component)Activator.CreateInstance(type)!);
+        return AddComponent((Component)StoredTypes.Create(type));
     }
 
     internal Component AddComponent(Component component)

@@ -1,6 +1,5 @@
 // Messages by method name to the components of a node: sent at once, or posted from any thread for a later frame.
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Plume.Engine;
 
@@ -8,7 +7,7 @@ public sealed class NodeMessages
 {
     readonly record struct Pending(int Frame, string NodeName, string Method, string? Argument);
 
-    static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> s_receivers = new();
+    static readonly ConcurrentDictionary<(Type, string, Type?), MessageTarget?> s_receivers = new();
 
     readonly Engine m_engine;
     readonly ConcurrentQueue<Pending> m_queue = new();
@@ -58,23 +57,30 @@ public sealed class NodeMessages
             var target = Receiver(c.GetType(), method, argumentType);
             if (target == null) continue;
             called++;
-            try { target.Invoke(c, target.GetParameters().Length == 0 ? null : new[] { argument }); }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{c.GetType().Name}.{method} on '{node.Name}'"); }
+            try { target.Invoke(c, target.Parameter == null ? null : argument); }
+            catch (Exception ex) { Log.Exception(ex, $"{c.GetType().Name}.{method} on '{node.Name}'"); }
         }
         return called;
     }
 
-    static MethodInfo? Receiver(Type type, string method, Type? argumentType) =>
+    // The generated table lists each type's own public methods; the search walks up from the component's type.
+    static MessageTarget? Receiver(Type type, string method, Type? argumentType) =>
         s_receivers.GetOrAdd((type, method, argumentType), static key =>
         {
             var (t, name, arg) = key;
-            MethodInfo? none = null;
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            MessageTarget? none = null;
+            for (var at = t; at != null && at != typeof(object); at = at.BaseType)
             {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 1 && Accepts(ps[0].ParameterType, arg)) return m;
-                if (ps.Length == 0) none = m;
+                var table = StoredTypes.Find(at);
+                var targets = table?.Messages ?? (UntabledTypes.IsSupported ? UntabledTypes.Messages(at) : []);
+                foreach (var m in targets)
+                {
+                    if (m.Name != name) continue;
+                    if (m.Parameter != null && Accepts(m.Parameter, arg)) return m;
+                    if (m.Parameter == null) none ??= m;
+                }
+                // Reflection over an untabled type sees its inherited methods too.
+                if (table == null) break;
             }
             return none;
         });

@@ -1,14 +1,13 @@
-// Finds component types by name in the engine, the host and any loaded assembly built on the engine.
-using System.Reflection;
-
+// Finds component types by name in the generated type tables of the engine, the host and any assembly built on the
+// engine (and, in the JIT build, by reflection in an assembly that has no table).
 namespace Plume.Engine;
 
 public static class ComponentTypes
 {
     static readonly object s_lock = new();
     static Dictionary<string, List<Type>>? s_byName;
-    static int s_loads, s_builtAt = -1;
-    static bool s_hostTried;
+    static (int Loads, int Tables) s_builtAt = (-1, -1);
+    static int s_loads;
 
     // The load event only counts: taking the lock there could wait on a thread that is itself waiting on the loader.
     static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref s_loads);
@@ -31,32 +30,26 @@ public static class ComponentTypes
     {
         lock (s_lock)
         {
-            if (!s_hostTried)
-            {
-                s_hostTried = true;
-                // The host's components are found by name before any of its code has run.
-                try { Assembly.Load("Plume.Host"); } catch (IOException) { } catch (BadImageFormatException) { }
-            }
             int loads = Volatile.Read(ref s_loads);
-            if (s_byName != null && s_builtAt == loads) return s_byName;
+            if (s_byName != null && s_builtAt == (loads, StoredTypes.Version)) return s_byName;
+            var untabled = new List<Type>();
+            // Assemblies loaded since the last look may bring tables or untabled components.
+            if (UntabledTypes.IsSupported)
+                foreach (var asm in UntabledTypes.EngineAssemblies())
+                    if (!StoredTypes.HasTable(asm)) untabled.AddRange(UntabledTypes.ComponentTypesOf(asm));
             var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-            var engine = typeof(Component).Assembly;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (asm != engine && !asm.GetReferencedAssemblies().Any(a => a.Name == engine.GetName().Name)) continue;
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t != null).ToArray()!; }
-                foreach (var t in types)
-                {
-                    if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract || t.IsGenericTypeDefinition) continue;
-                    Add(map, t.Name, t);
-                    if (t.FullName != null) Add(map, t.FullName.Replace('+', '.'), t);
-                }
-            }
-            s_builtAt = loads;
+            foreach (var entry in StoredTypes.All.OrderBy(e => e.Type.FullName, StringComparer.Ordinal))
+                if (entry.Create != null && typeof(Component).IsAssignableFrom(entry.Type)) Add(map, entry.Type);
+            foreach (var t in untabled) Add(map, t);
+            s_builtAt = (loads, StoredTypes.Version);
             return s_byName = map;
         }
+    }
+
+    static void Add(Dictionary<string, List<Type>> map, Type t)
+    {
+        Add(map, t.Name, t);
+        if (t.FullName != null) Add(map, t.FullName.Replace('+', '.'), t);
     }
 
     static void Add(Dictionary<string, List<Type>> map, string key, Type t)

@@ -28,7 +28,7 @@ public static class NodeCloner
 
     static Node CreateCopy(Node from, Node? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
-        var node = new Node(from.Name, (Transform)Activator.CreateInstance(from.Transform.GetType())!)
+        var node = new Node(from.Name, (Transform)StoredTypes.Create(from.Transform.GetType()))
         {
             Layer = from.Layer,
             Tag = from.Tag,
@@ -62,18 +62,18 @@ public static class NodeCloner
             case null or string: return value;
             case EngineObject o: return map.TryGetValue(o, out var mapped) ? mapped : o;
             case Array a:
-                var array = Array.CreateInstance(a.GetType().GetElementType()!, a.Length);
-                for (int i = 0; i < a.Length; i++) array.SetValue(Remap(a.GetValue(i), map), i);
+                var array = StoredTypes.NewCollection(a.GetType(), a.Length);
+                for (int i = 0; i < a.Length; i++) array[i] = Remap(a.GetValue(i), map);
                 return array;
             case IList list when value.GetType().IsGenericType:
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
+                var copy = StoredTypes.NewCollection(value.GetType(), list.Count);
                 foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
         }
         var t = value.GetType();
         if (t.IsPrimitive || t.IsEnum || !t.IsDefined(typeof(SerializableAttribute), false)) return value;
         // A stored record gets its own copy, so the clone does not share it with the original.
-        var record = Activator.CreateInstance(t)!;
+        var record = StoredTypes.Create(t);
         foreach (var m in SerializedMembers.Of(t)) m.Set(record, Remap(m.Get(value), map));
         return record;
     }

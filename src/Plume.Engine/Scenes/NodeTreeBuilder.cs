@@ -41,7 +41,7 @@ static class NodeTreeBuilder
     // so none is awoken before the whole tree has its fields.
     static Node Create(NodeModel model, Node? parent, Dictionary<string, Node> nodes, List<(NodeModel, Node)> made)
     {
-        var node = new Node(model.Name, (Transform)Activator.CreateInstance(model.TransformType)!)
+        var node = new Node(model.Name, (Transform)StoredTypes.Create(model.TransformType))
         {
             Layer = model.Layer,
             Tag = model.Tag,

@@ -1,35 +1,22 @@
-// The members of a type that content stores and cloning copies, found once per type by reflection.
+// The members of a type that content stores and cloning copies: the generated table's readers and writers, per type
+// in its base-class chain.
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 
 namespace Plume.Engine;
 
-public sealed class SerializedMember
+/// <summary>One stored field or property: its name in content, its type, and how to read and write it on an instance.</summary>
+public sealed class SerializedMember(string name, Type type, Func<object, object?> get, Action<object, object?> set)
 {
-    readonly FieldInfo? m_field;
-    readonly PropertyInfo? m_property;
+    readonly Func<object, object?> m_get = get;
+    readonly Action<object, object?> m_set = set;
 
-    SerializedMember(string name, Type type, FieldInfo? field, PropertyInfo? property)
-    {
-        Name = name;
-        Type = type;
-        m_field = field;
-        m_property = property;
-    }
+    public string Name { get; } = name;
+    public Type Type { get; } = type;
 
-    public string Name { get; }
-    public Type Type { get; }
-
-    public object? Get(object target) => m_field != null ? m_field.GetValue(target) : m_property!.GetValue(target);
-    public void Set(object target, object? value)
-    {
-        if (m_field != null) m_field.SetValue(target, value);
-        else m_property!.SetValue(target, value);
-    }
-
-    internal static SerializedMember Of(FieldInfo f, string name) => new(name, f.FieldType, f, null);
-    internal static SerializedMember Of(PropertyInfo p) => new(p.Name, p.PropertyType, null, p);
+    public object? Get(object target) => m_get(target);
+    public void Set(object target, object? value) => m_set(target, value);
 }
 
 public static class SerializedMembers
@@ -56,30 +43,11 @@ public static class SerializedMembers
         var chain = new Stack<Type>();
         for (var t = type; t != null && t != typeof(Component) && t != typeof(EngineObject) && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
             chain.Push(t);
-        bool isComponent = typeof(Component).IsAssignableFrom(type);
         var list = new List<SerializedMember>();
-        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var t in chain)
         {
-            foreach (var f in t.GetFields(Declared))
-            {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NotSerializedAttribute))) continue;
-                bool marked = f.IsDefined(typeof(SerializedAttribute));
-                if (!f.IsPublic && !marked) continue;
-                if (!IsStorable(f.FieldType)) continue;
-                string name = f.Name;
-                // [field: Serialized] on an auto-property stores it under the property's name.
-                if (name.StartsWith('<') && name.IndexOf('>') is int end and > 1) name = name[1..end];
-                list.Add(SerializedMember.Of(f, name));
-            }
-            if (!isComponent) continue;
-            foreach (var p in t.GetProperties(Declared))
-            {
-                if (p.GetIndexParameters().Length > 0 || p.GetMethod?.IsPublic != true || p.SetMethod?.IsPublic != true) continue;
-                if (p.IsDefined(typeof(NotSerializedAttribute)) || !IsStorable(p.PropertyType)) continue;
-                if (p.GetMethod.GetBaseDefinition().DeclaringType != p.DeclaringType) continue;
-                list.Add(SerializedMember.Of(p));
-            }
+            if (StoredTypes.Find(t) is { } table) list.AddRange(table.Declared);
+            else if (UntabledTypes.IsSupported) list.AddRange(UntabledTypes.DeclaredMembers(t));
         }
         return list.ToArray();
     }
@@ -99,8 +67,12 @@ public static class SerializedMembers
         if (t.IsArray) return t.GetArrayRank() == 1 && IsStorableUncached(t.GetElementType()!, depth + 1);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsStorableUncached(t.GetGenericArguments()[0], depth + 1);
         if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsAbstract && !t.IsGenericTypeDefinition && !typeof(Delegate).IsAssignableFrom(t)
-            && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null))
-            return t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+            && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            // The table lists a record exactly when it can be made empty.
+            if (StoredTypes.Find(t) is { } table) return table.Create != null;
+            return UntabledTypes.IsSupported && UntabledTypes.CanCreate(t);
+        }
         return false;
     }
 }

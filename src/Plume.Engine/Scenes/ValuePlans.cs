@@ -50,18 +50,16 @@ sealed class AssetRefPlan(AssetReference reference, Type wanted) : ValuePlan
     }
 }
 
-sealed class ListPlan(Type collectionType, Type elementType, List<ValuePlan> items) : ValuePlan
+sealed class ListPlan(Type collectionType, List<ValuePlan> items) : ValuePlan
 {
     public override object? Make(ResolveContext ctx, string nodePath, string field)
     {
-        if (collectionType.IsArray)
+        var list = StoredTypes.NewCollection(collectionType, items.Count);
+        for (int i = 0; i < items.Count; i++)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
-            for (int i = 0; i < items.Count; i++) array.SetValue(items[i].Make(ctx, nodePath, $"{field}[{i}]"), i);
-            return array;
+            var item = items[i].Make(ctx, nodePath, $"{field}[{i}]");
+            if (collectionType.IsArray) list[i] = item; else list.Add(item);
         }
-        var list = (IList)Activator.CreateInstance(collectionType)!;
-        for (int i = 0; i < items.Count; i++) list.Add(items[i].Make(ctx, nodePath, $"{field}[{i}]"));
         return list;
     }
 }
@@ -70,7 +68,7 @@ sealed class RecordPlan(Type type, List<(SerializedMember member, ValuePlan plan
 {
     public override object? Make(ResolveContext ctx, string nodePath, string field)
     {
-        var record = Activator.CreateInstance(type)!;
+        var record = StoredTypes.Create(type);
         foreach (var (member, plan) in fields) member.Set(record, plan.Make(ctx, nodePath, $"{field}.{member.Name}"));
         return record;
     }

@@ -42,7 +42,7 @@ static class ValueReader
                 var p = Read(item, elementType, site, nodePath, $"{field}[{i++}]");
                 if (p == null) ok = false; else items.Add(p);
             }
-            return ok ? new ListPlan(t, elementType, items) : null;
+            return ok ? new ListPlan(t, items) : null;
         }
         if (Plain(e, t, out var value)) return new ConstantPlan(value);
         if (e.ValueKind == JsonValueKind.Object && t.IsDefined(typeof(SerializableAttribute), false) && SerializedMembers.IsStorable(t))

@@ -30,14 +30,14 @@ static class BasicsScene
         blinker.AddComponent<Pulse>();
     }
 
-    sealed class Spinner : Component
+    internal sealed class Spinner : Component
     {
         public float DegreesPerSecond;
         protected internal override void Update() => Transform.Rotate(new Vector3(0, 0, DegreesPerSecond * Time.DeltaTime));
     }
 
     /// <summary>Grows and shrinks in steps from a stepped task.</summary>
-    sealed class Pulse : Component
+    internal sealed class Pulse : Component
     {
         protected internal override void Start() => StartTask(Run());
 

@@ -49,14 +49,14 @@ static class PhysicsScene
         n.AddComponent<Bouncer>();
     }
 
-    sealed class Look : Component
+    internal sealed class Look : Component
     {
         public Color32 Colour;
         public int InsideZones;
     }
 
     /// <summary>Reflects the body's velocity off solid contacts and counts the trigger zones it is in.</summary>
-    sealed class Bouncer : Component, IContactEvents2D
+    internal sealed class Bouncer : Component, IContactEvents2D
     {
         public void OnCollisionEnter2D(ContactRecord2D contact)
         {
@@ -70,7 +70,7 @@ static class PhysicsScene
     }
 
     /// <summary>Draws every collider of the scene as its shape, filled with its look's colour.</summary>
-    sealed class ShapeDrawer : SceneDrawer
+    internal sealed class ShapeDrawer : SceneDrawer
     {
         readonly List<Collider2D> m_colliders = new();
 

@@ -245,7 +245,7 @@ static class UiScene
     }
 
     /// <summary>Sweeps a filled image's amount so the fill is seen moving.</summary>
-    sealed class FillSweep : Component
+    internal sealed class FillSweep : Component
     {
         float m_t;
         protected internal override void Update()
@@ -256,7 +256,7 @@ static class UiScene
     }
 
     /// <summary>Bends a text's glyphs along a sine wave: each glyph's four vertices move together.</summary>
-    sealed class Wave : MeshModifier
+    internal sealed class Wave : MeshModifier
     {
         public override void ModifyMesh(VertexStream stream)
         {
@@ -272,7 +272,7 @@ static class UiScene
     }
 
     /// <summary>Colours a graphic's vertices by corner: red, yellow, green, blue around the rect.</summary>
-    sealed class CornerColours : MeshModifier
+    internal sealed class CornerColours : MeshModifier
     {
         public override void ModifyMesh(VertexStream stream)
         {
@@ -291,7 +291,7 @@ static class UiScene
     }
 
     /// <summary>Puts a marker image on each quad placeholder glyph after layout, as inline sprites do.</summary>
-    sealed class QuadMarkers : MeshModifier
+    internal sealed class QuadMarkers : MeshModifier
     {
         readonly List<RectTransform> m_markers = new();
 

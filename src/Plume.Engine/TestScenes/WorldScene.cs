@@ -130,13 +130,13 @@ static class WorldScene
         foreach (var child in node.Children) SetLayer(child, layer);
     }
 
-    sealed class Spin : Component
+    internal sealed class Spin : Component
     {
         protected internal override void Update() => Transform.Rotate(new Vector3(0, 50 * Time.DeltaTime, 20 * Time.DeltaTime));
     }
 
     /// <summary>Sets the animator's "Wave" and "Jump" triggers in turn every few seconds.</summary>
-    sealed class WaveEvery : Component
+    internal sealed class WaveEvery : Component
     {
         public float Offset;
         float m_next = 1f;
@@ -153,7 +153,7 @@ static class WorldScene
         public void OnLand(ClipEvent e) => Log.Info($"{Node.Name} lands");
     }
 
-    sealed class ShowBounds : Component
+    internal sealed class ShowBounds : Component
     {
         protected internal override void LateUpdate()
         {

@@ -1,6 +1,7 @@
 // Script functions as C# delegates of any type. The same function (and bound table) gives back the same delegate
 // while it is alive, so `-=` and RemoveListener find what `+=` added.
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -66,10 +67,24 @@ public sealed unsafe class DelegateFactory
         m_purgeAt = Math.Max(64, m_cache.Count * 2);
     }
 
-    // One maker per delegate type. Up to four parameters the delegate is bound straight to a typed entry of
-    // LuaCallback (no array, no boxing of the common value types, no closure); longer signatures go through a
-    // compiled cb => (a, b, ...) => (R)cb.Invoke(new object[] { a, b, ... }, typeof(R)).
-    static Func<LuaCallback, Delegate> MakerFor(Type type) => s_makers.GetOrAdd(type, static t =>
+    /// <summary>
+    /// The maker of one delegate type, written by the binding generator for each delegate type a binding takes: up to
+    /// four parameters the delegate is bound straight to a typed entry of LuaCallback (no array, no boxing of the
+    /// common value types, no closure); longer signatures go through cb.Invoke(new object[] { a, b, ... }, typeof(R)).
+    /// </summary>
+    public static void Register(Type type, Func<LuaCallback, Delegate> maker) => s_makers.TryAdd(type, maker);
+
+    // A delegate type no binding declared (host code asking for one) is made by reflection in the JIT build.
+    static Func<LuaCallback, Delegate> MakerFor(Type type)
+    {
+        if (s_makers.TryGetValue(type, out var maker)) return maker;
+        if (!Plume.Engine.UntabledTypes.IsSupported)
+            throw new NotSupportedException($"script functions cannot stand for {type.Name} here: no binding takes that delegate type, so the build wrote no maker for it");
+        return s_makers.GetOrAdd(type, MakeByReflection);
+    }
+
+    [RequiresUnreferencedCode("makes delegates of types no binding declared"), RequiresDynamicCode("makes delegates of types no binding declared")]
+    static Func<LuaCallback, Delegate> MakeByReflection(Type t)
     {
         if (!typeof(Delegate).IsAssignableFrom(t)) throw new ArgumentException($"{t} is not a delegate type");
         var invoke = t.GetMethod("Invoke")!;
@@ -84,9 +99,10 @@ public sealed unsafe class DelegateFactory
         else call = Expression.Block(typeof(void), call);
         var inner = Expression.Lambda(t, call, args);
         return Expression.Lambda<Func<LuaCallback, Delegate>>(Expression.Convert(inner, typeof(Delegate)), cb).Compile();
-    });
+    }
 
     // LuaCallback.Run<T1..Tn> for void delegates and Get<T1..Tn, R> for the others, made for the delegate's types.
+    [RequiresUnreferencedCode("makes delegates of types no binding declared"), RequiresDynamicCode("makes delegates of types no binding declared")]
     static MethodInfo? TypedEntry(MethodInfo invoke, ParameterInfo[] ps)
     {
         if (ps.Length > 4 || ps.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike)) return null;
@@ -95,7 +111,7 @@ public sealed unsafe class DelegateFactory
         bool isVoid = ret == typeof(void);
         var types = ps.Select(p => p.ParameterType).ToList();
         if (!isVoid) types.Add(ret);
-        var open = typeof(LuaCallback).GetMethods(BindingFlags.Instance | BindingFlags.NonPublic).Single(m => m.Name == (isVoid ? nameof(LuaCallback.Run) : nameof(LuaCallback.Get)) && m.GetParameters().Length == ps.Length);
+        var open = typeof(LuaCallback).GetMethods(BindingFlags.Instance | BindingFlags.Public).Single(m => m.Name == (isVoid ? nameof(LuaCallback.Run) : nameof(LuaCallback.Get)) && m.GetParameters().Length == ps.Length);
         return types.Count == 0 ? open : open.MakeGenericMethod(types.ToArray());
     }
 }
@@ -116,7 +132,7 @@ public sealed unsafe class LuaCallback
     public LuaTable? Self { get; }
 
     // Off the main thread this throws: callbacks into scripts run only where the state lives.
-    public object? Invoke(object?[] args, Type returnType)
+    public object? Invoke(object?[] args, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type returnType)
     {
         if (returnType == typeof(void) && m_lua.InFastSet) { m_lua.Wait(() => Invoke(args, returnType)); return null; }
         int top = Begin(out nint L);
@@ -134,18 +150,18 @@ public sealed unsafe class LuaCallback
         finally { lua_settop(L, top); }
     }
 
-    // The typed entries that delegates of up to four parameters are bound to (see DelegateFactory.MakerFor).
+    // The typed entries that delegates of up to four parameters are bound to (the generated makers, see DelegateFactory.Register).
     // A callback fired by a setter that a script called from its compiled code runs once that setter has returned.
-    internal void Run() { if (m_lua.InFastSet) { m_lua.Wait(Run); return; } Call(Begin(out nint L), L, 0); }
-    internal void Run<T1>(T1 a1) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1)); return; } int top = Begin(out nint L); Arg(L, a1); Call(top, L, 1); }
-    internal void Run<T1, T2>(T1 a1, T2 a2) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
-    internal void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2, a3)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
-    internal void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2, a3, a4)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
-    internal R Get<R>() => Result<R>(Begin(out nint L), L, 0);
-    internal R Get<T1, R>(T1 a1) { int top = Begin(out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
-    internal R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
-    internal R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
-    internal R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
+    public void Run() { if (m_lua.InFastSet) { m_lua.Wait(Run); return; } Call(Begin(out nint L), L, 0); }
+    public void Run<T1>(T1 a1) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1)); return; } int top = Begin(out nint L); Arg(L, a1); Call(top, L, 1); }
+    public void Run<T1, T2>(T1 a1, T2 a2) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
+    public void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2, a3)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
+    public void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2, a3, a4)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
+    public R Get<R>() => Result<R>(Begin(out nint L), L, 0);
+    public R Get<T1, R>(T1 a1) { int top = Begin(out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
+    public R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }
+    public R Get<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); return Result<R>(top, L, 3); }
+    public R Get<T1, T2, T3, T4, R>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); return Result<R>(top, L, 4); }
 
     /// <summary>
     /// Calls adapter(function, table or nil, data, size, cell) once: the adapter hands the function a run of items

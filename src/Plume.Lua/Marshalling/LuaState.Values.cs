@@ -345,7 +345,7 @@ public sealed unsafe partial class LuaState
         if (HeldList(L, idx) is { } held && listType.IsInstanceOfType(held)) return held;
         var arr = CheckArray(L, idx, listType.GetGenericArguments()[0]);
         if (arr is null) return null;
-        var list = (IList)Activator.CreateInstance(listType, arr.Length)!;
+        var list = Plume.Engine.StoredTypes.NewCollection(listType, arr.Length);
         foreach (var item in arr) list.Add(item);
         return list;
     }

@@ -7,13 +7,17 @@ namespace Plume.Lua;
 public static unsafe class CJsonModule
 {
     public const string LibraryPath = "/usr/lib/x86_64-linux-gnu/lua/5.1/cjson.so";
+    /// <summary>The module's file name beside a published player, where it is looked for first.</summary>
+    public const string FileName = "cjson.so";
     public const string DebianPackage = "lua-cjson";
+
+    static string ModulePath => LuaJitLibrary.BesideProgram(FileName) ?? LibraryPath;
 
     public static void Open(LuaState lua)
     {
         lua.CheckThread();
-        var open = (delegate* unmanaged[Cdecl]<nint, int>)LuaJitLibrary.ModuleSymbol(LibraryPath, "luaopen_cjson", DebianPackage);
-        var openSafe = (delegate* unmanaged[Cdecl]<nint, int>)LuaJitLibrary.ModuleSymbol(LibraryPath, "luaopen_cjson_safe", DebianPackage);
+        var open = (delegate* unmanaged[Cdecl]<nint, int>)LuaJitLibrary.ModuleSymbol(ModulePath, "luaopen_cjson", DebianPackage);
+        var openSafe = (delegate* unmanaged[Cdecl]<nint, int>)LuaJitLibrary.ModuleSymbol(ModulePath, "luaopen_cjson_safe", DebianPackage);
         nint L = lua.Handle;
         int top = lua_gettop(L);
         fixed (byte* loaded = "_LOADED\0"u8)

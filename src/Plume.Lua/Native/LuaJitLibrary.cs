@@ -9,6 +9,8 @@ public static class LuaJitLibrary
     /// <summary>The library name that [DllImport] declarations against LuaJIT use; it resolves to the loaded handle.</summary>
     public const string Name = "luajit";
     public const string DefaultPath = "/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2";
+    /// <summary>The library's file name: a published player carries it beside the program, where it is looked for first.</summary>
+    public const string FileName = "libluajit-5.1.so.2";
     public const string DebianPackage = "libluajit-5.1-2";
     /// <summary>Environment variable naming another LuaJIT shared library to load instead.</summary>
     public const string PathVariable = "PLUME_LUAJIT";
@@ -37,7 +39,7 @@ public static class LuaJitLibrary
 
     static IntPtr Load()
     {
-        string path = Environment.GetEnvironmentVariable(PathVariable) is { Length: > 0 } custom ? custom : DefaultPath;
+        string path = Environment.GetEnvironmentVariable(PathVariable) is { Length: > 0 } custom ? custom : BesideProgram(FileName) ?? DefaultPath;
         if (!File.Exists(path) && Path.IsPathRooted(path))
             throw new DllNotFoundException(
                 $"LuaJIT not found at '{path}': install the Debian package {DebianPackage} (apt-get install {DebianPackage}) or set {PathVariable} to the library's path");
@@ -72,6 +74,13 @@ public static class LuaJitLibrary
         var p = dlsym(lib, symbol);
         if (p == IntPtr.Zero) throw new EntryPointNotFoundException($"'{libraryPath}' has no symbol '{symbol}'");
         return p;
+    }
+
+    /// <summary>The file of that name beside the program (a published player's folder), or null.</summary>
+    public static string? BesideProgram(string fileName)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, fileName);
+        return File.Exists(path) ? path : null;
     }
 
     static string LastError() => Marshal.PtrToStringUTF8(dlerror()) ?? "unknown error";

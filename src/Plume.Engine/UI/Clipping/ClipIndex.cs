@@ -206,9 +206,7 @@ sealed class ClipIndex
         if (c is not MaskableGraphic) return true;
         var type = c.GetType();
         if (s_customCull.TryGetValue(type, out bool custom)) return custom;
-        var flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
-        custom = type.GetMethod(nameof(IClippable.Cull), flags, new[] { typeof(Rect), typeof(bool) })!.DeclaringType != typeof(MaskableGraphic)
-            || type.GetMethod(nameof(IClippable.SetClipRect), flags, new[] { typeof(Rect), typeof(bool) })!.DeclaringType != typeof(MaskableGraphic);
+        custom = StoredTypes.TraitsOf(type).HasFlag(TypeTraits.CustomClip);
         s_customCull[type] = custom;
         return custom;
     }

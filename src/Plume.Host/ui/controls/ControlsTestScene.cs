@@ -105,7 +105,7 @@ static class ControlsTestScene
     }
 
     /// <summary>Moves its rect left and right so the clipping is seen working.</summary>
-    sealed class Sway : Component
+    internal sealed class Sway : Component
     {
         protected override void Update()
         {

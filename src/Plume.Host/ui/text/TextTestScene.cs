@@ -107,7 +107,7 @@ static class TextTestScene
     }
 
     /// <summary>Plays the story when its page shows, and again a second after it has shown whole.</summary>
-    sealed class StoryLoop : Component
+    internal sealed class StoryLoop : Component
     {
         public CommonStoryText? Story;
         float m_restartAt;

@@ -1,7 +1,7 @@
 // Parsed arguments of a verb: positionals, --flags with values, and switches.
 using System.Globalization;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public sealed class CommandLine
 {

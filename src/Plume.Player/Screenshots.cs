@@ -1,9 +1,9 @@
 // Writes the finished frame of a window backend to a PNG file.
 using Plume.Engine;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
-static class Screenshots
+public static class Screenshots
 {
     /// <summary>Returns an error text, or null when the file was written.</summary>
     public static string? Write(IBackend backend, string path)

@@ -1,5 +1,5 @@
 // The options of `plume run` (and `plume demo`), read from the command line.
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public sealed class RunOptions
 {

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Plume.Engine;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public sealed class DeepLinkChannel : IDisposable
 {

@@ -5,7 +5,7 @@
 using Plume.Engine;
 using Plume.Lua;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public sealed class LuaVerb : IVerb
 {

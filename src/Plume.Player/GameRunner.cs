@@ -4,7 +4,7 @@ using System.Globalization;
 using Plume.Device;
 using Plume.Engine;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public static class GameRunner
 {
@@ -191,7 +191,7 @@ public static class GameRunner
         node.GetComponent<Plume.Host.CGameMain>() != null || node.GetComponent<Plume.Host.CLuaTableBehaviour>() != null;
 
     /// <summary>The product name from the build's per-build settings (the app home folder is named after it).</summary>
-    static string ProductOf(string data)
+    public static string ProductOf(string data)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, ContentBuilder.SettingsFile)));
         return doc.RootElement.GetProperty("productName").GetString() ?? "Plume";

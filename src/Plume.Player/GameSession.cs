@@ -4,7 +4,7 @@ using Plume.Device;
 using Plume.Engine;
 using Plume.Host;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public sealed class GameSession : IDisposable
 {

@@ -1,7 +1,7 @@
 // Every binding area the command's Lua hosts register, in order.
 using Plume.Lua;
 
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public static class LuaBindings
 {

@@ -1,5 +1,5 @@
 // One `plume` verb: its name, a line of help, its flags, and what it does with the rest of the command line.
-namespace Plume.Cli;
+namespace Plume.Player;
 
 public interface IVerb
 {
