@@ -38,4 +38,17 @@ public sealed class NotifyCenter<K, T> where K : notnull
     }
 
     public void RemoveAll() => dele_NotifyDictionary.Clear();
+
+    /// <summary>Removes every registration the predicate picks, and the keys left with none.</summary>
+    public void RemoveWhere(Func<Action<T>, bool> picked)
+    {
+        foreach (var key in dele_NotifyDictionary.Keys.ToList())
+        {
+            Action<T>? rest = null;
+            foreach (var one in dele_NotifyDictionary[key].GetInvocationList().Cast<Action<T>>())
+                if (!picked(one)) rest = (Action<T>?)Delegate.Combine(rest, one);
+            if (rest == null) dele_NotifyDictionary.Remove(key);
+            else dele_NotifyDictionary[key] = rest;
+        }
+    }
 }

@@ -13,4 +13,9 @@ public static class NotifySystem
     public static void RemoveListening(int message, Action<object?>? callback) => notifyCenter.RemoveNotify(message, callback);
     public static void RemoveMessage(int message) => notifyCenter.RemoveCommand(message);
     public static void RemoveAll() => notifyCenter.RemoveAll();
+
+    /// <summary>Drops the listeners made from functions of a script state that is closing: called later they could
+    /// only fail, and every Send of their messages with them.</summary>
+    internal static void ForgetListenersOf(Lua.LuaState lua) =>
+        notifyCenter.RemoveWhere(listener => listener.Target is Lua.LuaCallback callback && callback.State == lua);
 }

@@ -94,6 +94,7 @@ public class LuaManager
 
     public void Close()
     {
+        if (lua != null) NotifySystem.ForgetListenersOf(lua);
         lua?.Dispose();
         lua = null;
     }

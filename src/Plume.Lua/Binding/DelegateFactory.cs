@@ -130,6 +130,8 @@ public sealed unsafe class LuaCallback
 
     public LuaFunction Function { get; }
     public LuaTable? Self { get; }
+    /// <summary>The state the function lives in.</summary>
+    public LuaState State => m_lua;
 
     // Off the main thread this throws: callbacks into scripts run only where the state lives.
     public object? Invoke(object?[] args, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type returnType)

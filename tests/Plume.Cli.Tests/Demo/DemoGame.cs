@@ -44,6 +44,11 @@ sealed class DemoGame : IDisposable
     public string Home { get; }
     public string Persistent => Path.Combine(Home, "persistent");
     public Engine.Engine Engine => (m_session ?? throw new InvalidOperationException("not launched")).Engine;
+
+    /// <summary>Launches open a 1280x720 window with this title instead of running headless.</summary>
+    public string? WindowTitle { get; init; }
+
+    public DeviceProfile Profile { get; init; } = DeviceProfile.Default();
     public HeadlessBackend Backend => (HeadlessBackend)Engine.Backend;
 
     /// <summary>A copy of the demo content to change, then <see cref="Build"/>.</summary>
@@ -79,15 +84,18 @@ sealed class DemoGame : IDisposable
     {
         Quit();
         lock (m_logged) m_logged.Clear();
-        m_session = GameSession.Open(new EngineOptions
+        var options = new EngineOptions
         {
             ProductName = "PlumeDemo",
-            Headless = true,
+            Headless = WindowTitle == null,
             AppHome = Home,
             GameFolder = Game,
             LaunchUrl = launchUrl,
             WritePlayerLog = false,
-        }, new JsonSceneSource(Path.Combine(Game, "Data")), DeviceProfile.Default(), Game);
+        };
+        // A window test runs frames as fast as it can, like a headless one.
+        if (WindowTitle != null) (options.Title, options.FrameCap, options.VSync) = (WindowTitle, 0, false);
+        m_session = GameSession.Open(options, new JsonSceneSource(Path.Combine(Game, "Data")), Profile, Game);
         beforeFirstFrame?.Invoke(Engine);
         Engine.RunFrame();
     }
@@ -159,12 +167,21 @@ sealed class DemoGame : IDisposable
     }
 
     /// <summary>Clicks the middle of a rect node with the scripted pointer and runs the frames it takes.</summary>
-    public void Click(string path)
+    public void Click(string path) => ClickWorld(Middle(path));
+
+    /// <summary>The middle of a rect node in window pixels from the top-left corner, where X input lands.</summary>
+    public (int X, int Y) WindowPoint(string path)
+    {
+        var middle = Middle(path);
+        return ((int)MathF.Round(middle.X), (int)MathF.Round(Engine.Screen.Height - middle.Y));
+    }
+
+    Vector3 Middle(string path)
     {
         var rect = (RectTransform)Find(path).Transform;
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.GetWorldCorners(corners);
-        ClickWorld((corners[0] + corners[2]) / 2);
+        return (corners[0] + corners[2]) / 2;
     }
 
     /// <summary>Drags from the middle of a rect node by (dx, dy) screen points (y up), past the drag threshold first.</summary>

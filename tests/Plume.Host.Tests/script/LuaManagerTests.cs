@@ -125,8 +125,17 @@ public class LuaManagerTests
         using var fx = new ScriptHostFixture();
         var host = LuaManager.GetInstance();
         var state = host.GetLuaState();
+        // The process-wide hub forgets the closed state's listeners and keeps the others.
+        var heard = new List<object?>();
+        Action<object?> kept = heard.Add;
+        NotifySystem.Listening(4242, kept);
+        state.DoString("NotifySystem.Listening(4242, function(v) end); NotifySystem.Listening(4243, function(v) end)");
         host.Close();
         Assert.True(state.IsClosed);
+        NotifySystem.Send(4242, "after");
+        Assert.Equal(new object?[] { "after" }, heard);
+        Assert.False(NotifySystem.HasListening(4243, kept));
+        NotifySystem.RemoveMessage(4242);
         Assert.Same(host, LuaManager.GetInstance());
         Assert.Null(host.lua);
         Assert.True(LuaManager.IsInit());

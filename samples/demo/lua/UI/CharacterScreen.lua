@@ -2,6 +2,7 @@
 -- buttons that fire its animator's triggers; a flip-book sparkle and a particle burst on a press; behind the UI a
 -- small town of many meshes, packed into one atlas per shader and merged into one mesh per shader.
 require "UI/DemoUi"
+require "UI/UIManager"
 
 CharacterScreen = {}
 
@@ -197,21 +198,20 @@ local function build()
     burst:Emit(80)
     status.text = "爆发 Burst!"
   end)
-  button("Back", 1030, 600, "返回 Back", function() CharacterScreen.Close() end)
+  button("Back", 1030, 600, "返回 Back", UIManager.Closer("CharacterScreen"))
+  return canvas
 end
 
-function CharacterScreen.Open()
-  if canvas == nil then build() else
-    canvas:SetActive(true)
+-- The town and its camera work only while the screen shows.
+UIManager.Register("CharacterScreen", {
+  label = "角色 Character",
+  build = build,
+  onOpen = function()
     town:SetActive(true)
-  end
-  UpdateBeat:Add(turn)
-end
-
-function CharacterScreen.Close()
-  UpdateBeat:Remove(turn)
-  canvas:SetActive(false)
-  town:SetActive(false)
-end
-
-ScreenMenu.Add("角色 Character", CharacterScreen.Open)
+    UpdateBeat:Add(turn)
+  end,
+  onClose = function()
+    UpdateBeat:Remove(turn)
+    town:SetActive(false)
+  end,
+})

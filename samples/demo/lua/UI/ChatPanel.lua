@@ -1,5 +1,7 @@
 -- The chat panel: a link to the demo server on 127.0.0.1, logged in under the name field's text, messages in and
 -- out as pb-encoded bodies, the link state shown, and a new connection tried every few seconds while there is none.
+require "Game/Msg"
+
 ChatPanel = {}
 
 local HOST, RETRY_SECONDS, MAX_LINES = "127.0.0.1", 2, 14
@@ -61,6 +63,7 @@ local function onMessage(msg)
     loggedIn = true
     setState(string.format("logged in as %s (%d online)", nameField.text, m.online))
     add(m.welcome)
+    NotifySystem.Send(Msg.Notice, "聊天室 chat: " .. nameField.text .. " logged in")
     say("大家好 hello from " .. nameField.text)
   elseif id == CHAT then add(string.format("[%s] %s", m.from, m.text))
   elseif id == PUSH then stateText.text = string.format("状态 state: logged in as %s · push #%d, %d online", nameField.text, m.seq, m.online)

@@ -1,6 +1,7 @@
 -- The "effects" screen: flip-book animations (FrameAnimation) from frames drawn here. A ring of dots turns for ever
 -- with a pause between loops; a burst plays once on each press of its button, hides itself and names the end.
 require "UI/DemoUi"
+require "UI/UIManager"
 
 EffectsScreen = {}
 
@@ -88,11 +89,8 @@ local function build()
     local n = plays
     burst:Show(function() status.text = string.format("第 %d 次结束 burst #%d ended", n, n) end)
   end)
-  button("Back", 160, 600, "返回 Back", function() canvas:SetActive(false) end)
+  button("Back", 160, 600, "返回 Back", UIManager.Closer("EffectsScreen"))
+  return canvas
 end
 
-function EffectsScreen.Open()
-  if canvas == nil then build() else canvas:SetActive(true) end
-end
-
-ScreenMenu.Add("特效 Effects", EffectsScreen.Open)
+UIManager.Register("EffectsScreen", { label = "特效 Effects", build = build })

@@ -1,9 +1,14 @@
--- The first screen, built from the template in the "screens" bundle: a bilingual title, a button that loads a
--- sprite from the "icons" bundle on later frames, the instance-mode spinner, a counter driven by UpdateBeat, the
--- last lifecycle call heard, the chat panel, and the music with click sounds (UI/SoundScreen).
+-- The first screen, built from the template in the "screens" bundle: the game's icon and title (Game/Branding), the
+-- player's gold and bag (kept up to date through the hub), a button that loads a sprite from the "icons" bundle on
+-- later frames, the instance-mode spinner, a counter driven by UpdateBeat, the last lifecycle call heard, the chat
+-- panel, the music with click sounds (UI/SoundScreen), and the menu of the other screens (one entry per screen
+-- module required here).
 require "Game/Branding"
+require "Game/Player"
 require "UI/ChatPanel"
+require "UI/Notices"
 require "UI/ScreenMenu"
+require "UI/InventoryScreen"
 require "UI/ServicesScreen"
 require "UI/ShapesScreen"
 require "UI/SoundScreen"
@@ -17,7 +22,7 @@ FirstScreen = {}
 local TEMPLATE = "ui/screens/FirstScreen.node.json"
 local SPRITE = "ui/icons/star.png"
 
-local root, counter, lifecycle, beats
+local root, counter, lifecycle, beats, hud
 
 local function text(path) return root:Find(path):GetComponent(Text) end
 
@@ -42,6 +47,12 @@ local function loadSprite()
   end)
 end
 
+local function showHud()
+  local held = 0
+  for _, item in ipairs(Player.Bag()) do held = held + Player.Count(item.id) end
+  hud.text = string.format("金币 Gold %d · 背包 Bag %d", Player.Gold(), held)
+end
+
 -- The game's icon at the top-left corner, beside the title.
 local function showIcon()
   local icon = Node.NewRect("BrandIcon", root)
@@ -60,6 +71,12 @@ function FirstScreen.Show()
   root.name = "FirstScreen"
   text("Title").text = Branding.title
   showIcon()
+  Player.Load()
+  Notices.Start()
+  hud = text("Hud")
+  showHud()
+  NotifySystem.Listening(Msg.GoldChanged, showHud)
+  NotifySystem.Listening(Msg.BagChanged, showHud)
   counter = text("Showcase/Counter")
   lifecycle = text("Showcase/Lifecycle")
   lifecycle.text = "等待生命周期 waiting for lifecycle calls"
@@ -78,5 +95,7 @@ end
 
 function FirstScreen.Close()
   UpdateBeat:Remove(count)
+  NotifySystem.RemoveListening(Msg.GoldChanged, showHud)
+  NotifySystem.RemoveListening(Msg.BagChanged, showHud)
   ChatPanel.Close()
 end

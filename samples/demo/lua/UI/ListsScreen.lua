@@ -3,7 +3,7 @@
 -- page icons (FlipPageLoopScrollView), a snapping carousel (ScrollRectExtend) and an endless loop
 -- (CInfinityLoopComponent). The status line says what the last callback reported.
 require "UI/DemoUi"
-require "UI/ScreenMenu"
+require "UI/UIManager"
 
 ListsScreen = { ITEMS = 10000 }
 
@@ -177,8 +177,6 @@ local function endless()
   ListsScreen.endless = loop
 end
 
-local function back() canvas:SetActive(false) end
-
 local function build()
   canvas = DemoUi.screen("ListsScreen", "列表 Lists · recycling, groups, pages, carousel, endless")
   status = label(at("State", canvas, 24, 650, 900, 50), "拖动列表 drag a list", 20, Color(0.85, 0.88, 0.92, 1), TextAnchor.MiddleLeft)
@@ -190,12 +188,8 @@ local function build()
   local close = at("Back", canvas, 1080, 656, 176, 44)
   fill(close, Color(0.4, 0.42, 0.48, 1))
   label(close, "返回 Back", 20, INK)
-  close:AddComponent(Button).onClick:AddListener(back)
+  close:AddComponent(Button).onClick:AddListener(UIManager.Closer("ListsScreen"))
+  return canvas
 end
 
-function ListsScreen.Open()
-  if canvas == nil then build() else canvas:SetActive(true) end
-  show("拖动列表 drag a list")
-end
-
-ScreenMenu.Add("列表 Lists", ListsScreen.Open)
+UIManager.Register("ListsScreen", { label = "列表 Lists", build = build, onOpen = function() show("拖动列表 drag a list") end })

@@ -1,13 +1,17 @@
 -- The "services" screen: ads, logins, payments, sharing, the store and push through the platform managers, each
 -- result written to the log on the right as the scripts receive it. On the desktop the simulated phone answers
--- (docs/device.md): the rewarded video plays full screen and grants its reward only when watched to the end.
+-- (docs/device.md): the rewarded video plays full screen and grants its reward only when watched to the end. The
+-- game's side of it: a reward is gold for the player, an Alipay payment a gem, a login a notice.
+require "Game/Player"
 require "UI/DemoUi"
+require "UI/UIManager"
 
 ServicesScreen = {}
 
 local REWARD, INTER, BANNER = "demo_reward", "demo_interstitial", "demo_banner"
+local REWARD_GOLD = 100
 
-local canvas, lines, logText, bannerShown, ready
+local lines, logText, bannerShown, ready
 
 local function log(line)
   lines[#lines + 1] = line
@@ -33,7 +37,9 @@ local function slots(kind, names)
   local fs = {}
   for i, name in ipairs(names) do
     fs[i] = function(id, data)
-      if name == "reward" then log("激励 reward granted ✓ " .. id)
+      if name == "reward" then
+        log("激励 reward granted ✓ " .. id)
+        Player.AddGold(REWARD_GOLD, "激励视频奖励 ad reward")
       elseif #data > 60 then log(kind .. " " .. name .. " " .. id)
       else log(kind .. " " .. name .. " " .. id .. " " .. data) end
     end
@@ -56,11 +62,17 @@ local function initServices()
 
   local tencent = MonoSingleton_TencentManager.instance
   tencent:InitTencentSDK()
-  tencent:SetCommonResultListenerCallBack(function(m) log("微信/QQ 成功 ok " .. m) end,
+  tencent:SetCommonResultListenerCallBack(function(m)
+    log("微信/QQ 成功 ok " .. m)
+    NotifySystem.Send(Msg.Notice, "微信/QQ 成功 ok")
+  end,
     function(m) log("微信/QQ 失败 failed " .. m) end)
   local ali = MonoSingleton_ALiManager.instance
   ali:InitALiPay()
-  ali:SetPayResultListenerCallBack(function(m) log("支付宝 Alipay ok " .. m) end, function(m) log("支付宝 Alipay failed " .. m) end)
+  ali:SetPayResultListenerCallBack(function(m)
+    log("支付宝 Alipay ok " .. m)
+    Player.AddItem("gem", 1, "支付成功 paid")
+  end, function(m) log("支付宝 Alipay failed " .. m) end)
   local phone = MonoSingleton_PhoneNumManager.instance
   phone:InitSDK()
   phone:SetTokenResultListenerCallBack(1, function(m) log("一键登录 phone login " .. m) end)
@@ -77,7 +89,7 @@ function ServicesScreen.PushData(kind, text)
 end
 
 local function build()
-  canvas = DemoUi.screen("ServicesScreen", "服务 Services · ads, logins, payment, store, push")
+  local canvas = DemoUi.screen("ServicesScreen", "服务 Services · ads, logins, payment, store, push")
 
   local left = rect("Buttons", canvas, Vector2(0, 0), Vector2(0, 1), Vector2(560, -100), Vector2(320, -30))
   local blue, green, amber = Color(0.29, 0.56, 0.85, 1), Color(0.3, 0.65, 0.4, 1), Color(0.85, 0.6, 0.2, 1)
@@ -108,7 +120,7 @@ local function build()
       push:SetTags(1, '["demo","vip"]')
       log("推送 registration id " .. tostring(push:GetRegistrationId()))
     end },
-    { "返回 Back", Color(0.4, 0.42, 0.48, 1), function() canvas:SetActive(false) end },
+    { "返回 Back", Color(0.4, 0.42, 0.48, 1), UIManager.Closer("ServicesScreen") },
   }
   for i, e in ipairs(entries) do button(left, i, e[1], e[2], e[3]) end
 
@@ -117,12 +129,10 @@ local function build()
   logText = label(right, "", 16, Color(0.85, 0.88, 0.92, 1), TextAnchor.UpperLeft)
   logText.horizontalOverflow = HorizontalWrapMode.Wrap
   lines = {}
+  return canvas
 end
 
-function ServicesScreen.Open()
-  if canvas == nil then build() else canvas:SetActive(true) end
+UIManager.Register("ServicesScreen", { label = "服务 Services", build = build, onOpen = function()
   initServices()
   log("打开 opened: press a service; the simulated phone answers")
-end
-
-ScreenMenu.Add("服务 Services", ServicesScreen.Open)
+end })

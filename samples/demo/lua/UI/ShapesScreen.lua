@@ -3,6 +3,7 @@
 -- time it opens, a tutorial overlay (HollowOutMask) darkens everything but the copy button, which alone can be
 -- pressed until it has been.
 require "UI/DemoUi"
+require "UI/UIManager"
 ShapesScreen = {}
 
 local TUTORIAL_KEY = "ShapesTutorialSeen"
@@ -96,13 +97,14 @@ local function build()
   copy:AddComponent(Button).onClick:AddListener(function()
     UIUtils.CopyStr("PLUME-2027-邀请")
     copied.text = "已复制 copied: " .. UIUtils.GetCopyStr()
+    NotifySystem.Send(Msg.Notice, "邀请码已复制 invite code copied")
     closeTutorial()
   end)
 
   local backButton = rect("Back", canvas, 840, 600, 180, 56)
   backButton:AddComponent(Image).color = Color(0.4, 0.42, 0.48, 1)
   label(backButton, "返回 Back", 22)
-  backButton:AddComponent(Button).onClick:AddListener(function() canvas:SetActive(false) end)
+  backButton:AddComponent(Button).onClick:AddListener(UIManager.Closer("ShapesScreen"))
 
   if Prefs.GetInt(TUTORIAL_KEY, 0) ~= 1 then
     tutorial = rect("Tutorial", canvas, 0, 0, 1280, 720):AddComponent(HollowOutMask)
@@ -111,10 +113,7 @@ local function build()
     label(rect("Hint", tutorial.node, 760, 450, 520, 50), "第一次？点上面复制 First time? Tap above", 20,
       Color(1, 0.9, 0.5, 1))
   end
+  return canvas
 end
 
-function ShapesScreen.Open()
-  if canvas == nil then build() else canvas:SetActive(true) end
-end
-
-ScreenMenu.Add("图形 Shapes", ShapesScreen.Open)
+UIManager.Register("ShapesScreen", { label = "图形 Shapes", build = build })

@@ -1,8 +1,8 @@
--- The demo's sound, all through SoundManager: the first screen's music (a loop from the "audio" bundle, stopped
--- while the "sound" screen is open and resumed where it stopped on the way back), click sounds on the buttons,
--- and the "sound" screen, where effects, ramps and fades can be tried.
+-- The game's sound, all through SoundManager: the first screen's music (a loop from the "audio" bundle, stopped
+-- while the "sound" screen is open and resumed where it stopped on the way back), click sounds on the buttons of
+-- every screen, and the "sound" screen, where effects, ramps and fades can be tried.
 require "UI/DemoUi"
-require "UI/ScreenMenu"
+require "UI/UIManager"
 
 SoundScreen = {}
 
@@ -31,16 +31,12 @@ function SoundScreen.StartMusic(firstScreen)
     music = CAssetManager.GetAsset(MUSIC)
     click = CAssetManager.GetAsset(CLICK)
     SoundManager.BgmVolume = 0.8
+    UIManager.Decorate(SoundScreen.AddClicks)
   end
   SoundManager.PlayMusic(music, true, 0, 0)
   SoundScreen.AddClicks(firstScreen)
 end
 
-local function back()
-  canvas:SetActive(false)
-  -- The same clip again: PlayMusic takes it up at the position StopMusic saved.
-  SoundManager.PlayMusic(music, true, 0, 0)
-end
 
 local function build()
   canvas = DemoUi.screen("SoundScreen", "声音 Sound · music, effects, ramps")
@@ -79,7 +75,7 @@ local function build()
       SoundManager.PauseBgm()
       show("music paused")
     end },
-    { "返回 Back", back },
+    { "返回 Back", UIManager.Closer("SoundScreen") },
   }
   for i, e in ipairs(entries) do
     local col, row = (i - 1) % 2, math.floor((i - 1) / 2)
@@ -90,13 +86,16 @@ local function build()
   end
   local status = DemoUi.rect("State", canvas, Vector2(0, 0), Vector2(1, 0), Vector2(0, 50), Vector2(0, 40))
   state = DemoUi.label(status, "", 20, Color(0.85, 0.88, 0.92, 1))
-  SoundScreen.AddClicks(canvas)
+  return canvas
 end
 
-function SoundScreen.Open()
-  if canvas == nil then build() else canvas:SetActive(true) end
-  SoundManager.StopMusic()
-  show("music stopped: it goes on where it stopped when you go back")
-end
-
-ScreenMenu.Add("声音 Sound", SoundScreen.Open)
+UIManager.Register("SoundScreen", {
+  label = "声音 Sound",
+  build = build,
+  onOpen = function()
+    SoundManager.StopMusic()
+    show("music stopped: it goes on where it stopped when you go back")
+  end,
+  -- The same clip again: PlayMusic takes it up at the position StopMusic saved.
+  onClose = function() SoundManager.PlayMusic(music, true, 0, 0) end,
+})

@@ -2,6 +2,7 @@
 -- RichText: coloured names, an inline icon from the "icons" bundle and a link; radio buttons for settings; a story
 -- text that types itself out) and a text bent round a circle. What was clicked shows on the status line.
 require "UI/DemoUi"
+require "UI/UIManager"
 TextScreen = {}
 
 local canvas, status, story
@@ -134,7 +135,8 @@ local function build()
   local close = at("Back", canvas, 1060, 640, 180, 50)
   fill(close, Color(0.4, 0.42, 0.48, 1))
   label(at("Label", close, 16, 0, 160, 50), "返回 Back", 20)
-  close:AddComponent(Button).onClick:AddListener(function() canvas:SetActive(false) end)
+  close:AddComponent(Button).onClick:AddListener(UIManager.Closer("TextScreen"))
+  return canvas
 end
 
 function TextScreen.TellStory()
@@ -142,9 +144,4 @@ function TextScreen.TellStory()
   story:PlayAni(STORY, function() heard("故事讲完了 the story is told") end)
 end
 
-function TextScreen.Open()
-  if canvas == nil then build() else canvas:SetActive(true) end
-  print("TextScreen: shown")
-end
-
-ScreenMenu.Add("文字 Text", TextScreen.Open)
+UIManager.Register("TextScreen", { label = "文字 Text", build = build, onOpen = function() print("TextScreen: shown") end })
