@@ -1,5 +1,5 @@
 // What scripts see of assets: resources by path, bundles and their loads, node templates, sprites, textures,
-// text assets, and web requests for local files.
+// text assets, and web requests (local files, and GET or POST over HTTP).
 using Plume.Engine;
 
 namespace Plume.Lua;
@@ -19,7 +19,7 @@ namespace Plume.Lua;
     "SetPixels=WritePixels", "EncodeToPNG=EncodeToPng", "EncodeToJPG=EncodeToJpg", "Apply", Constructible = true, ReadOnly = new[] { "width", "height" })]
 [LuaClass(typeof(SpriteRenderer), "sprite=Sprite", "color=Color")]
 [LuaClass(typeof(TextAsset), "text=Text", "bytes=Bytes")]
-[LuaClass(typeof(WebRequest), "Get", "url=Url", "timeout=Timeout", "isDone=IsDone", "result=Result", "responseCode=ResponseCode",
+[LuaClass(typeof(WebRequest), "Get", "Post", "SetRequestHeader", "GetResponseHeader", "method=Method", "url=Url", "timeout=Timeout", "isDone=IsDone", "result=Result", "responseCode=ResponseCode",
     "error=Error", "isHttpError=IsHttpError", "isNetworkError=IsNetworkError", "bytes=Bytes", "text=Text", "Send", "Dispose")]
 [LuaEnum(typeof(WebRequestResult))]
 public static partial class EngineAssetBindings;

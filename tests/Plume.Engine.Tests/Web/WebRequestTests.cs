@@ -31,12 +31,14 @@ public class WebRequestTests
     {
         using var t = new EngineFixture();
         var missing = WebRequest.Get("file:///" + Path.Combine(t.Home, "none.txt")).Send();
-        var remote = WebRequest.Get("http://127.0.0.1:9/file.txt").Send();
-        t.RunUntil(() => missing.IsDone && remote.IsDone);
+        var remote = WebRequest.Get("ftp://127.0.0.1/file.txt").Send();
+        var closed = WebRequest.Get("http://127.0.0.1:9/file.txt").Send();
+        t.RunUntil(() => missing.IsDone && remote.IsDone && closed.IsDone);
         Assert.Equal((true, false, 404L, ""), (missing.IsHttpError, missing.IsNetworkError, missing.ResponseCode, missing.Text));
         Assert.Contains("none.txt", missing.Error);
         Assert.Equal((false, true), (remote.IsHttpError, remote.IsNetworkError));
-        Assert.Contains("only local files", remote.Error);
+        Assert.Contains("only local files and HTTP", remote.Error);
+        Assert.Equal((false, true, 0L), (closed.IsHttpError, closed.IsNetworkError, closed.ResponseCode));
     }
 
     [Fact]

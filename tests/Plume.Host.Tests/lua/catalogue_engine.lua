@@ -27,7 +27,7 @@ local function makers()
     Sprite = function() return Sprite.New(texture, Rect(0, 0, 4, 4), Vector2(0.5, 0.5)) end,
     RenderTexture = function() return RenderTexture.New(8, 8) end,
     Scene = function() return SceneManager.activeScene end,
-    WebRequest = function() return WebRequest.Get(TEST_HTTP_URL .. "a.bin") end,
+    WebRequest = function() return WebRequest.Get(TEST_HTTP_URL .. "/files/a.bin") end,
     ["System.DateTime"] = function() return System.DateTime.New(2024, 2, 29, 13, 5, 9) end,
     ["System.TimeSpan"] = function() return System.TimeSpan.FromSeconds(90.5) end,
     ["System.TimeZoneInfo"] = function() return System.TimeZoneInfo.Local end,

@@ -1,5 +1,5 @@
 // A Kestrel server on 127.0.0.1 serving test files: with ranges, ignoring ranges, dropping the first transfer
-// midway, trickling slowly, stalling halfway, or without a length. Every other path is a 404.
+// midway, trickling slowly, stalling halfway, or without a length; and a POST echo. Every other path is a 404.
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -37,6 +37,14 @@ sealed class HttpTestServer : IAsyncDisposable
             try { await Task.Delay(Timeout.Infinite, ctx.RequestAborted); } catch (OperationCanceledException) { }
         });
         m_app.MapMethods("/nolength/{name}", getHead, (HttpContext ctx, string name) => Serve(ctx, name, honourRange: true, noLength: true));
+        // Answers a POST with what it was sent: "<content type>|<body>".
+        m_app.MapPost("/echo", async (HttpContext ctx) =>
+        {
+            using var reader = new StreamReader(ctx.Request.Body);
+            string body = await reader.ReadToEndAsync();
+            ctx.Response.Headers["X-Echo-Agent"] = ctx.Request.Headers["X-Agent"].ToString();
+            await ctx.Response.WriteAsync(ctx.Request.ContentType + "|" + body);
+        });
         m_app.StartAsync().GetAwaiter().GetResult();
         BaseUrl = m_app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
     }

@@ -19,7 +19,7 @@ public static class ScriptQuaternions
         axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
 
     /// <summary>The rotation whose forward axis points along forward, its up axis as near up as it can be.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3? up = null) => QuaternionUtil.LookRotation(forward, up ?? Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward, Vector3? up = null) => QuaternionUtil.LookRotation(forward, up ?? new Vector3(0, 1, 0));
 
     /// <summary>Degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)

@@ -155,8 +155,8 @@ E.classes = {
   { "BundleManifest", ops = { "GetAllBundles", "GetAllDependencies", "GetDirectDependencies" } },
   { "TextAsset" },
   -- web requests
-  { "WebRequest", ops = { "Get", "Send", "Dispose" }, props = { "timeout" },
-    ro = { "url", "isDone", "result", "responseCode", "error", "text", "bytes" } },
+  { "WebRequest", ops = { "Get", "Post", "SetRequestHeader", "GetResponseHeader", "Send", "Dispose" }, props = { "timeout" },
+    ro = { "url", "method", "isDone", "result", "responseCode", "error", "text", "bytes" } },
   -- tweens
   { "Tween", ops = { "LocalPosition", "LocalPositionX", "LocalPositionY", "LocalScale", "AnchoredPosition", "Color", "Value",
     "KillTweensOf", "KillAll", "SetEase", "SetDelay", "SetLoops", "SetRealTime", "OnUpdate", "OnComplete", "Kill" } },

@@ -1,6 +1,7 @@
 -- Walks a written list of classes the way a game script meets them and returns every gap found, one line each:
 -- a missing table, operation or property, a property writable where it should be read-only (or the reverse), "New"
--- where it should not be or missing where it should, a component that scripts could construct, missing metamethods.
+-- where it should not be or missing where it should, a component that scripts could construct, missing metamethods,
+-- a destroyed component that still counts as live.
 local W = {}
 
 -- The value at a dotted path: a global table, then fields of it (nested classes, classes under a global table).
@@ -84,7 +85,10 @@ function W.class(entry, opts)
     if not (imt and imt.__tostring and type(tostring(obj)) == "string") then gaps[#gaps + 1] = name .. ": instances have no __tostring" end
     if not (imt and imt.__eq) then gaps[#gaps + 1] = name .. ": instances have no __eq" end
   end
-  if node ~= nil then EngineObject.DestroyImmediate(node) end
+  if node ~= nil then
+    EngineObject.DestroyImmediate(node)
+    if not obj:Equals(nil) then gaps[#gaps + 1] = name .. ": a destroyed instance does not equal nil" end
+  end
   return gaps
 end
 
