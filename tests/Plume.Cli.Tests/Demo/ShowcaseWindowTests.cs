@@ -13,7 +13,7 @@ namespace Plume.Cli.Tests.Demo;
 public class ShowcaseWindowTests
 {
     // The screens this test knows how to use; any other menu entry is opened and drawn only.
-    static readonly string[] Known = { "背包 Bag", "服务 Services", "图形 Shapes", "声音 Sound", "文字 Text", "列表 Lists", "特效 Effects", "角色 Character" };
+    static readonly string[] Known = { "背包 Bag", "服务 Services", "图形 Shapes", "声音 Sound", "文字 Text", "列表 Lists", "特效 Effects", "角色 Character", "场景 Scene" };
 
     static string TextOf(string path) => Node.FindByName(path)!.GetComponent<Text>()!.text;
     static string Label(string path) => Node.FindByName(path)!.Find("Label")!.GetComponent<Text>()!.text;
@@ -110,7 +110,8 @@ public class ShowcaseWindowTests
             play.Click("TextScreen/Page2/Setting1");
             Assert.Equal("音乐 Music: 关 off", TextOf("TextScreen/Status"));
             play.Shot("demo-text-settings");
-            play.Click("TextScreen/Back");
+            play.Keys("key Escape");   // the phone's back key
+            Assert.Null(LuaTop());
 
             // Lists: the grid dragged, a group closed, the carousel moved on.
             play.Click(game.MenuButton("列表 Lists"));
@@ -140,6 +141,16 @@ public class ShowcaseWindowTests
             play.Click("CharacterScreen/Back");
             Assert.False(Node.FindByName("CharacterTown")?.ActiveSelf == true, "the town stops with its screen");
 
+            // The scene: the camera sweeps close to the wall, which fades out; then the fountain fades on a press.
+            play.Click(game.MenuButton("场景 Scene"));
+            var wall = game.Find("SceneRoot/Wall").GetComponent<MeshRenderer>()!.Material!;
+            game.RunUntil(() => wall.GetFloat("_animation") == 0, "the wall faded");
+            play.Click("SceneScreen/Fountain");
+            play.Frames(20);
+            play.Shot("demo-scene");
+            play.Click("SceneScreen/Back");
+            Assert.True(game.Find("FirstScreen").ActiveSelf, "the first screen is back with the scene's end");
+
             // Screens added by other modules: opened by a click and drawn.
             foreach (var label in MenuLabels(game).Except(Known))
             {
@@ -160,6 +171,8 @@ public class ShowcaseWindowTests
             if (keep == null) Directory.Delete(shots, true);
         }
     }
+
+    static object? LuaTop() => LuaManager.GetInstance().GetLuaState().DoString("return UIManager.Top()").FirstOrDefault();
 
     static IEnumerable<string> MenuLabels(DemoGame game)
     {

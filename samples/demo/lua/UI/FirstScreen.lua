@@ -8,6 +8,7 @@ require "Game/Player"
 require "UI/ChatPanel"
 require "UI/Notices"
 require "UI/ScreenMenu"
+require "UI/UIManager"
 require "UI/InventoryScreen"
 require "UI/ServicesScreen"
 require "UI/ShapesScreen"
@@ -16,6 +17,7 @@ require "UI/TextScreen"
 require "UI/ListsScreen"
 require "UI/EffectsScreen"
 require "UI/CharacterScreen"
+require "UI/SceneScreen"
 
 FirstScreen = {}
 
@@ -85,6 +87,7 @@ function FirstScreen.Show()
   root:Find("Showcase/LoadSprite"):GetComponent(Button).onClick:AddListener(loadSprite)
   ChatPanel.Open(root:Find("Chat"), MonoSingleton_CGameMain.instance.deepLink)
   ScreenMenu.Build(root)
+  UIManager.ListenForBackKey()
   SoundScreen.StartMusic(root)
   print("FirstScreen: shown")
 end
@@ -95,6 +98,7 @@ end
 
 function FirstScreen.Close()
   UpdateBeat:Remove(count)
+  UIManager.StopListening()
   NotifySystem.RemoveListening(Msg.GoldChanged, showHud)
   NotifySystem.RemoveListening(Msg.BagChanged, showHud)
   ChatPanel.Close()
