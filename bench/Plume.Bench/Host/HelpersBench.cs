@@ -16,7 +16,7 @@ namespace Plume.Bench;
 
 sealed unsafe class HelpersBench : IBenchmark
 {
-    const int Width = 640, Height = 360, Meshes = 500, Turns = 7;
+    const int Width = 640, Height = 360, Meshes = 500, Turns = 11;
     static readonly string[] Shaders = [WorldShaders.Unlit, "Unlit/Color", WorldShaders.Lit, "Unlit/Transparent"];
     public string Name => "helpers";
 
@@ -44,7 +44,8 @@ sealed unsafe class HelpersBench : IBenchmark
         eye.OrthographicSize = 12;
         eye.ClearFlags = CameraClearFlags.SolidColor;
         eye.Transform.Position = new Vector3(0, 0, -20);
-        new Node("Sun").AddComponent<Light>().Transform.Rotation = QuaternionUtil.Euler(40, -30, 0);
+        var sun = new Node("Sun").AddComponent<Light>();
+        sun.Transform.Rotation = QuaternionUtil.Euler(40, -30, 0);
         var scene = new Node("Scene");
         var cube = MeshShapes.Cube(0.6f);
         var texture = new Texture(16, 16) { Name = "checker" };
@@ -154,6 +155,7 @@ sealed unsafe class HelpersBench : IBenchmark
             LowerIsBetter: false, Note: $"ratio is how many times faster the merged frame is; median of 10-frame runs in a {Width} x {Height} window");
         EngineObject.DestroyImmediate(scene);
         EngineObject.DestroyImmediate(eye.Node);
+        EngineObject.DestroyImmediate(sun.Node);
     }
 
     const int Views = 4, ViewFrames = 60;
@@ -175,11 +177,12 @@ sealed unsafe class HelpersBench : IBenchmark
         mgr.Clear();
     }
 
-    /// <summary>The test character with its animator, scaled into a view's one-unit square two units in front.</summary>
+    /// <summary>The test character with its animator, scaled into a view's one-unit square two units in front, unlit
+    /// like the baseline's default shader.</summary>
     static Node Framed()
     {
         var root = new Node("Bench model");
-        var body = WorldCharacter.Build("Bench body", new Material("Bench body") { ShaderName = WorldShaders.Lit });
+        var body = WorldCharacter.Build("Bench body", new Material("Bench body") { ShaderName = WorldShaders.Unlit });
         body.SetParent(root, false);
         body.Transform.LocalPosition = new Vector3(0, -0.45f, 2);
         body.Transform.LocalScale = new Vector3(0.36f);

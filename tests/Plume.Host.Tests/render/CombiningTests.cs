@@ -118,6 +118,10 @@ public class CombiningTests
             for (int j = i + 1; j < cells.Length; j++)
                 Assert.False(cells[i].Overlaps(cells[j]), $"cells {i} and {j} overlap");
 
+        // A render texture gives what was drawn into it: nothing yet, so transparent.
+        var drawn = TexturePacker.Pack(atlas, [new RenderTexture(8, 8), quads], 10, 1024);
+        Assert.Equal(new Color32(0, 0, 0, 0), atlas.GetPixelBottomUp(Px(drawn[0], 0.5f, 0.5f).x, Px(drawn[0], 0.5f, 0.5f).y));
+
         // Two 800 x 800 textures cannot both fit at 1024: both come out scaled alike, still apart.
         var big = TexturePacker.Pack(atlas, [WorldFixtures.Solid("x", 800, 800, Red), WorldFixtures.Solid("y", 800, 800, Blue)], 10, 1024);
         Assert.Equal(1024, atlas.Width);
