@@ -182,7 +182,7 @@ public static class GameRunner
         int ran = engine.Run(1);
         if (Plume.Host.LuaManager.instance == null && !engine.Scenes.AllNodes().Any(StartsScripts))
             Log.Warning($"the start scene '{startScene}' starts no script: nothing in it starts the script host "
-                + "(a node \"GameMain\" with CAssetManager and CGameMain does; see docs/first-game.md)");
+                + "(a node \"GameMain\" with CAssetManager and CGameMain does; see docs/guide.md)");
         if (ran == 0) return 0;
         return 1 + engine.Run(frames - 1);
     }

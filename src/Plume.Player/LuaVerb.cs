@@ -10,7 +10,7 @@ namespace Plume.Player;
 public sealed class LuaVerb : IVerb
 {
     public string Name => "lua";
-    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--fps N] [--persistent DIR] [--verbose] FILE [ARGS]";
+    public string Usage => "lua [--screenshot PNG] [--audio-out FILE.wav] [--fps N] [--persistent DIR] [--device FILE] [--verbose] FILE [ARGS]";
     public string Summary => "runs a Lua file in a headless host (in a window, captured when it ends, with --screenshot); "
         + "exit 1 with the Lua traceback when a script error is not caught";
 
@@ -21,6 +21,7 @@ public sealed class LuaVerb : IVerb
         new("--fps N", "frames per second of the window (0: uncapped, no vsync)"),
         new("--persistent DIR", "keep the run's home in DIR: stored preferences (DIR/prefs.json), "
             + "Application.persistentDataPath (DIR/persistent) and Player.log; default: a temporary home removed at exit"),
+        new("--device FILE", "the simulated phone's profile (default: the built-in one)"),
         new("--verbose", "host exception stacks on the console too"),
     ];
 
@@ -30,7 +31,7 @@ public sealed class LuaVerb : IVerb
     public int Run(IReadOnlyList<string> args)
     {
         // Options come before the file; everything after it belongs to the script.
-        string? screenshot = null, persistent = null, audioOut = null;
+        string? screenshot = null, persistent = null, audioOut = null, device = null;
         bool verbose = false;
         int? fps = null;
         int at = 0;
@@ -41,6 +42,7 @@ public sealed class LuaVerb : IVerb
                 case "--screenshot": screenshot = Value(args, ref at); break;
                 case "--persistent": persistent = Value(args, ref at); break;
                 case "--audio-out": audioOut = Value(args, ref at); break;
+                case "--device": device = Value(args, ref at); break;
                 case "--fps":
                     fps = int.TryParse(Value(args, ref at), out int n) && n >= 0 ? n
                         : throw new UsageException("--fps takes 0 (uncapped) or a number of frames per second");
@@ -55,10 +57,17 @@ public sealed class LuaVerb : IVerb
         args = args.Skip(at).ToList();
         string file = Path.GetFullPath(args[0]);
         if (!File.Exists(file)) { Console.Error.WriteLine($"plume lua: no file '{args[0]}'"); return 2; }
+        Plume.Device.DeviceProfile profile;
+        try { profile = device != null ? Plume.Device.DeviceProfile.Load(device) : Plume.Device.DeviceProfile.Default(); }
+        catch (Plume.Device.DeviceProfileException ex)
+        {
+            Console.Error.WriteLine($"plume lua: {ex.Message}");
+            return 2;
+        }
         string home = persistent != null ? Path.GetFullPath(persistent) : TemporaryHome;
         Log.Verbose = verbose;
         Log.ResetScriptErrors();
-        try { return RunFile(file, args, home, persistent != null, screenshot, audioOut, fps); }
+        try { return RunFile(file, args, home, persistent != null, screenshot, audioOut, fps, profile); }
         finally
         {
             Log.Verbose = false;
@@ -76,7 +85,8 @@ public sealed class LuaVerb : IVerb
         return args[++at];
     }
 
-    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps)
+    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps,
+        Plume.Device.DeviceProfile profile)
     {
         Engine.Engine engine;
         try
@@ -95,8 +105,9 @@ public sealed class LuaVerb : IVerb
             return 2;
         }
         using var running = engine;
-        // The simulated phone of the built-in profile answers the Android calls scripts make (installer, device ids).
-        Plume.Device.SimulatedDevice.Install(engine, Plume.Device.DeviceProfile.Default(), interactive: false);
+        // The simulated phone answers the Android calls scripts make (services, installer, device ids); nobody is there
+        // to answer its overlay, so "ask" takes the profile's headless answer.
+        Plume.Device.SimulatedDevice.Install(engine, profile, interactive: false);
         // The first error no script caught ends the run at the end of its frame.
         int uncaught = 0;
         void OnScriptError(LogEntry e) => uncaught++;

@@ -30,6 +30,14 @@ public class LuaVerbTests
                 Assert.Contains(outText, o);
                 Assert.Contains(errText, e);
             }
+
+            // --device names the simulated phone's profile; a bad one stops the run before the file, naming the field.
+            string phone = Path.Combine(dir, "phone.json");
+            File.WriteAllText(phone, """{ "services": { "login": { "answer": "maybe" } } }""");
+            File.WriteAllText(Path.Combine(dir, "main.lua"), "print('ran')");
+            Assert.Equal(2, Captured.Verb("lua", new[] { "--device", phone, Path.Combine(dir, "main.lua") }, out string ran, out string refused));
+            Assert.DoesNotContain("ran", ran);
+            Assert.Contains("phone.json': field 'services.login.answer'", refused);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -102,12 +102,16 @@ public sealed class Mesh : EngineObject
 
     public Bounds Bounds { get => m_bounds; set => m_bounds = value; }
 
+    public const int MaxSubMeshes = 65536;
+
     public int SubMeshCount
     {
         get => m_subMeshes.Count;
         set
         {
             if (value < 1) throw new ArgumentException($"mesh '{Name}': a mesh has at least one sub-mesh, got {value}");
+            // Each sub-mesh is a draw; past this a count is a mistake, and 2^31 of them would take all memory.
+            if (value > MaxSubMeshes) throw new ArgumentException($"mesh '{Name}': at most {MaxSubMeshes} sub-meshes, got {value}");
             while (m_subMeshes.Count > value) m_subMeshes.RemoveAt(m_subMeshes.Count - 1);
             while (m_subMeshes.Count < value) m_subMeshes.Add([]);
             Changed();

@@ -26,6 +26,8 @@ function T.meshes_built_by_a_script()
   expect.fails(function() mesh:SetTriangles({ 0, 1, 7 }, 0) end, "past the 3 vertices", "an index past the vertices")
   expect.fails(function() mesh.vertices = { Vector3(0 / 0, 0, 0) } end, "not a finite point", "a NaN vertex")
   expect.eq(mesh.vertexCount, 3, "the refused vertices changed nothing")
+  expect.fails(function() mesh.subMeshCount = 2 ^ 31 - 1 end, "at most 65536 sub-meshes", "a count that would take all memory")
+  expect.eq(mesh.subMeshCount, 2, "the refused count changed nothing")
 end
 
 function T.renderers_materials_and_their_copies()

@@ -1,11 +1,11 @@
-// docs/first-game.md runs as written: each Lua block headed by its file's path is that file of the sample, and each
-// command of a sh block runs (in this process, from the repository root) with exit 0 and prints the lines of the
-// text block after it.
+// docs/guide.md runs as written: each block headed by a file's path ("-- samples/..." or "// tests/...") is that file,
+// or a part of it when the path is followed by "(excerpt)"; every Lua block is so headed; and each command of a sh
+// block runs (in this process, from the repository root) with exit 0 and prints the lines of the text block after it.
 using System.Text.RegularExpressions;
 
 namespace Plume.Cli.Tests;
 
-public partial class FirstGamePageTests
+public partial class GuidePageTests
 {
     record Block(string Language, string Text);
 
@@ -15,18 +15,24 @@ public partial class FirstGamePageTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "the page's window examples need a display: run them through ./plume test, which starts Xvfb");
         string root = Path.GetDirectoryName(RepoPaths.Find("docs") ?? throw new InvalidOperationException("no docs/ above the tests"))!;
-        var blocks = Blocks(File.ReadAllText(Path.Combine(root, "docs", "first-game.md")));
+        var blocks = Blocks(File.ReadAllText(Path.Combine(root, "docs", "guide.md")));
         Assert.Contains(blocks, b => b.Language == "sh");
 
-        foreach (var lua in blocks.Where(b => b.Language == "lua"))
+        int files = 0;
+        foreach (var block in blocks)
         {
-            var path = FileHeader().Match(lua.Text);
-            Assert.True(path.Success, "a Lua block without its file as the first line:\n" + lua.Text);
-            Assert.Equal(File.ReadAllText(Path.Combine(root, path.Groups[1].Value)), lua.Text[path.Length..]);
+            var header = FileHeader().Match(block.Text);
+            Assert.True(header.Success || block.Language != "lua", "a Lua block without its file as the first line:\n" + block.Text);
+            if (!header.Success) continue;
+            string file = File.ReadAllText(Path.Combine(root, header.Groups[1].Value)), shown = block.Text[header.Length..];
+            if (header.Groups[2].Success) Assert.True(file.Contains(shown, StringComparison.Ordinal), $"not a part of {header.Groups[1].Value}:\n{shown}");
+            else Assert.Equal(file, shown);
+            files++;
         }
+        Assert.True(files >= 8, $"only {files} blocks of files found on the page");
 
         // Paths the page writes to go to a scratch folder; the rest are read from the repository.
-        string scratch = Path.Combine(Path.GetTempPath(), "plume-first-game-" + Guid.NewGuid().ToString("N"));
+        string scratch = Path.Combine(Path.GetTempPath(), "plume-guide-" + Guid.NewGuid().ToString("N"));
         string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME"), cwd = Environment.CurrentDirectory;
         try
         {
@@ -59,7 +65,7 @@ public partial class FirstGamePageTests
                     }
                 }
             }
-            Assert.True(commands >= 5, $"only {commands} commands found on the page");
+            Assert.True(commands >= 10, $"only {commands} commands found on the page");
         }
         finally
         {
@@ -80,6 +86,6 @@ public partial class FirstGamePageTests
     [GeneratedRegex(@"^```(\w+)\n(.*?)^```", RegexOptions.Multiline | RegexOptions.Singleline)]
     private static partial Regex Fence();
 
-    [GeneratedRegex(@"\A-- (samples/\S+)\n")]
+    [GeneratedRegex(@"\A(?:--|//) ((?:samples|tests)/\S+)( \(excerpt\))?\n")]
     private static partial Regex FileHeader();
 }
