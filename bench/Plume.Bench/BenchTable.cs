@@ -26,5 +26,6 @@ public static class BenchTable
         new BundleBench(),
         new ContentBuildBench(),
         new StartupBench(),
+        new PublishedStartupBench(),
     };
 }

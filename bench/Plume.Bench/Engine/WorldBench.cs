@@ -141,18 +141,7 @@ sealed unsafe class WorldBench : IBenchmark
 
         public PlainMeshes(Vector3[] vertices, Vector2[] uv, int[] triangles, int count)
         {
-            var mesh = new Raylib_cs.Mesh { VertexCount = vertices.Length, TriangleCount = triangles.Length / 3 };
-            mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices.Length * 12));
-            mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(uv.Length * 8));
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Length * 2));
-            for (int i = 0; i < vertices.Length; i++)
-            {
-                mesh.Vertices[i * 3] = vertices[i].X; mesh.Vertices[i * 3 + 1] = vertices[i].Y; mesh.Vertices[i * 3 + 2] = vertices[i].Z;
-                mesh.TexCoords[i * 2] = uv[i].X; mesh.TexCoords[i * 2 + 1] = uv[i].Y;
-            }
-            for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
-            Raylib.UploadMesh(ref mesh, false);
-            m_mesh = mesh;
+            m_mesh = PlainRaylibMesh.Upload(vertices, uv, triangles);
             m_material = Raylib.LoadMaterialDefault();
             m_places = new Matrix4x4[count];
             // raylib takes matrices transposed against System.Numerics.

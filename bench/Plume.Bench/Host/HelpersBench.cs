@@ -205,19 +205,14 @@ sealed unsafe class HelpersBench : IBenchmark
         {
             var vertices = source.Vertices;
             var triangles = source.Triangles;
-            var mesh = new Raylib_cs.Mesh { VertexCount = vertices.Length, TriangleCount = triangles.Length / 3 };
-            mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertices.Length * 12));
-            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(triangles.Length * 2));
             m_positions = new float[vertices.Length * 3];
             for (int i = 0; i < vertices.Length; i++)
             {
-                m_positions[i * 3] = mesh.Vertices[i * 3] = vertices[i].X;
-                m_positions[i * 3 + 1] = mesh.Vertices[i * 3 + 1] = vertices[i].Y;
-                m_positions[i * 3 + 2] = mesh.Vertices[i * 3 + 2] = vertices[i].Z;
+                m_positions[i * 3] = vertices[i].X;
+                m_positions[i * 3 + 1] = vertices[i].Y;
+                m_positions[i * 3 + 2] = vertices[i].Z;
             }
-            for (int i = 0; i < triangles.Length; i++) mesh.Indices[i] = (ushort)triangles[i];
-            Raylib.UploadMesh(ref mesh, true);
-            m_mesh = mesh;
+            m_mesh = PlainRaylibMesh.Upload(vertices, null, triangles, dynamic: true);
             m_material = Raylib.LoadMaterialDefault();
             // raylib takes matrices transposed against System.Numerics.
             m_place = Matrix4x4.Transpose(place);

@@ -62,7 +62,7 @@ sealed class StartupBench : IBenchmark
         return sorted[sorted.Count / 2];
     }
 
-    static string BuildDemo(string work)
+    internal static string BuildDemo(string work)
     {
         string content = RepoPaths.Find("samples/demo") ?? throw new InvalidOperationException("no samples/demo above " + AppContext.BaseDirectory);
         string runtime = Path.Combine(work, "runeko");

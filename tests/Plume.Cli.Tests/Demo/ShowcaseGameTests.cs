@@ -46,6 +46,7 @@ public class ShowcaseGameTests
         game.Click("ServicesScreen/Buttons/Service1");
         game.RunUntil(() => TextOf("FirstScreen/Hud").StartsWith("金币 Gold 160"), "the reward's gold", 20);
         Assert.Contains("Notice: 激励视频奖励 ad reward +100 金币 gold", game.Logged);
+        Assert.Equal("金币 Gold: 160", Label("ServicesScreen/Gold"));
         game.Click("ServicesScreen/Buttons/Service13");
 
         game.Click(game.MenuButton("背包 Bag"));

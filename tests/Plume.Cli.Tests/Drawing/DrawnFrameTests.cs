@@ -6,7 +6,7 @@ namespace Plume.Cli.Tests.Drawing;
 
 public class DrawnFrameTests
 {
-    static string Reference(string name) => Path.Combine(AppContext.BaseDirectory, "drawing-references", name + ".png");
+    internal static string Reference(string name) => Path.Combine(AppContext.BaseDirectory, "drawing-references", name + ".png");
 
     /// <summary>`plume run TARGET --frames N --screenshot FILE` in-process with its own app home; returns the frame's file.</summary>
     internal static string Screenshot(string target, int frames, Action<string>? prepareHome = null)
@@ -62,12 +62,15 @@ public class DrawnFrameTests
         string first = Screenshot(game, 60, home =>
         {
             Directory.CreateDirectory(Path.Combine(home, "plume", "PlumeDemo"));
-            File.WriteAllText(Path.Combine(home, "plume", "PlumeDemo", "prefs.json"), "{ \"Clear1\": { \"string\": \"1\" }, \"IsConfirm\": { \"int\": 1 } }");
+            File.WriteAllText(Path.Combine(home, "plume", "PlumeDemo", "prefs.json"), ConsentGiven);
         });
         FrameComparison.Compare("demo-first-screen", Reference("demo-first-screen"), first, Spinner, Counter, ChatState).AssertSame(first);
     }
 
+    /// <summary>The stored preferences of an install whose consent was given (docs/demo.md).</summary>
+    internal const string ConsentGiven = "{ \"Clear1\": { \"string\": \"1\" }, \"IsConfirm\": { \"int\": 1 } }";
+
     /// <summary>Where the demo's spinner turns, its counter counts and its chat state reads (pixels from the top-left
     /// of the 1280x720 window).</summary>
-    static readonly (int, int, int, int) Spinner = (370, 260, 160, 160), Counter = (160, 505, 320, 50), ChatState = (695, 150, 530, 30);
+    internal static readonly (int, int, int, int) Spinner = (370, 260, 160, 160), Counter = (160, 505, 320, 50), ChatState = (695, 150, 530, 30);
 }

@@ -11,7 +11,7 @@ ServicesScreen = {}
 local REWARD, INTER, BANNER = "demo_reward", "demo_interstitial", "demo_banner"
 local REWARD_GOLD = 100
 
-local lines, logText, bannerShown, ready
+local lines, logText, goldText, bannerShown, ready
 
 local function log(line)
   lines[#lines + 1] = line
@@ -88,6 +88,8 @@ function ServicesScreen.PushData(kind, text)
   if logText then log("推送 push " .. kind .. " " .. text) end
 end
 
+local function showGold() goldText.text = "金币 Gold: " .. Player.Gold() end
+
 local function build()
   local canvas = DemoUi.screen("ServicesScreen", "服务 Services · ads, logins, payment, store, push")
 
@@ -129,10 +131,15 @@ local function build()
   logText = label(right, "", 16, Color(0.85, 0.88, 0.92, 1), TextAnchor.UpperLeft)
   logText.horizontalOverflow = HorizontalWrapMode.Wrap
   lines = {}
+
+  local gold = rect("Gold", canvas, Vector2(0, 0), Vector2(0, 0), Vector2(520, 40), Vector2(325, 70))
+  goldText = label(gold, "", 24, Color(1, 0.85, 0.4, 1), TextAnchor.MiddleLeft)
+  NotifySystem.Listening(Msg.GoldChanged, showGold)
   return canvas
 end
 
 UIManager.Register("ServicesScreen", { label = "服务 Services", build = build, onOpen = function()
+  showGold()
   initServices()
   log("打开 opened: press a service; the simulated phone answers")
 end })
