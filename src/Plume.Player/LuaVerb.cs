@@ -25,6 +25,12 @@ public sealed class LuaVerb : IVerb
         new("--verbose", "host exception stacks on the console too"),
     ];
 
+    /// <summary>
+    /// Whether an error a script callback logs (uncaught in a frame, an event or a component) ends the run with exit 1.
+    /// The fuzz children turn it off: their hostile callbacks fail on purpose, and the host logging that is right.
+    /// </summary>
+    public bool LoggedErrorsFail { get; init; } = true;
+
     /// <summary>The temporary home of a run without --persistent (removed when the run ends).</summary>
     public static string TemporaryHome => Path.Combine(Path.GetTempPath(), "plume-lua-" + Environment.ProcessId);
 
@@ -85,7 +91,7 @@ public sealed class LuaVerb : IVerb
         return args[++at];
     }
 
-    static int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps,
+    int RunFile(string file, IReadOnlyList<string> args, string home, bool keep, string? screenshot, string? audioOut, int? fps,
         Plume.Device.DeviceProfile profile)
     {
         Engine.Engine engine;
@@ -110,7 +116,7 @@ public sealed class LuaVerb : IVerb
         Plume.Device.SimulatedDevice.Install(engine, profile, interactive: false);
         // The first error no script caught ends the run at the end of its frame.
         int uncaught = 0;
-        void OnScriptError(LogEntry e) => uncaught++;
+        void OnScriptError(LogEntry e) { if (LoggedErrorsFail) uncaught++; }
         Log.ScriptErrorLogged += OnScriptError;
         try
         {

@@ -22,7 +22,7 @@ public static class FuzzChild
                 break;
             case "net": args.Add(peer!.Port.ToString()); break;
         }
-        return new LuaVerb().Run(args);
+        return new LuaVerb { LoggedErrorsFail = false }.Run(args);
     }
 
     // The descriptor set of the fuzz protos (every kind of field, proto2 groups and extensions, proto3 maps and oneofs).

@@ -1,4 +1,5 @@
-// Draws a particle system's particles as quads facing the main camera, each in its particle's colour.
+// Draws a particle system's particles as quads, each in its particle's colour, facing the camera that shows them: the
+// main camera when it sees the node's layer, else the first camera that does (a model view's own camera).
 using System.Numerics;
 
 namespace Plume.Engine;
@@ -32,7 +33,7 @@ public sealed class ParticleSystemRenderer : Renderer
         int capacity = m_system.Main.MaxParticles;
         if (capacity != m_capacity) Allocate(capacity);
         if (m_system.m_count == 0 || m_mesh == null) return;
-        var cam = Camera.Main;
+        var cam = Viewer();
         Vector3 right = Vector3.UnitX, up = new Vector3(0, 1, 0);
         if (cam != null)
         {
@@ -67,6 +68,15 @@ public sealed class ParticleSystemRenderer : Renderer
         }
         m_mesh.UpdateWorldVertices(m_positions, [], m_colors);
         m_mesh.Bounds = new Bounds((min + max) * 0.5f, max - min);
+    }
+
+    Camera? Viewer()
+    {
+        int bit = 1 << (Node.Layer & 31);
+        var main = Camera.Main;
+        if (main != null && (main.CullingMask & bit) != 0) return main;
+        foreach (var c in Camera.AllCameras) if ((c.CullingMask & bit) != 0) return c;
+        return main;
     }
 
     void Allocate(int capacity)

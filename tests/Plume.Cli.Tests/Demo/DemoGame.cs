@@ -209,6 +209,18 @@ sealed class DemoGame : IDisposable
         Engine.RunFrame();
     }
 
+    /// <summary>Launches onto the first screen the way the screens' tests start: consent confirmed (twice, across two
+    /// launches), then a launch whose chat link points at a closed port, run until the scripts have started.</summary>
+    public void StartAtFirstScreen()
+    {
+        Launch();
+        Confirm();
+        Launch();
+        Confirm();
+        Launch("plume://chat?port=1");
+        RunUntilScriptsStarted();
+    }
+
     /// <summary>Confirms the consent screen and runs until the scripts have started in the game scene.</summary>
     public void Confirm()
     {

@@ -13,12 +13,7 @@ public class EffectsScreenTests
     public void The_ring_turns_and_each_press_plays_the_burst_once()
     {
         using var game = new DemoGame();
-        game.Launch();
-        game.Confirm();
-        game.Launch();
-        game.Confirm();
-        game.Launch("plume://chat?port=1");
-        game.RunUntilScriptsStarted();
+        game.StartAtFirstScreen();
         game.Click(game.MenuButton("特效 Effects"));
 
         var ring = game.Find("EffectsScreen/Ring").GetComponent<Image>()!;

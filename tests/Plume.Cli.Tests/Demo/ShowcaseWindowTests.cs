@@ -13,7 +13,7 @@ namespace Plume.Cli.Tests.Demo;
 public class ShowcaseWindowTests
 {
     // The screens this test knows how to use; any other menu entry is opened and drawn only.
-    static readonly string[] Known = { "背包 Bag", "服务 Services", "图形 Shapes", "声音 Sound", "文字 Text", "列表 Lists", "特效 Effects", "角色 Character" };
+    static readonly string[] Known = { "背包 Bag", "服务 Services", "图形 Shapes", "声音 Sound", "文字 Text", "列表 Lists", "特效 Effects", "角色 Character", "场景 Scene" };
 
     static string TextOf(string path) => Node.FindByName(path)!.GetComponent<Text>()!.text;
     static string Label(string path) => Node.FindByName(path)!.Find("Label")!.GetComponent<Text>()!.text;
@@ -139,6 +139,16 @@ public class ShowcaseWindowTests
             play.Shot("demo-character", withNotices: true);
             play.Click("CharacterScreen/Back");
             Assert.False(Node.FindByName("CharacterTown")?.ActiveSelf == true, "the town stops with its screen");
+
+            // The scene: the camera sweeps close to the wall, which fades out; then the fountain fades on a press.
+            play.Click(game.MenuButton("场景 Scene"));
+            var wall = game.Find("SceneRoot/Wall").GetComponent<MeshRenderer>()!.Material!;
+            game.RunUntil(() => wall.GetFloat("_animation") == 0, "the wall faded");
+            play.Click("SceneScreen/Fountain");
+            play.Frames(20);
+            play.Shot("demo-scene");
+            play.Click("SceneScreen/Back");
+            Assert.True(game.Find("FirstScreen").ActiveSelf, "the first screen is back with the scene's end");
 
             // Screens added by other modules: opened by a click and drawn.
             foreach (var label in MenuLabels(game).Except(Known))

@@ -14,12 +14,7 @@ public class TextScreenTests
     public void The_screen_reports_links_switches_tabs_and_tells_its_story()
     {
         using var game = new DemoGame();
-        game.Launch();
-        game.Confirm();
-        game.Launch();
-        game.Confirm();
-        game.Launch("plume://chat?port=1");
-        game.RunUntilScriptsStarted();
+        game.StartAtFirstScreen();
         game.Click(game.MenuButton("文字 Text"));
         Assert.True(game.LoggedLine("TextScreen: shown"));
 

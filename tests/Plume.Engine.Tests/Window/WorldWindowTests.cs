@@ -308,4 +308,33 @@ public class WorldWindowTests
         frame = Frame(engine);
         Assert.True(Grey(frame, shade) < Grey(frame, open) * 0.5f, $"soft: shadowed {Grey(frame, shade)}, open {Grey(frame, open)}");
     });
+
+    [Fact]
+    public void ParticlesFaceTheCameraThatShowsThemNotTheMainOne() => InWindow(engine =>
+    {
+        const int ModelLayer = 8;
+        var main = Eye();
+        main.Node.Tag = "MainCamera";
+        main.CullingMask = ~(1 << ModelLayer);
+        // A model view from the side: the main camera's quads would be edge-on to it.
+        var rt = new RenderTexture(64, 64, 16);
+        var side = Eye("Side", orthographic: true);
+        side.OrthographicSize = 1;
+        side.CullingMask = 1 << ModelLayer;
+        side.TargetTexture = rt;
+        side.Transform.Position = new Vector3(10, 0, 0);
+        side.Transform.Rotation = QuaternionUtil.Euler(0, -90, 0);
+        var ps = new Node("Spark") { Layer = ModelLayer }.AddComponent<ParticleSystem>();
+        ps.Main.StartSpeed = 0;
+        ps.Main.StartSize = 1;
+        ps.Main.StartColor = Color.Red;
+        ps.Emission.RateOverTime = 0;
+        ps.Emission.AddBurst(0, 1);
+        Frame(engine, 3);
+        var seen = rt.ReadBack();
+        int lit = 0;
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 64; x++) if (seen.GetPixel(x, y).r > 40) lit++;
+        Assert.True(lit > 64 * 64 / 20, $"{lit} lit pixels: the particle's quad does not face the side camera");
+    });
 }

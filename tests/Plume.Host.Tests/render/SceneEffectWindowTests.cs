@@ -2,30 +2,14 @@
 // passes, a planar shadow on the ground, and a shadow camera's picture laid on a plane.
 using System.Numerics;
 using Plume.Engine;
+using Plume.Engine.Tests;
 
 namespace Plume.Host.Tests;
 
 public class SceneEffectWindowTests
 {
-    const int W = 320, H = 240;
-
-    static void InWindow(Action<Engine.Engine> body)
-    {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "window tests need a display: run them through ./plume test, which starts Xvfb");
-        var home = Path.Combine(Path.GetTempPath(), "plume-effects-" + Guid.NewGuid().ToString("N"));
-        Log.ConsoleEnabled = false;
-        try
-        {
-            using var engine = new Engine.Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = W, Height = H, FrameCap = 0, VSync = false, WindowFrameTime = 0.1 });
-            body(engine);
-        }
-        finally
-        {
-            Log.ConsoleEnabled = true;
-            try { Directory.Delete(home, true); } catch (IOException) { }
-        }
-    }
+    // A tenth of a second a frame, so fades of a few tenths take a few frames.
+    static void InWindow(Action<Engine.Engine> body) => WorldWindow.InWindow(body, o => o.WindowFrameTime = 0.1);
 
     static MeshRenderer Box(string name, Vector3 at, Vector3 scale, Color color, string shader)
     {
@@ -48,22 +32,13 @@ public class SceneEffectWindowTests
         return cam;
     }
 
-    static byte[] Frame(Engine.Engine engine, int frames = 1)
-    {
-        byte[]? frame = null;
-        void Read() => frame = engine.Backend.ReadFrame(out _, out _);
-        engine.FrameFinished += Read;
-        engine.Run(frames);
-        engine.FrameFinished -= Read;
-        return frame!;
-    }
+    static byte[] Frame(Engine.Engine engine, int frames = 1) => WorldWindow.Frame(engine, frames);
 
     /// <summary>The pixel under a world point, as the camera sees it.</summary>
     static Color32 At(byte[] rgba, Camera cam, Vector3 world)
     {
         var s = cam.WorldToScreenPoint(world);
-        int i = ((H - 1 - (int)s.Y) * W + (int)s.X) * 4;
-        return new Color32(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+        return WorldWindow.At(rgba, WorldWindow.W, (int)s.X, WorldWindow.H - 1 - (int)s.Y);
     }
 
     [Fact]

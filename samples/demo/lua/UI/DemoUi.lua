@@ -28,6 +28,15 @@ function DemoUi.fill(node, colour)
   return image
 end
 
+-- A button of the demo's blue whose top-left corner sits (x, y) into its parent, its text centred.
+function DemoUi.button(name, parent, x, y, w, h, text, size, onClick)
+  local node = DemoUi.at(name, parent, x, y, w, h)
+  DemoUi.fill(node, Color(0.29, 0.56, 0.85, 1))
+  DemoUi.label(node, text, size)
+  node:AddComponent(Button).onClick:AddListener(onClick)
+  return node
+end
+
 function DemoUi.label(parent, text, size, colour, alignment)
   local node = DemoUi.rect("Label", parent, Vector2(0, 0), Vector2(1, 1), Vector2(-16, 0), Vector2(0, 0))
   local t = node:AddComponent(Text)

@@ -61,12 +61,7 @@ local function flipbook(name, x, y, size, list)
   return node, anim
 end
 
-local function button(name, x, y, text, onClick)
-  local node = DemoUi.at(name, canvas, x, y, 260, 56)
-  DemoUi.fill(node, Color(0.29, 0.56, 0.85, 1))
-  DemoUi.label(node, text, 22)
-  node:AddComponent(Button).onClick:AddListener(onClick)
-end
+local function button(name, x, y, text, onClick) DemoUi.button(name, canvas, x, y, 260, 56, text, 22, onClick) end
 
 local function build()
   canvas = DemoUi.screen("EffectsScreen", "特效 Effects · flip-book animations")

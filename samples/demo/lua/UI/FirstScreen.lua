@@ -16,6 +16,7 @@ require "UI/TextScreen"
 require "UI/ListsScreen"
 require "UI/EffectsScreen"
 require "UI/CharacterScreen"
+require "UI/SceneScreen"
 
 FirstScreen = {}
 
