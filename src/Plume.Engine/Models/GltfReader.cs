@@ -184,6 +184,8 @@ static class GltfReader
                 m.SubMeshes.Add((triangles.ToArray(), p.Material == null ? -1 : MaterialOf(p.Material)));
             }
             int total = vertices.Count;
+            for (int i = 0; i < normals.Count; i++)
+                if (!float.IsFinite(normals[i].X + normals[i].Y + normals[i].Z)) Fail($"mesh '{name}' vertex {i} has a normal that is not finite");
             m.Vertices = vertices.ToArray();
             if (hasNormals) m.Normals = Padded(normals, total, Vector3.Zero);
             if (hasTangents) m.Tangents = Padded(tangents, total, Vector4.Zero);

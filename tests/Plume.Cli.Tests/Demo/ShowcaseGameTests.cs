@@ -49,11 +49,25 @@ public class ShowcaseGameTests
         Assert.Equal("金币 Gold: 160", Label("ServicesScreen/Gold"));
         game.Click("ServicesScreen/Buttons/Service13");
 
+        // The back key closes the screen on top, and nothing once only the first screen is left.
+        game.Click(game.MenuButton("背包 Bag"));
+        Lua("UIManager.Open('TextScreen')");   // a screen opened from another one
+        Assert.Equal("TextScreen", Lua("return UIManager.Top()"));
+        foreach (var top in new[] { "InventoryScreen", null, null })
+        {
+            game.Backend.ScriptedKeys.Tap(Key.Escape);
+            game.Frames(2);
+            Assert.Equal(top, Lua("return UIManager.Top()"));
+        }
+        Assert.True(game.Find("FirstScreen").ActiveSelf);
+
         game.Click(game.MenuButton("背包 Bag"));
         game.Click("InventoryScreen/Detail/Buy");
         Assert.Equal(("×1", "金币 Gold: 60"), (Label("InventoryScreen/Bag/Content/4/Count"), Label("InventoryScreen/Gold")));
         Assert.Equal(new[] { "UIManager: opened InventoryScreen", "UIManager: closed InventoryScreen", "UIManager: opened ServicesScreen",
-            "UIManager: closed ServicesScreen", "UIManager: opened InventoryScreen" }, game.Logged.Where(l => l.StartsWith("UIManager:")));
+            "UIManager: closed ServicesScreen", "UIManager: opened InventoryScreen", "UIManager: opened TextScreen",
+            "UIManager: closed TextScreen", "UIManager: closed InventoryScreen", "UIManager: opened InventoryScreen" },
+            game.Logged.Where(l => l.StartsWith("UIManager:")));
 
         // The next launch reads what was stored.
         game.Launch("plume://chat?port=1");

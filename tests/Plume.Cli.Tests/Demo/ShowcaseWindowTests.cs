@@ -110,7 +110,8 @@ public class ShowcaseWindowTests
             play.Click("TextScreen/Page2/Setting1");
             Assert.Equal("音乐 Music: 关 off", TextOf("TextScreen/Status"));
             play.Shot("demo-text-settings");
-            play.Click("TextScreen/Back");
+            play.Keys("key Escape");   // the phone's back key
+            Assert.Null(LuaTop());
 
             // Lists: the grid dragged, a group closed, the carousel moved on.
             play.Click(game.MenuButton("列表 Lists"));
@@ -170,6 +171,8 @@ public class ShowcaseWindowTests
             if (keep == null) Directory.Delete(shots, true);
         }
     }
+
+    static object? LuaTop() => LuaManager.GetInstance().GetLuaState().DoString("return UIManager.Top()").FirstOrDefault();
 
     static IEnumerable<string> MenuLabels(DemoGame game)
     {

@@ -36,18 +36,19 @@ public class PublishedPlayerTests(ITestOutputHelper output)
     /// Runs a program of the published folder in a mount namespace of its own, with an empty folder mounted over the
     /// .NET install (the namespace first checks that it is empty there); the app home is its own.
     /// </summary>
-    static (int Code, string Out, string Err) RunWithoutDotnet(string exe, string home, params string[] args)
+    static (int Code, string Out, string Err) RunWithoutDotnet(string exe, string home, params string[] args) =>
+        Run("unshare", home, ["-m", "--propagation", "private", "sh", "-c",
+            $"mount -t tmpfs none {DotnetInstall} && [ -z \"$(ls -A {DotnetInstall})\" ] && exec \"$0\" \"$@\"", exe, .. args]);
+
+    static (int Code, string Out, string Err) Run(string program, string home, string[] args)
     {
-        var psi = new ProcessStartInfo("unshare") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-m", "--propagation", "private", "sh", "-c",
-                     $"mount -t tmpfs none {DotnetInstall} && [ -z \"$(ls -A {DotnetInstall})\" ] && exec \"$0\" \"$@\"", exe })
-            psi.ArgumentList.Add(a);
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = home;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(120_000), $"{exe} did not end within two minutes");
+        Assert.True(p.WaitForExit(120_000), $"{program} {string.Join(" ", args)} did not end within two minutes");
         return (p.ExitCode, stdout, err.Result);
     }
 
@@ -72,18 +73,10 @@ public class PublishedPlayerTests(ITestOutputHelper output)
         var published = RunWithoutDotnet(Program, NewHome(), run);
         Assert.True(published.Code == 0, $"exit {published.Code}:\n{published.Out}\n{published.Err}");
 
-        string home = NewHome(), saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME") ?? "";
-        Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
-        int code;
-        string jit;
-        try { code = Captured.Verb("run", [DemoGame.Built, .. run], out jit, out _); }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Length == 0 ? null : saved);
-            Plume.Engine.Log.ConsoleEnabled = true;
-        }
-        Assert.Equal(0, code);
-        Assert.Equal(Lines(jit), Lines(published.Out));
+        // The JIT build as its own process too (`plume run`), so no other test's console or log settings reach it.
+        var jit = Run("dotnet", NewHome(), [Path.Combine(AppContext.BaseDirectory, "plume.dll"), "run", DemoGame.Built, .. run]);
+        Assert.True(jit.Code == 0, $"plume run exit {jit.Code}:\n{jit.Out}\n{jit.Err}");
+        Assert.Equal(Lines(jit.Out), Lines(published.Out));
         Assert.Contains("frames=300 time=5", published.Out);
     }
 

@@ -112,6 +112,7 @@ public class ModelImportTests
         { "a bone index out of range", "glb:joint", "JOINTS_0[0]: Is out of bounds" },
         { "an index past the vertices", "glb:index", "Value[0] is out of bounds" },
         { "lines instead of triangles", "glb:lines", "only triangles are supported" },
+        { "a normal that is no number", "glb:normal", "NORMAL" },
         { "a missing texture file", "gltf:texture", "missing.png" },
         { "a missing buffer file", "gltf:buffer", "body.bin" },
         { "no glTF at all", "glb:text", "not a readable glTF 2.0 model" },
@@ -171,16 +172,21 @@ public class ModelImportTests
                 case "index":
                     Poke(json, bin, (int)primitive["indices"]!, 60000);
                     break;
+                case "normal":
+                    // The first normal's x becomes a NaN (a float's bytes, little-endian).
+                    Poke(json, bin, (int)primitive["attributes"]!["NORMAL"]!, 0x0000);
+                    Poke(json, bin, (int)primitive["attributes"]!["NORMAL"]!, 0x7FC0, 2);
+                    break;
             }
         }, bin => change == "shorten" ? bin[..64] : bin);
     }
 
-    static void Poke(JsonObject json, byte[] bin, int accessor, int value)
+    static void Poke(JsonObject json, byte[] bin, int accessor, int value, int skip = 0)
     {
         var a = json["accessors"]![accessor]!;
         var view = json["bufferViews"]![(int)a["bufferView"]!]!;
         int at = (int?)view["byteOffset"] ?? 0;
-        at += (int?)a["byteOffset"] ?? 0;
+        at += ((int?)a["byteOffset"] ?? 0) + skip;
         bin[at] = (byte)value;
         bin[at + 1] = (byte)(value >> 8);
     }

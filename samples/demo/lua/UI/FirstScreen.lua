@@ -8,6 +8,7 @@ require "Game/Player"
 require "UI/ChatPanel"
 require "UI/Notices"
 require "UI/ScreenMenu"
+require "UI/UIManager"
 require "UI/InventoryScreen"
 require "UI/ServicesScreen"
 require "UI/ShapesScreen"
@@ -86,6 +87,7 @@ function FirstScreen.Show()
   root:Find("Showcase/LoadSprite"):GetComponent(Button).onClick:AddListener(loadSprite)
   ChatPanel.Open(root:Find("Chat"), MonoSingleton_CGameMain.instance.deepLink)
   ScreenMenu.Build(root)
+  UIManager.ListenForBackKey()
   SoundScreen.StartMusic(root)
   print("FirstScreen: shown")
 end
@@ -96,6 +98,7 @@ end
 
 function FirstScreen.Close()
   UpdateBeat:Remove(count)
+  UIManager.StopListening()
   NotifySystem.RemoveListening(Msg.GoldChanged, showHud)
   NotifySystem.RemoveListening(Msg.BagChanged, showHud)
   ChatPanel.Close()

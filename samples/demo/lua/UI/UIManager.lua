@@ -71,3 +71,17 @@ end
 
 -- A function for a screen's back button.
 function UIManager.Closer(name) return function() UIManager.Close(name) end end
+
+-- The phone's back key (Escape on the desktop) closes the screen on top. Not while something holds the pointer from
+-- the game (a full-screen ad, which Escape closes itself), nor in the frame it gives it back.
+local heardBefore = true
+local function backKey()
+  local events = EventSystem.current
+  local hears = events == nil or events.enabled
+  if hears and heardBefore and Input.GetKeyDown(Key.Escape) then UIManager.Back() end
+  heardBefore = hears
+end
+
+function UIManager.ListenForBackKey() UpdateBeat:Add(backKey) end
+
+function UIManager.StopListening() UpdateBeat:Remove(backKey) end

@@ -5,7 +5,9 @@ namespace Plume.Engine;
 
 public sealed class FontFileInfo
 {
-    readonly Dictionary<int, int> m_glyphOfCodepoint = new();
+    // The codepoints with a real glyph, as sorted runs [start, end]: a fallback font for Chinese maps tens of thousands
+    // of codepoints in a few thousand runs, so start-up reads the map without a table entry per character.
+    readonly List<(int Start, int End)> m_mapped = new();
 
     public int UnitsPerEm { get; }
     public int Ascender { get; }
@@ -22,7 +24,19 @@ public sealed class FontFileInfo
     }
 
     /// <summary>True when the font has a real glyph (not the missing-glyph box) for the codepoint.</summary>
-    public bool HasGlyph(int codepoint) => m_glyphOfCodepoint.TryGetValue(codepoint, out int g) && g != 0;
+    public bool HasGlyph(int codepoint)
+    {
+        int lo = 0, hi = m_mapped.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            var (start, end) = m_mapped[mid];
+            if (codepoint < start) hi = mid - 1;
+            else if (codepoint > end) lo = mid + 1;
+            else return true;
+        }
+        return false;
+    }
 
     /// <summary>Reads the tables; a file that is not a font raises an error naming the source.</summary>
     public static FontFileInfo Read(ReadOnlySpan<byte> data, string source)
@@ -78,6 +92,27 @@ public sealed class FontFileInfo
         if (best < 0) throw new FormatException("no Unicode character map");
         if (bestFormat == 12) ReadFormat12(data, best);
         else ReadFormat4(data, best);
+        // Subtables list their segments in codepoint order; a file that does not is put in order (and its overlaps
+        // joined) here, so the search holds.
+        m_mapped.Sort((a, b) => a.Start.CompareTo(b.Start));
+        int kept = 0;
+        for (int i = 1; i < m_mapped.Count; i++)
+        {
+            if (m_mapped[i].Start <= m_mapped[kept].End + 1) m_mapped[kept] = (m_mapped[kept].Start, Math.Max(m_mapped[kept].End, m_mapped[i].End));
+            else m_mapped[++kept] = m_mapped[i];
+        }
+        if (m_mapped.Count > 0) m_mapped.RemoveRange(kept + 1, m_mapped.Count - kept - 1);
+    }
+
+    // Adds one mapped run, joined to the last one when it follows on.
+    void Map(int start, int end)
+    {
+        if (m_mapped.Count > 0 && m_mapped[^1].End + 1 >= start && m_mapped[^1].Start <= start)
+        {
+            m_mapped[^1] = (m_mapped[^1].Start, Math.Max(m_mapped[^1].End, end));
+            return;
+        }
+        m_mapped.Add((start, end));
     }
 
     void ReadFormat4(ReadOnlySpan<byte> data, int sub)
@@ -99,7 +134,7 @@ public sealed class FontFileInfo
                     glyph = U16(data, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) m_glyphOfCodepoint[c] = glyph;
+                if (glyph != 0) Map(c, c);
             }
         }
     }
@@ -112,8 +147,9 @@ public sealed class FontFileInfo
             int rec = sub + 16 + (int)g * 12;
             uint start = U32(data, rec), end = U32(data, rec + 4), glyph = U32(data, rec + 8);
             if (end - start > 0x10FFFF) throw new FormatException("bad character group");
-            for (uint c = start; c <= end; c++, glyph++)
-                if (glyph != 0) m_glyphOfCodepoint[(int)c] = (int)glyph;
+            // Glyphs run up from the group's first: only a group starting at glyph 0 has one unmapped codepoint.
+            if (glyph == 0) start++;
+            if (start <= end) Map((int)start, (int)end);
         }
     }
 
