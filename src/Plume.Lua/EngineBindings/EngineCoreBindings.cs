@@ -1,5 +1,5 @@
-// What scripts see of the engine's core: objects and nodes, components and transforms with their rotations, time, input, screen,
-// stored preferences, scenes, the application and cameras. Properties read as lower camel case, methods as C#.
+// What scripts see of the engine's core: objects and nodes, components and transforms with their rotations, game math,
+// time, input, screen, stored preferences, scenes, the application and cameras. Properties read as lower camel case, methods as C#.
 using System.Numerics;
 using Plume.Engine;
 
@@ -20,6 +20,8 @@ namespace Plume.Lua;
     "InverseTransformDirection", "Translate", "Rotate")]
 [LuaClass(typeof(Quaternion), "x=X", "y=Y", "z=Z", "w=W", "identity=Identity", "Euler", "AngleAxis", "LookRotation", "Angle",
     "Inverse", "Slerp", "Lerp", "ToEulerAngles", Constructible = true, StaticsFrom = typeof(ScriptQuaternions))]
+[LuaClass(typeof(Mathf), "PI", "Deg2Rad", "Rad2Deg", "Clamp", "Clamp01", "Lerp", "LerpUnclamped", "InverseLerp", "CeilToInt",
+    "FloorToInt", "RoundToInt", "Round", "Approximately", "MoveTowards", "Repeat", "PingPong", "SmoothStep", "DeltaAngle")]
 [LuaClass(typeof(RectTransform), "anchorMin=AnchorMin", "anchorMax=AnchorMax", "pivot=Pivot", "sizeDelta=SizeDelta",
     "anchoredPosition=AnchoredPosition", "offsetMin=OffsetMin", "offsetMax=OffsetMax", "rect=Rect", "SetAnchors",
     "SetSizeWithCurrentAnchors")]

@@ -239,4 +239,24 @@ function T.rotations_made_by_scripts()
   Node.Destroy(node)
 end
 
+-- Rounding halves to even, as content made for the mobile engine expects.
+function T.game_math_of_the_engine()
+  expect.eq(Mathf.Clamp(12.5, 0, 10), 10, "clamped")
+  expect.eq(Mathf.Clamp(-0.25, -1, 1), -0.25, "a fraction stays a fraction")
+  expect.eq(Mathf.Clamp01(1.5), 1, "to one")
+  expect.eq(Mathf.Lerp(0, 10, 1.5), 10, "Lerp clamps t")
+  expect.eq(Mathf.LerpUnclamped(0, 10, 1.5), 15, "LerpUnclamped does not")
+  expect.eq(Mathf.InverseLerp(10, 20, 15), 0.5, "inverse")
+  expect.eq(Mathf.RoundToInt(2.5) * 10 + Mathf.RoundToInt(3.5), 24, "halves to even")
+  expect.eq(Mathf.FloorToInt(-1.5) * 10 + Mathf.CeilToInt(1.2), -18, "floor and ceiling")
+  expect.eq(Mathf.MoveTowards(0, 10, 3), 3, "a step toward")
+  expect.eq(Mathf.Repeat(370, 360), 10, "wrapped")
+  expect.eq(Mathf.PingPong(3, 2), 1, "back and forth")
+  expect.eq(Mathf.DeltaAngle(350, 10), 20, "the short way round")
+  expect.eq(Mathf.SmoothStep(0, 1, 0.5), 0.5, "smooth half way")
+  expect.truthy(Mathf.Approximately(0.1 + 0.2, 0.3), "approximately")
+  expect.truthy(math.abs(Mathf.Deg2Rad * 180 - Mathf.PI) < 1e-6, "degrees to radians")
+  expect.fails(function() Mathf.PI = 3 end, "read-only", "a constant")
+end
+
 return T

@@ -82,10 +82,8 @@ end
 local function onGold(gold) goldText.text = "金币 Gold: " .. gold end
 
 local function button(name, parent, x, y, w, text, colour, onClick)
-  local node = at(name, parent, x, y, w, 52)
-  fill(node, colour)
-  label(node, text, 20)
-  node:AddComponent(Button).onClick:AddListener(onClick)
+  local node = DemoUi.button(name, parent, x, y, w, 52, text, 20, onClick)
+  node:GetComponent(Image).color = colour
   return node
 end
 

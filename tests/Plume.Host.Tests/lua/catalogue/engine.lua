@@ -30,6 +30,8 @@ E.classes = {
   },
   { "Quaternion", new = true, ops = { "Euler", "AngleAxis", "LookRotation", "Angle", "Inverse", "Slerp", "Lerp", "ToEulerAngles" },
     ro = { "identity", "x", "y", "z", "w" } },
+  { "Mathf", ops = { "Clamp", "Clamp01", "Lerp", "LerpUnclamped", "InverseLerp", "CeilToInt", "FloorToInt", "RoundToInt", "Round",
+    "Approximately", "MoveTowards", "Repeat", "PingPong", "SmoothStep", "DeltaAngle" }, ro = { "PI", "Deg2Rad", "Rad2Deg" } },
   { "RectTransformUtility",
     ops = { "ScreenPointToLocalPointInRectangle", "ScreenPointToWorldPointInRectangle", "RectangleContainsScreenPoint",
       "WorldToScreenPoint" },
