@@ -266,7 +266,36 @@ sealed class AreaWriter
             m_bodies.AppendLine("                return 0;");
             EndWrapper(full, $"FailSet(L, ex, {Lit(luaName)}, {Lit(lname)})");
         }
-        m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s});");
+        string fast = "";
+        if (s != "null" && !isStatic && TypeCode.ValueClass(ptype) is { } vc)
+            fast = $", {Lit(vc)}, &LuaWrappers.{WriteFastSetter(id, luaName, type, tn, lname, member.Name, vc)}";
+        m_register.AppendLine($"            c.{(isStatic ? "StaticProperty" : "Property")}({Lit(lname)}, &LuaWrappers.{g}, {s}{fast});");
+    }
+
+    // A value class setter also gets an FFI entry, which scripts' compiled code calls with the value's four numbers
+    // where the C setter would end their trace (LuaState.FastSetters.cs). It must not enter Lua: no API call here.
+    string WriteFastSetter(string id, string luaName, INamedTypeSymbol type, string tn, string lname, string member, string vc)
+    {
+        string f = Unique(id + "_fastset_" + lname);
+        m_wrappers.AppendLine("        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]");
+        m_wrappers.AppendLine($"        public static int {f}(int slot, void* body, double a, double b, double c, double d)");
+        m_wrappers.AppendLine("        {");
+        m_wrappers.AppendLine("            var lua = LuaState.OfSlot(slot);");
+        m_wrappers.AppendLine($"            if (lua.ObjectAtBody(body) is not {tn} self{(IsEngineObject(type) ? " || self.IsDestroyed" : "")}) return LuaState.FastRefused;");
+        m_wrappers.AppendLine($"            lua.BeginFastSet({Lit(luaName)}, {Lit(lname)});");
+        m_wrappers.AppendLine($"            try {{ self.{member} = LuaState.Fast{vc}(a, b, c, d); }}");
+        m_wrappers.AppendLine("            catch (System.Exception ex) { return lua.FailFastSet(ex); }");
+        m_wrappers.AppendLine("            return lua.EndFastSet();");
+        m_wrappers.AppendLine("        }");
+        m_wrappers.AppendLine();
+        return f;
+    }
+
+    static bool IsEngineObject(INamedTypeSymbol type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (t.ToDisplayString() == "Plume.Engine.EngineObject") return true;
+        return false;
     }
 
     // Members of a destroyed engine object are a script error, as the object already equals nil.
@@ -275,12 +304,7 @@ sealed class AreaWriter
         // A struct's userdata holds a boxed copy: the receiver is an unboxed copy of it.
         string check = type.IsValueType ? "CheckValueSelf" : "CheckSelf";
         m_bodies.AppendLine($"                var self = lua.{check}<{tn}>(L);");
-        for (var t = type; t != null; t = t.BaseType)
-            if (t.ToDisplayString() == "Plume.Engine.EngineObject")
-            {
-                m_bodies.AppendLine("                if (self.IsDestroyed) throw LuaState.Destroyed(self);");
-                break;
-            }
+        if (IsEngineObject(type)) m_bodies.AppendLine("                if (self.IsDestroyed) throw LuaState.Destroyed(self);");
     }
 
     // Each wrapper is an [UnmanagedCallersOnly] entry that only catches, and a body that does the work: P/Invokes inside

@@ -8,7 +8,8 @@ static class TypeCode
 {
     public static string Name(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.None).ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
 
-    static string? ValueClass(ITypeSymbol t) => t.ToDisplayString() switch
+    /// <summary>The value class (Vector2, Color...) a type crosses as, or null.</summary>
+    public static string? ValueClass(ITypeSymbol t) => t.ToDisplayString() switch
     {
         "System.Numerics.Vector2" => "Vector2",
         "System.Numerics.Vector3" => "Vector3",

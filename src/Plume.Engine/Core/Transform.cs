@@ -50,8 +50,12 @@ public class Transform : Component
         set => LocalRotation = QuaternionUtil.Euler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+    public Matrix4x4 LocalMatrix => IsTranslationOnly
+        ? Matrix4x4.CreateTranslation(m_localPosition)
+        : Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+
+    // Most nodes of a UI are only placed: their world matrix is the parent's, moved (the same numbers the product gives).
+    bool IsTranslationOnly => m_localRotation.IsIdentity && m_localScale == Vector3.One;
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -60,7 +64,14 @@ public class Transform : Component
             if (m_worldDirty)
             {
                 var parent = Parent;
-                m_localToWorld = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+                if (parent == null) m_localToWorld = LocalMatrix;
+                else if (IsTranslationOnly)
+                {
+                    var world = parent.LocalToWorldMatrix;
+                    world.Translation = Vector3.Transform(m_localPosition, world);
+                    m_localToWorld = world;
+                }
+                else m_localToWorld = LocalMatrix * parent.LocalToWorldMatrix;
                 m_worldDirty = false;
                 if (parent != null && !ReferenceEquals(m_listedIn, parent))
                 {

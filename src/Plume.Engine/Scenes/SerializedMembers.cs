@@ -1,7 +1,6 @@
 // The members of a type that content stores and cloning copies: the generated table's readers and writers, per type
 // in its base-class chain.
 using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Plume.Engine;

@@ -3,9 +3,7 @@
 // and which ticks it overrides. Assemblies without a table (test assemblies) are read by reflection in the JIT build.
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Plume.Engine;
 

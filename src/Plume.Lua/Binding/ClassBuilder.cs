@@ -59,6 +59,19 @@ public sealed unsafe class ClassBuilder
         return this;
     }
 
+    /// <summary>
+    /// An instance property of a value class (Vector2, Color...) whose setter also has an FFI entry, called from scripts'
+    /// compiled code with (state slot, object body, the value's four numbers); it answers LuaState.FastDone, FastRefused
+    /// or FastFinish (see LuaState.FastSetters.cs).
+    /// </summary>
+    public ClassBuilder Property(string name, delegate* unmanaged[Cdecl]<nint, int> getter, delegate* unmanaged[Cdecl]<nint, int> setter,
+        string valueClass, delegate* unmanaged[Cdecl]<int, void*, double, double, double, double, int> fastSetter)
+    {
+        Property(name, getter, setter);
+        m_lua.AddFastSetter(m_rec, name, valueClass, (nint)fastSetter);
+        return this;
+    }
+
     /// <summary>A static property: the getter pushes one value, the setter reads the value at 3 (as __newindex is called).</summary>
     public ClassBuilder StaticProperty(string name, delegate* unmanaged[Cdecl]<nint, int> getter, delegate* unmanaged[Cdecl]<nint, int> setter)
     {

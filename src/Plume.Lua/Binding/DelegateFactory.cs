@@ -136,6 +136,7 @@ public sealed unsafe class LuaCallback
     // Off the main thread this throws: callbacks into scripts run only where the state lives.
     public object? Invoke(object?[] args, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type returnType)
     {
+        if (returnType == typeof(void) && m_lua.InFastSet) { m_lua.Wait(() => Invoke(args, returnType)); return null; }
         int top = Begin(out nint L);
         if (args.Length > 15) lua_checkstack(L, args.Length + 4);
         foreach (var a in args) m_lua.Push(L, a);
@@ -152,11 +153,12 @@ public sealed unsafe class LuaCallback
     }
 
     // The typed entries that delegates of up to four parameters are bound to (the generated makers, see DelegateFactory.Register).
-    public void Run() => Call(Begin(out nint L), L, 0);
-    public void Run<T1>(T1 a1) { int top = Begin(out nint L); Arg(L, a1); Call(top, L, 1); }
-    public void Run<T1, T2>(T1 a1, T2 a2) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
-    public void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
-    public void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
+    // A callback fired by a setter that a script called from its compiled code runs once that setter has returned.
+    public void Run() { if (m_lua.InFastSet) { m_lua.Wait(Run); return; } Call(Begin(out nint L), L, 0); }
+    public void Run<T1>(T1 a1) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1)); return; } int top = Begin(out nint L); Arg(L, a1); Call(top, L, 1); }
+    public void Run<T1, T2>(T1 a1, T2 a2) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Call(top, L, 2); }
+    public void Run<T1, T2, T3>(T1 a1, T2 a2, T3 a3) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2, a3)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Call(top, L, 3); }
+    public void Run<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4) { if (m_lua.InFastSet) { m_lua.Wait(() => Run(a1, a2, a3, a4)); return; } int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); Arg(L, a3); Arg(L, a4); Call(top, L, 4); }
     public R Get<R>() => Result<R>(Begin(out nint L), L, 0);
     public R Get<T1, R>(T1 a1) { int top = Begin(out nint L); Arg(L, a1); return Result<R>(top, L, 1); }
     public R Get<T1, T2, R>(T1 a1, T2 a2) { int top = Begin(out nint L); Arg(L, a1); Arg(L, a2); return Result<R>(top, L, 2); }

@@ -106,9 +106,12 @@ unsafe sealed class ObjectTable : IDisposable
     /// slot number and its generation to pass.
     /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public object? ObjectAt(nint L, int idx)
+    public object? ObjectAt(nint L, int idx) => ObjectAt((int*)lua_touserdata(L, idx));
+
+    /// <summary>The object of a userdata body (the FFI hands a userdata to C as the address of its body), or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public object? ObjectAt(int* p)
     {
-        int* p = (int*)lua_touserdata(L, idx);
         if ((nuint)p < 0x10000 || p[0] != Magic) return null;
         uint id = (uint)p[1];
         var slots = m_slots;

@@ -11,8 +11,8 @@ namespace Plume.Lua.Samples;
 [LuaClass(typeof(WordList), "Count")]
 [LuaClass(typeof(SampleShape), "Kind", "Area", "Label")]
 [LuaClass(typeof(SampleEvents), "AddListener", "RemoveListener", "ListenerCount", "Fire", "Apply", "Format", "Same",
-    "OnText", "OnProxy", Constructible = true)]
-[LuaClass(typeof(SampleThing), "Destroy", "Destroyed", "Keep", "Name", Constructible = true)]
+    "OnText", "OnProxy", "Where", "Filter", "Tint", Constructible = true)]
+[LuaClass(typeof(SampleThing), "Destroy", "Destroyed", "Keep", "Name", "Spot", Constructible = true)]
 [LuaClass(typeof(SampleTools), "Upper", "Utf8Length", "Depth", "Version", Name = "Tools", Namespace = "Samples")]
 [LuaEnum(typeof(SampleMode))]
 [LuaCallback(typeof(SampleHandler), "SampleHandler")]

@@ -123,6 +123,28 @@ public class SampleEvents
     public int Apply(Func<int, int> f, int x) => f(x);
     public string Format(Func<string, int, string> f) => f("n", 3);
     public static bool Same(Action<int>? a, Action<int>? b) => a != null && a == b;
+
+    Vector2 m_where;
+    /// <summary>A value class property whose setter calls scripts back (OnText), and asks Filter for a number when set.</summary>
+    public Vector2 Where
+    {
+        get => m_where;
+        set
+        {
+            m_where = value;
+            OnText?.Invoke($"at {value.X} {value.Y}");
+            if (Filter != null) m_where.X = Filter((int)value.X);
+        }
+    }
+    public Func<int, int>? Filter { get; set; }
+
+    Color m_tint = Color.White;
+    /// <summary>A value class property that refuses some values, as members check what they are given.</summary>
+    public Color Tint
+    {
+        get => m_tint;
+        set => m_tint = value.a <= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "alpha is 0 to 1");
+    }
 }
 
 /// <summary>An engine object: comparisons follow the destroyed-equals-none rule.</summary>
@@ -132,6 +154,7 @@ public class SampleThing : EngineObject
     public void Destroy() => DestroyImmediate(this);
     public bool Destroyed => IsDestroyed;
     public static SampleThing? Keep { get; set; }
+    public Vector3 Spot { get; set; }
 }
 
 /// <summary>A static class under a namespace table: Samples.Tools.</summary>

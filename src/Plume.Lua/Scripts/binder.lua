@@ -1,9 +1,10 @@
 -- The runtime's private Lua half: class tables and instance metatables of bound types, and the helpers C# calls through
 -- pcall. Member lookup and the calls into C# are the native shim's C functions (luashim.c), made here by its makers.
-local slot, makers, objeq, objtostring = ...
+local slot, makers, objeq, objtostring, finishfast = ...
 local error, rawget, rawset, setmetatable, type, tostring = error, rawget, rawset, setmetatable, type, tostring
 local format, gmatch = string.format, string.gmatch
 local newaccess, newclassindex, newclassnewindex = makers()
+local hasffi, ffi = pcall(require, "ffi")
 
 local core = {}
 
@@ -62,10 +63,10 @@ end
 -- One record per bound type: members of instances, members of the class table, and the metatable of instances.
 -- Methods are functions; getters and setters are C# function pointers that the shim's C functions call directly.
 function core.class(name)
-  local methods, getters, setters = {}, {}, {}
+  local methods, getters, setters, fastsetters = {}, {}, {}, {}
   local sconsts, sgetters, ssetters = {}, {}, {}
   local meta, cls = { __name = name }, {}
-  local rec = { name = name, methods = methods, getters = getters, setters = setters,
+  local rec = { name = name, methods = methods, getters = getters, setters = setters, fastsetters = fastsetters,
                 sconsts = sconsts, sgetters = sgetters, ssetters = ssetters, meta = meta, cls = cls }
 
   -- Lua metamethods, so that LuaJIT compiles the lookups into the calling trace; the shim calls the accessor (a tail
@@ -80,6 +81,12 @@ function core.class(name)
     error(format("%s has no member '%s'", name, tostring(k)), 2)
   end
   meta.__newindex = function(o, k, v)
+    local f = fastsetters[k]
+    if f ~= nil and type(v) == "table" then
+      local r = f(o, v)
+      if r == 0 then return end
+      if r == 2 then return access(o, finishfast, v) end
+    end
     local s = setters[k]
     if s ~= nil then return access(o, s, v) end
     if getters[k] ~= nil then error(format("property '%s' of %s is read-only", tostring(k), name), 2) end
@@ -107,6 +114,60 @@ function core.setbase(rec, base)
   inherit(rec.methods, base.methods)
   inherit(rec.getters, base.getters)
   inherit(rec.setters, base.setters)
+  -- Only where the setter is the base's own: a derived class may bind another property under the name.
+  for k, f in pairs(base.fastsetters) do
+    if rec.setters[k] == base.setters[k] and rawget(rec.fastsetters, k) == nil then rec.fastsetters[k] = f end
+  end
+end
+
+-- ---- fast setters ------------------------------------------------------------------------
+
+-- A property of a value class (Vector2, Color...) also has an FFI setter, which LuaJIT calls from inside the script's
+-- compiled code, where a C function call would end the trace. It takes (state slot, object, four numbers) and answers
+-- 0 (set), 1 (not this way: the C setter then says what is wrong with the object or the value), or 2 (set or failed,
+-- with script callbacks or the failure left for the C accessor call `finishfast`).
+local fastentry = hasffi and ffi.typeof("int (*)(int, void *, double, double, double, double)")
+
+-- The value's numbers as the C side reads a value table: raw fields; one of another type, or left out, is taken only
+-- where it has a fallback (z and w 0, alpha 1), else nothing is returned and the C setter raises the error.
+local function optional(v, k, default)
+  local n = rawget(v, k)
+  if type(n) == "number" then return n end
+  return default
+end
+local readers = {
+  Vector2 = function(v)
+    local x, y = rawget(v, "x"), rawget(v, "y")
+    if type(x) == "number" and type(y) == "number" then return x, y, 0, 0 end
+  end,
+  Vector3 = function(v)
+    local x, y = rawget(v, "x"), rawget(v, "y")
+    if type(x) == "number" and type(y) == "number" then return x, y, optional(v, "z", 0), 0 end
+  end,
+  Vector4 = function(v)
+    local x, y = rawget(v, "x"), rawget(v, "y")
+    if type(x) == "number" and type(y) == "number" then return x, y, optional(v, "z", 0), optional(v, "w", 0) end
+  end,
+  Color = function(v)
+    local r, g, b = rawget(v, "r"), rawget(v, "g"), rawget(v, "b")
+    if type(r) == "number" and type(g) == "number" and type(b) == "number" then return r, g, b, optional(v, "a", 1) end
+  end,
+  Rect = function(v)
+    local x, y, w, h = rawget(v, "x"), rawget(v, "y"), rawget(v, "width"), rawget(v, "height")
+    if type(x) == "number" and type(y) == "number" and type(w) == "number" and type(h) == "number" then return x, y, w, h end
+  end,
+}
+
+-- Without the FFI every set takes the C setter. The state's slot comes as a number: LuaJIT does not compile a light
+-- userdata passed as a pointer.
+function core.fastsetter(rec, name, kind, address, slotnumber)
+  if not hasffi then return end
+  local read, set = readers[kind], ffi.cast(fastentry, address)
+  rec.fastsetters[name] = function(o, v)
+    local a, b, c, d = read(v)
+    if a == nil then return 1 end
+    return set(slotnumber, o, a, b, c, d)
+  end
 end
 
 -- Class tables made here, so that placing one can tell them from plain tables.

@@ -59,7 +59,8 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_pushcclosure(L, LuaShim.Makers, 0);
         PushFunction(L, &ObjectCallbacks.Eq);
         PushFunction(L, &ObjectCallbacks.ToStringMeta);
-        if (lua_pcall(L, 4, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
+        lua_pushlightuserdata(L, (void*)(delegate* unmanaged[Cdecl]<nint, int>)&FinishFastSet);
+        if (lua_pcall(L, 5, 1, 0) != LUA_OK) throw new InvalidOperationException("binder failed: " + LuaMarshal.ToStringValue(L, -1));
         m_core = luaL_ref(L, LUA_REGISTRYINDEX);
         m_handler = CoreRef("handler");
         lua_rawgeti(L, LUA_REGISTRYINDEX, CoreRef("host"));
@@ -116,7 +117,7 @@ public sealed unsafe partial class LuaState : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void CheckThread()
     {
-        if (CurrentThread != m_thread || Handle == 0) ThrowUnusable();
+        if (CurrentThread != m_thread || Handle == 0 || m_inFastSet) ThrowUnusable();
     }
 
     // A thread-static read is inlined where Environment.CurrentManagedThreadId is a call; this check is on every call.
@@ -131,6 +132,8 @@ public sealed unsafe partial class LuaState : IDisposable
     void ThrowUnusable()
     {
         if (Handle == 0) throw new ObjectDisposedException(nameof(LuaState));
+        if (m_inFastSet && CurrentThread == m_thread)
+            throw new InvalidOperationException($"scripts cannot be called while {m_fastClass}.{m_fastProperty} is set from a script (only callbacks without results can wait until the set returns)");
         throw new InvalidOperationException("the Lua state is used only from the thread that created it (the engine's main thread)");
     }
 

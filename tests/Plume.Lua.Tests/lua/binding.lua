@@ -142,6 +142,53 @@ function T.value_tables_with_wrong_fields_fail_naming_them()
   for _, case in ipairs(cases) do expect.fails(case[1], case[2], case[3]) end
 end
 
+-- Value class properties are set through their FFI setters (compiled into the script's loop): the values and the
+-- errors are the C setter's, and script callbacks a setter fires run before the script's next statement.
+function T.value_properties_set_from_hot_loops()
+  local ev, heard = SampleEvents.New(), {}
+  ev.OnText = function(text) heard[#heard + 1] = text end
+  for i = 1, 300 do
+    ev.Where = Vector2(i, -i)
+    if #heard ~= i then error("the callback of set " .. i .. " did not run before the next statement") end
+  end
+  expect.eq(heard[300], "at 300 -300", "the callback's argument")
+  expect.eq(ev.Where, Vector2.New(300, -300), "the last value")
+  for i = 1, 300 do ev.Tint = { r = 0.5, g = 0.25, b = i / 300 } end
+  expect.eq(ev.Tint, Color.New(0.5, 0.25, 1, 1), "a plain table, alpha left out")
+  local thing = SampleThing.New("spot")
+  for i = 1, 300 do thing.Spot = Vector2(i, 2) end
+  expect.eq(thing.Spot, Vector3.New(300, 2, 0), "a Vector2 where a Vector3 goes")
+  ev.OnText = nil
+  for i = 1, 300 do ev.Where = Vector2(0 / 0, i) end
+  expect.truthy(ev.Where.x ~= ev.Where.x, "NaN passes")
+end
+
+function T.value_property_errors_from_hot_loops_name_the_line()
+  local ev, thing = SampleEvents.New(), SampleThing.New("gone")
+  thing:Destroy()
+  local cases = {
+    { function() ev.Tint = Color(1, 1, 1, 2) end, "value of property 'Tint' of SampleEvents: alpha is 0 to 1" },
+    { function() ev.Where = { x = 1 } end, "value of property 'Where' of SampleEvents: field 'y' must be a number" },
+    { function() ev.Where = { x = "1", y = 2 } end, "value of property 'Where' of SampleEvents: field 'x' must be a number" },
+    { function() ev.Where = 5 end, "value of property 'Where' of SampleEvents: Vector2 expected, got number" },
+    { function() thing.Spot = Vector3(1, 2, 3) end, "the SampleThing has been destroyed" },
+    { function() ev.OnText = function() error("boom") end; ev.Where = Vector2(1, 2) end, "boom" },
+    -- A setter that needs a result from a script while it runs cannot have it from a set in compiled code.
+    { function() ev.OnText = nil; ev.Filter = function(x) return x end; ev.Where = Vector2(1, 2) end,
+      "scripts cannot be called while SampleEvents.Where is set from a script" },
+  }
+  for _, case in ipairs(cases) do
+    local at = "binding.lua:" .. debug.getinfo(case[1], "S").linedefined .. ": "
+    for i = 1, 200 do
+      local ok, err = pcall(case[1])
+      err = tostring(err)
+      if ok or not string.find(err, case[2], 1, true) or not string.find(err, at, 1, true) then
+        error(string.format("'%s' at %s (try %d): %s", case[2], at, i, ok and "no error" or err))
+      end
+    end
+  end
+end
+
 function T.arrays_and_lists()
   local c = SampleCounter.New()
   local r = c:Range(3)

@@ -48,7 +48,7 @@ sealed class CanvasBatch
             if (Versions[i] == g.m_screenVersion) continue;
             Versions[i] = g.m_screenVersion;
             int start = VertexStarts[i], n = VertexCounts[i];
-            Array.Copy(g.m_screenVertices, 0, Vertices, start, n);
+            CanvasBatcher.WriteScreen(g, Vertices.AsSpan(start, n));
             // A stream built again may join the same counts of vertices differently (a fill that turned a corner).
             if (StreamVersions[i] != g.m_streamVersion)
             {
@@ -101,7 +101,7 @@ sealed class CanvasBatch
             IndexCounts[i] = g.m_stream.IndexCount;
             Versions[i] = g.m_screenVersion;
             StreamVersions[i] = g.m_streamVersion;
-            Array.Copy(g.m_screenVertices, 0, Vertices, v, n);
+            CanvasBatcher.WriteScreen(g, Vertices.AsSpan(v, n));
             var source = g.m_stream.Indices;
             for (int k = 0; k < source.Length; k++) Indices[ix++] = source[k] + v;
             v += n;

@@ -202,8 +202,6 @@ sealed class CanvasBatcher
         g.m_screenDirty = false;
         g.m_screenVersion++;
         var verts = g.m_stream.Vertices;
-        if (g.m_screenVertices.Length < verts.Length) g.m_screenVertices = new DrawVertex[Math.Max(verts.Length, g.m_screenVertices.Length * 2)];
-        var output = g.m_screenVertices;
         var m = g.Transform.LocalToWorldMatrix;
         var tint = g.Material.Color;
         bool tinted = tint != Color.White;
@@ -219,22 +217,24 @@ sealed class CanvasBatcher
         bool flat = camera == null && m.M12 == 0 && m.M13 == 0 && m.M21 == 0 && m.M23 == 0 && m.M14 == 0 && m.M24 == 0 && m.M31 == 0 && m.M32 == 0;
         if (flat)
         {
-            var local = CompactStream(g, tint, tinted);
+            // The vertices are written straight into the batch (WriteScreen); the bounds are the stream's own, mapped
+            // (the map is monotonic per axis, so they are the bounds of the mapped vertices).
+            CompactStream(g, tint, tinted);
             float sx = m.M11, sy = -m.M22, tx = m.M41, ty = screenHeight - m.M42;
-            for (int i = 0; i < verts.Length; i++)
+            (g.m_flatScaleX, g.m_flatScaleY, g.m_flatOffsetX, g.m_flatOffsetY, g.m_screenFlat) = (sx, sy, tx, ty, true);
+            if (verts.Length > 0)
             {
-                ref readonly var l = ref local[i];
-                float x = l.Position.X * sx + tx, y = l.Position.Y * sy + ty;
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-                if (y < minY) minY = y;
-                if (y > maxY) maxY = y;
-                output[i] = new DrawVertex(new Vector2(x, y), l.Uv, l.Color);
+                float x0 = g.m_compactMinX * sx + tx, x1 = g.m_compactMaxX * sx + tx, y0 = g.m_compactMinY * sy + ty, y1 = g.m_compactMaxY * sy + ty;
+                (minX, maxX) = x0 <= x1 ? (x0, x1) : (x1, x0);
+                (minY, maxY) = y0 <= y1 ? (y0, y1) : (y1, y0);
             }
             (g.m_screenMinX, g.m_screenMinY, g.m_screenMaxX, g.m_screenMaxY) = (minX, minY, maxX, maxY);
             RectOnScreen(g, g.Transform.LocalToWorldMatrix);
             return;
         }
+        g.m_screenFlat = false;
+        if (g.m_screenVertices.Length < verts.Length) g.m_screenVertices = new DrawVertex[Math.Max(verts.Length, g.m_screenVertices.Length * 2)];
+        var output = g.m_screenVertices;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var src = ref verts[i];
@@ -259,29 +259,63 @@ sealed class CanvasBatcher
         else g.m_rectOnScreenKnown = false;
     }
 
-    /// <summary>The stream's local x, y, screen uv and tinted colour: what a move needs of it, in a fifth of the room.</summary>
-    static DrawVertex[] CompactStream(Graphic g, Color tint, bool tinted)
+    /// <summary>The graphic's screen vertices as of its last transform, written into a batch's range.</summary>
+    internal static void WriteScreen(Graphic g, Span<DrawVertex> into)
+    {
+        if (!g.m_screenFlat)
+        {
+            g.m_screenVertices.AsSpan(0, into.Length).CopyTo(into);
+            return;
+        }
+        // Two multiply-adds per vertex on the compact stream.
+        var local = g.m_compactVertices.AsSpan(0, into.Length);
+        float sx = g.m_flatScaleX, sy = g.m_flatScaleY, tx = g.m_flatOffsetX, ty = g.m_flatOffsetY;
+        for (int i = 0; i < local.Length; i++)
+        {
+            ref readonly var l = ref local[i];
+            into[i] = new DrawVertex(new Vector2(l.Position.X * sx + tx, l.Position.Y * sy + ty), l.Uv, l.Color);
+        }
+    }
+
+    /// <summary>The stream's local x, y, screen uv and tinted colour (what a move needs of it, in a fifth of the room),
+    /// with the bounds of its positions.</summary>
+    static void CompactStream(Graphic g, Color tint, bool tinted)
     {
         var verts = g.m_stream.Vertices;
-        if (g.m_compactVersion == g.m_streamVersion && g.m_compactTint == tint && g.m_compactVertices.Length >= verts.Length) return g.m_compactVertices;
+        if (g.m_compactVersion == g.m_streamVersion && g.m_compactTint == tint && g.m_compactVertices.Length >= verts.Length) return;
         if (g.m_compactVertices.Length < verts.Length) g.m_compactVertices = new DrawVertex[Math.Max(verts.Length, g.m_compactVertices.Length * 2)];
         var local = g.m_compactVertices;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < verts.Length; i++)
         {
             ref readonly var src = ref verts[i];
             var color = tinted ? (Color32)((Color)src.color * tint) : src.color;
+            float x = src.position.X, y = src.position.Y;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
             // Stream uvs have v up from the texture's bottom row; textures are stored from the top.
-            local[i] = new DrawVertex(new Vector2(src.position.X, src.position.Y), new Vector2(src.uv0.X, 1f - src.uv0.Y), color);
+            local[i] = new DrawVertex(new Vector2(x, y), new Vector2(src.uv0.X, 1f - src.uv0.Y), color);
         }
+        (g.m_compactMinX, g.m_compactMinY, g.m_compactMaxX, g.m_compactMaxY) = (minX, minY, maxX, maxY);
         g.m_compactVersion = g.m_streamVersion;
         g.m_compactTint = tint;
-        return local;
     }
 
     /// <summary>The rect's screen bounds (y up, as pointer points are), so raycasts can pass over far graphics at once.</summary>
     static void RectOnScreen(Graphic g, in Matrix4x4 m)
     {
         var r = g.RectTransform.Rect;
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // Not turned: each axis of the rect maps on its own (the terms the full transform adds are zeros).
+            float x0 = r.xMin * m.M11 + m.M41, x1 = r.xMax * m.M11 + m.M41, y0 = r.yMin * m.M22 + m.M42, y1 = r.yMax * m.M22 + m.M42;
+            (g.m_rectMinX, g.m_rectMaxX) = x0 <= x1 ? (x0, x1) : (x1, x0);
+            (g.m_rectMinY, g.m_rectMaxY) = y0 <= y1 ? (y0, y1) : (y1, y0);
+            g.m_rectOnScreenKnown = true;
+            return;
+        }
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int c = 0; c < 4; c++)
         {

@@ -19,8 +19,12 @@ public abstract class Graphic : Component, IRectListener
     // Place in the drawing canvas's list of graphics, as of its last walk.
     internal int m_drawIndex;
     internal Canvas? m_drawingCanvas;
-    /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.</summary>
+    /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.
+    /// A graphic only moved and scaled on an overlay keeps no copy: its batch maps the compact stream with the scale and
+    /// offset below (m_screenFlat).</summary>
     internal DrawVertex[] m_screenVertices = Array.Empty<DrawVertex>();
+    internal bool m_screenFlat;
+    internal float m_flatScaleX, m_flatScaleY, m_flatOffsetX, m_flatOffsetY;
     internal float m_screenMinX, m_screenMinY, m_screenMaxX, m_screenMaxY;
     internal bool m_screenDirty = true;
     /// <summary>The rect's screen bounds (y up) as of the last batching, while not screen-dirty.</summary>
@@ -32,6 +36,7 @@ public abstract class Graphic : Component, IRectListener
     internal int m_streamVersion;
     /// <summary>The stream's positions, uvs and tinted colours only, as of stream version m_compactVersion and tint m_compactTint.</summary>
     internal DrawVertex[] m_compactVertices = Array.Empty<DrawVertex>();
+    internal float m_compactMinX, m_compactMinY, m_compactMaxX, m_compactMaxY;
     internal int m_compactVersion = -1;
     internal Color m_compactTint;
 
