@@ -34,3 +34,8 @@ catch (UsageException ex)
     Console.Error.WriteLine($"plume {verb.Name}: {ex.Message}\nusage: plume {verb.Usage}");
     return 2;
 }
+catch (Plume.Engine.NoWindowException ex)
+{
+    Console.Error.WriteLine($"plume {verb.Name}: {ex.Message}");
+    return 1;
+}

@@ -22,5 +22,10 @@ public static class PlayerMain
             Console.Error.WriteLine($"{name}: {ex.Message}\nusage: {name} {RunOptions.Usage}");
             return 2;
         }
+        catch (Plume.Engine.NoWindowException ex)
+        {
+            Console.Error.WriteLine($"{name}: {ex.Message}");
+            return 1;
+        }
     }
 }

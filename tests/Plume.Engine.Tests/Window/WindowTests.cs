@@ -32,15 +32,17 @@ public class WindowTests
         }
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowFailsWithAMessageAtOnce()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]   // a display whose X server is not running: the window library would crash on it
+    public void WithoutADisplayTheWindowFailsWithAMessageAtOnce(string? deadDisplay)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", deadDisplay);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
-            var ex = Assert.Throws<InvalidOperationException>(() => BackendFactory.Create(new EngineOptions()));
+            var ex = Assert.Throws<NoWindowException>(() => BackendFactory.Create(new EngineOptions()));
             Assert.Contains("could not open a window", ex.Message);
         }
         finally

@@ -15,7 +15,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     bool m_drawing;
 
-    const string NoWindow = "could not open a window (is DISPLAY set? run headless with --headless)";
+    const string NoWindow = "could not open a window (is DISPLAY set, and its X server running? run headless with --headless)";
     readonly EngineOptions m_options;
     readonly object m_openLock = new();
     Thread? m_opening;
@@ -28,7 +28,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
         m_options = options;
         m_keyboard = new RaylibKeyboard(ScriptedKeys);
         // Without a display raylib crashes inside InitWindow instead of reporting it.
-        if (!DisplayAvailable) throw new InvalidOperationException(NoWindow);
+        if (!DisplayAvailable) throw new NoWindowException(NoWindow);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -80,7 +80,15 @@ sealed class RaylibBackend : IBackend, IWorldBackend
             m_opening?.Join();
             m_opening = null;
             if (m_openHere) OpenOnThisThread();
-            if (m_openFailed) throw new InvalidOperationException(NoWindow);
+            if (m_openFailed)
+            {
+                // A busy X server now and then turns down one window of many a process opens; a second try opens it.
+                Log.Warning("the window did not open; trying once more");
+                m_openFailed = false;
+                Thread.Sleep(100);
+                OpenOnThisThread();
+            }
+            if (m_openFailed) throw new NoWindowException(NoWindow);
             if (m_handedOver is { } context && !context.MakeCurrent())
                 throw new InvalidOperationException("could not take over the window's OpenGL context");
             m_handedOver = null;
@@ -108,8 +116,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
 
     /// <summary>False when there is plainly no display to open a window on.</summary>
     public static bool DisplayAvailable => !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        || (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display ? XDisplay.Answers(display)
+            : !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
 
     public bool IsHeadless => false;
     public int Width { get { Ready(); return Raylib.GetScreenWidth(); } }
