@@ -234,7 +234,7 @@ sealed class DemoGame : IDisposable
         lock (m_logged) m_logged.Add(e.Message);
     }
 
-    static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {

@@ -151,18 +151,10 @@ public class PublishedPlayerTests(ITestOutputHelper output)
         string folder = Path.Combine(root, "published");
         Directory.CreateDirectory(folder);
         foreach (var f in Directory.GetFiles(s_published.Value)) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
-        DemoGameCopy(game, folder);
+        DemoGame.CopyFolder(game, folder);
         var r = RunWithoutDotnet(Path.Combine(folder, "PlumeDemo"), NewHome(), "--headless", "--frames", "30", "--strict");
         Assert.True(r.Code == 0, $"exit {r.Code}:\n{r.Out}\n{r.Err}");
         Assert.Contains("scene loaded: GameStart", r.Out);
         Assert.DoesNotContain("error", r.Err, StringComparison.OrdinalIgnoreCase);
-    }
-
-    static void DemoGameCopy(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), true);
     }
 }
