@@ -12,10 +12,22 @@ if (args is [OneSwitch, var name]) return RunOne(name);
 // benchmark in turn loses LuaJIT's machine-code room after a while (docs/lua-runtime.md), and what one benchmark leaves
 // in the heap and the address space would weigh on the next.
 var filter = args.Length > 0 ? args[0] : null;
-int failed = 0;
-foreach (var bench in BenchTable.All)
+var chosen = BenchTable.All.Where(b => filter == null || b.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)).ToList();
+string names = string.Join(", ", BenchTable.All.Select(b => b.Name));
+if (filter is "-h" or "--help" or "help")
 {
-    if (filter != null && !bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+    Console.WriteLine($"usage: plume bench [NAME]\n\nruns the benchmarks whose names contain NAME (all without it): {names}");
+    return 0;
+}
+// A name that matches nothing would otherwise run nothing and report every goal met.
+if (chosen.Count == 0)
+{
+    Console.Error.WriteLine($"plume bench: no benchmark named like '{filter}' (there are: {names})");
+    return 2;
+}
+int failed = 0;
+foreach (var bench in chosen)
+{
     using var child = Process.Start(BenchProcess.StartInfo(OneSwitch, bench.Name))!;
     while (child.StandardOutput.ReadLine() is { } line) Console.WriteLine(line);
     child.WaitForExit();
