@@ -1,4 +1,5 @@
-// Built-in resources: files of the build's Data/Resources folder, loaded by path without extension ("Actors/Actor2001").
+// Resources: files of the build's Data/Resources folder, loaded by path without extension ("Actors/Actor2001"); the
+// engine's built-in ones answer what the folder lacks.
 namespace Plume.Engine;
 
 public static class Resources
@@ -11,7 +12,7 @@ public static class Resources
         return engine.Services.GetOrAdd(() =>
         {
             var data = engine.Application.DataPath;
-            return new Store(new FolderAssets(Path.Combine(data, "Resources"), GameData.Assets(engine)));
+            return new Store(new FolderAssets(Path.Combine(data, "Resources"), GameData.Assets(engine), withBuiltIns: true));
         }).Files;
     }
 

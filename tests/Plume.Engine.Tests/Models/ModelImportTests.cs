@@ -76,6 +76,17 @@ public class ModelImportTests
     // ---- through the build ------------------------------------------------------------------
 
     [Fact]
+    public void WithoutABuiltGameResourcesStillHaveTheDefaultCharacter()
+    {
+        // As under `plume lua`: no Data/Resources folder at all.
+        using var t = new EngineFixture();
+        var template = Resources.Load<NodeTemplate>("Actors/Actor2001")!;
+        Assert.NotNull(template.Instantiate().Transform.Find("root/Hips/Chest/ArmR"));
+        Assert.Same(template, Resources.Load("actors/actor2001.glb"));
+        Assert.Null(Resources.Load("Actors/Actor2002"));
+    }
+
+    [Fact]
     public void ModelsInBundlesAndResourcesBuildIntoTemplatesAndEveryBuildHasTheDefaultCharacter()
     {
         using var t = new EngineFixture(configure: o => o.GameFolder = Path.Combine(o.AppHome, "game"));
