@@ -62,6 +62,10 @@ public class ModelViewTests
     public void AMissingTemplateOrAnimatorShowsNothingAndAnUnknownTriggerIsNamed()
     {
         using var fx = new EngineFixture();
+        // A game whose "Actors/Actor2001" is no model (without one the built-in character answers).
+        var actors = Path.Combine(fx.Engine.Application.DataPath, "Resources", "Actors");
+        Directory.CreateDirectory(actors);
+        File.WriteAllText(Path.Combine(actors, "Actor2001.txt"), "not a model");
         var mgr = new Render3DModelInUIMgr();
         Assert.Contains(fx.Logged, e => e.Message == "Render3DModelInUIMgr: no model template at \"Actors/Actor2001\"; views asked for without a template show nothing");
         var empty = mgr.GetModelInUIInfo("empty", null);
