@@ -76,7 +76,8 @@ sealed class RaylibWorldShader
         }
         """;
 
-    const string Unlit = """
+    // What the simple fragment programs take from the vertex program and the material.
+    const string TexturedFragmentHead = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -84,6 +85,10 @@ sealed class RaylibWorldShader
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
+
+        """;
+
+    const string Unlit = TexturedFragmentHead + """
         void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
         """;
 
@@ -154,14 +159,7 @@ sealed class RaylibWorldShader
         }
         """;
 
-    const string ShadowTexture = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    const string ShadowTexture = TexturedFragmentHead + """
         void main() { finalColor = vec4(colDiffuse.rgb, texture(texture0, fragTexCoord).a * colDiffuse.a * fragColor.a); }
         """;
 
