@@ -1,5 +1,4 @@
 // The process's address space as /proc/self/maps shows it, and reservations of free ranges in it (no memory behind).
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Plume.Lua.Native;
@@ -25,7 +24,8 @@ internal static class AddressSpace
         {
             var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
             var bounds = parts[0].Split('-');
-            list.Add((new Range(ulong.Parse(bounds[0], NumberStyles.HexNumber), ulong.Parse(bounds[1], NumberStyles.HexNumber)),
+            // Convert reads hex without a culture: this runs first thing at start, before the culture data is loaded.
+            list.Add((new Range(Convert.ToUInt64(bounds[0], 16), Convert.ToUInt64(bounds[1], 16)),
                 parts[1], parts.Length > 5 ? parts[5].Trim() : ""));
         }
         list.Sort((a, b) => a.Item1.Start.CompareTo(b.Item1.Start));

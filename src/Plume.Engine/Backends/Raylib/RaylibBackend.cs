@@ -49,7 +49,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
 
     void OpenForHandOver()
     {
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        InitWindow();
         if (!Raylib.IsWindowReady())
         {
             m_openFailed = true;
@@ -66,8 +66,14 @@ sealed class RaylibBackend : IBackend, IWorldBackend
 
     void OpenOnThisThread()
     {
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        InitWindow();
         if (!Raylib.IsWindowReady()) m_openFailed = true;
+    }
+
+    void InitWindow()
+    {
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        XDisplay.ReleaseProbe();
     }
 
     /// <summary>Waits for the window opened in the background and makes its context current on this thread.</summary>
