@@ -22,6 +22,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     GlxContext? m_handedOver;
     volatile bool m_open;
     bool m_openFailed, m_openHere;
+    nint[]? m_setters;
+    string? m_noSetters;
 
     public RaylibBackend(EngineOptions options)
     {
@@ -40,9 +42,11 @@ sealed class RaylibBackend : IBackend, IWorldBackend
         {
             m_opening = new Thread(OpenForHandOver) { IsBackground = true, Name = "window opening" };
             m_opening.Start();
+            m_setters = WindowEventQueue.FindSetters(out m_noSetters);
         }
         else
         {
+            m_setters = WindowEventQueue.FindSetters(out m_noSetters);
             OpenOnThisThread();
         }
     }
@@ -99,8 +103,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
                 throw new InvalidOperationException("could not take over the window's OpenGL context");
             m_handedOver = null;
             Raylib.SetExitKey(KeyboardKey.Null);
-            m_events = WindowEventQueue.Install(out var why);
-            if (m_events == null) Log.Warning($"window input is sampled once per frame ({why})");
+            m_events = WindowEventQueue.Install(m_setters, ref m_noSetters);
+            if (m_events == null) Log.Warning($"window input is sampled once per frame ({m_noSetters})");
             m_open = true;
             FitDesktop();
             ApplyFrameRate();
