@@ -1,15 +1,11 @@
 // One font file's bytes and tables, for one style of a font family.
-using System.IO.MemoryMappedFiles;
-
 namespace Plume.Engine;
 
-public sealed unsafe class FontFace
+public sealed class FontFace
 {
     readonly byte[]? m_bytes;
-    // A mapped file: the view is kept with the face, whose bytes it holds for as long as the face lives.
-    readonly MemoryMappedViewAccessor? m_view;
-    readonly byte* m_mapped;
-    readonly int m_length;
+    // A mapped file stays mapped for as long as the face lives.
+    readonly MappedFile? m_mapped;
 
     public FontFace(byte[] data, string name)
     {
@@ -18,13 +14,11 @@ public sealed unsafe class FontFace
         Info = FontFileInfo.Read(data, name);
     }
 
-    FontFace(MemoryMappedViewAccessor view, byte* mapped, int length, string name)
+    FontFace(MappedFile mapped, string name)
     {
-        m_view = view;
         m_mapped = mapped;
-        m_length = length;
         Name = name;
-        Info = FontFileInfo.Read(Data, name);
+        Info = FontFileInfo.Read(mapped.Span, name);
     }
 
     public static FontFace FromFile(string path)
@@ -45,34 +39,24 @@ public sealed unsafe class FontFace
     /// </summary>
     public static FontFace MapFile(string path)
     {
-        MemoryMappedViewAccessor view;
-        long length;
-        try
-        {
-            using var handle = File.OpenHandle(path);
-            length = RandomAccess.GetLength(handle);
-            // Nothing to map (an empty file) or more than a span holds: read it, which reports what is wrong.
-            if (length == 0 || length > int.MaxValue) return FromFile(path);
-            using var file = MemoryMappedFile.CreateFromFile(handle, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
-            view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
-        }
+        MappedFile? mapped;
+        try { mapped = MappedFile.Open(path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"cannot read font '{path}': {ex.Message}", ex);
         }
-        byte* start = null;
-        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
-        try { return new FontFace(view, start + view.PointerOffset, (int)length, path); }
+        // An empty file: read, it is refused as any file that is no font.
+        if (mapped == null) return FromFile(path);
+        try { return new FontFace(mapped, path); }
         catch
         {
-            view.SafeMemoryMappedViewHandle.ReleasePointer();
-            view.Dispose();
+            mapped.Dispose();
             throw;
         }
     }
 
     public string Name { get; }
-    public ReadOnlySpan<byte> Data => m_bytes ?? new ReadOnlySpan<byte>(m_mapped, m_length);
+    public ReadOnlySpan<byte> Data => m_bytes ?? m_mapped!.Span;
     public FontFileInfo Info { get; }
 
     /// <summary>The rasteriser's size parameter (ascent to descent in pixels) for an em size in pixels.</summary>
