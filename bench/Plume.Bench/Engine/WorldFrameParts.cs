@@ -15,37 +15,9 @@ namespace Plume.Bench;
 sealed unsafe class WorldFrameParts
 {
     const int GlTriangles = 0x0004, GlUnsignedShort = 0x1403, GlUnsignedInt = 0x1405, GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    const int Turns = 3, FramesPerTurn = 8;
+    const int Turns = 5, FramesPerTurn = 6;
 
     [DllImport("libGL.so.1")] static extern void glDrawElements(int mode, int count, int type, nint indices);
-
-    // The engine's unlit shading: texture times colour times vertex colour.
-    const string VertexProgram = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentProgram = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor; }
-        """;
 
     const string FlatVertexProgram = """
         #version 330
@@ -118,9 +90,10 @@ sealed unsafe class WorldFrameParts
     /// <summary>Needs the bench's window open and its drawing context current.</summary>
     public WorldFrameParts(Vector3[] vertices, Vector2[] uv, int[] triangles, Matrix4x4[] places, Matrix4x4 viewProjection)
     {
-        m_shader = Raylib.LoadShaderFromMemory(VertexProgram, FragmentProgram);
-        m_mvpAt = Raylib.GetShaderLocation(m_shader, "mvp");
-        m_colourAt = Raylib.GetShaderLocation(m_shader, "colDiffuse");
+        // raylib's default program does the engine's unlit work: texture times colour times vertex colour.
+        m_shader = Raylib.LoadMaterialDefault().Shader;
+        m_mvpAt = m_shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        m_colourAt = m_shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
         m_flat = Raylib.LoadShaderFromMemory(FlatVertexProgram, FlatFragmentProgram);
         m_flatMvpAt = Raylib.GetShaderLocation(m_flat, "mvp");
         m_flatColourAt = Raylib.GetShaderLocation(m_flat, "colDiffuse");
@@ -239,7 +212,6 @@ sealed unsafe class WorldFrameParts
     public void Unload()
     {
         foreach (var m in new[] { m_tile, m_tile16, m_triangle, m_all, m_allPositions }) m.Unload();
-        Raylib.UnloadShader(m_shader);
         Raylib.UnloadShader(m_flat);
     }
 }
