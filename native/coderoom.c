@@ -10,7 +10,8 @@
  *
  * A request is taken for a code area when it has an address hint and asks for private read-write memory in whole
  * units: only LuaJIT's code allocator hints (its heap asks the kernel for any address). When the room is full the
- * request goes to the kernel, as it would without the room.
+ * request goes to the kernel, as it would without the room, and is counted: the host then turns the compiler of the
+ * state that asked off (src/Plume.Lua/State/JitGuard.cs).
  */
 #define _GNU_SOURCE
 #include <dlfcn.h>
@@ -29,6 +30,8 @@ static uintptr_t room;          /* start of the room; 0 until installed */
 static size_t room_units;
 static unsigned char used[MAX_UNITS];
 static size_t used_units;
+/* Code-area requests the room had no space for: the state that asked should stop compiling (MachineCodeRoom.cs). */
+static size_t refused;
 
 static int reserve(uintptr_t at, size_t len)
 {
@@ -73,6 +76,7 @@ static void *room_mmap(void *addr, size_t len, int prot, int flags, int fd, off_
         flags == (MAP_PRIVATE | MAP_ANONYMOUS) && fd == -1) {
         void *p = take((uintptr_t)addr, len / UNIT, prot);
         if (p != NULL) return p;
+        __atomic_add_fetch(&refused, 1, __ATOMIC_RELAXED);
     }
     return mmap(addr, len, prot, flags, fd, offset);
 }
@@ -182,4 +186,10 @@ size_t plume_coderoom_used(void)
     size_t n = used_units * UNIT;
     pthread_mutex_unlock(&room_lock);
     return n;
+}
+
+/* Where the count of code-area requests the room turned away is kept (read without a call: a load per host call). */
+const size_t *plume_coderoom_refused(void)
+{
+    return &refused;
 }

@@ -141,9 +141,27 @@ public static class GamePublisher
         if (p.ExitCode != 0 || !File.Exists(Path.Combine(outDir, PlayerFile)))
         {
             error = $"compiling the player failed (dotnet publish exit {p.ExitCode}):\n{stdout.Result}{stderr}".TrimEnd();
+            ForgetNativeCode(project);
+            return null;
+        }
+        var warnings = PlayerWarnings.NotAllowed(stdout.Result + stderr);
+        if (warnings.Count > 0)
+        {
+            error = "compiling the player raised trim or AOT warnings (only the glTF package's own are allowed):\n" + string.Join('\n', warnings);
+            ForgetNativeCode(project);
             return null;
         }
         return outDir;
+    }
+
+    // The compiler writes its object file even when it reports errors, and the next publish would then skip it and
+    // succeed: after a failure it goes, so the next publish compiles (and reports) again.
+    static void ForgetNativeCode(string project)
+    {
+        var obj = Path.Combine(project, "obj");
+        if (!Directory.Exists(obj)) return;
+        foreach (var o in Directory.EnumerateFiles(obj, PlayerFile + ".o", SearchOption.AllDirectories))
+            File.Delete(o);
     }
 
     static int CopyTree(string from, string to)

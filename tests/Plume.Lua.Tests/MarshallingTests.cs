@@ -1,6 +1,7 @@
 // Values crossing the boundary from C#: what each C# value becomes in Lua, and what comes back.
 using System.Numerics;
 using Plume.Engine;
+using static Plume.Lua.Native.LuaApi;
 
 namespace Plume.Lua.Tests;
 
@@ -62,5 +63,41 @@ public class MarshallingTests
         Assert.Equal(2.0, ((LuaFunction)lua.DoString("return function(x) return x * 2 end")[0]!).Invoke(1));
         f.Dispose();
         Assert.Throws<ObjectDisposedException>(() => f.Call());
+    }
+
+    // A Lua array becomes the typed array or list a C# parameter takes; a C# array scripts hold goes as it is, or
+    // copied into a list; a wrong item is named by its position.
+    [Fact]
+    public void LuaArraysArriveAsTypedArraysAndLists()
+    {
+        using var lua = new LuaState();
+        nint L = lua.Handle;
+        object? Arrive(Action push, Type type)
+        {
+            push();
+            try { return lua.To(L, -1, type); }
+            finally { lua_pop(L, 1); }
+        }
+        var table = lua.DoString("return { 3, 4, 5 }")[0];
+        Action pushTable = () => lua.Push(L, table);
+        var held = new[] { "a", "b" };
+        Action pushHeld = () => lua.PushObject(L, held);
+        Assert.Equal(new[] { 3, 4, 5 }, Arrive(pushTable, typeof(int[])));
+        Assert.Equal(new double?[] { 3, 4, 5 }, Arrive(pushTable, typeof(double?[])));
+        Assert.Equal(new List<int> { 3, 4, 5 }, Arrive(pushTable, typeof(List<int>)));
+        Assert.Same(held, Arrive(pushHeld, typeof(string[])));
+        Assert.Equal(new List<string> { "a", "b" }, Arrive(pushHeld, typeof(List<string>)));
+        Assert.Null(Arrive(() => lua_pushnil(L), typeof(int[])));
+        Assert.Null(Arrive(() => lua_pushnil(L), typeof(List<int>)));
+        Assert.Equal(0, lua_gettop(L));
+
+        var mixed = lua.DoString("return { 1, 'x' }")[0];
+        foreach (var type in new[] { typeof(int[]), typeof(List<int>) })
+        {
+            var ex = Assert.Throws<LuaArgumentException>(() => Arrive(() => lua.Push(L, mixed), type));
+            Assert.Contains("(element 2 is not a ", ex.Message);
+            Assert.Throws<LuaArgumentException>(() => Arrive(pushHeld, type));   // a held array of other items
+            Assert.Throws<LuaArgumentException>(() => Arrive(() => lua.Push(L, 7), type));
+        }
     }
 }

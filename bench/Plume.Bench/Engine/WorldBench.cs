@@ -15,7 +15,8 @@ namespace Plume.Bench;
 
 sealed unsafe class WorldBench : IBenchmark
 {
-    const int Width = 1280, Height = 720, Meshes = 1000, Grid = 16, Turns = 5, FramesPerTurn = 20;
+    const int Width = 1280, Height = 720, Grid = 16, Turns = 5, FramesPerTurn = 20;
+    public const int Meshes = 1000;
     public string Name => "world";
 
     public IEnumerable<BenchResult> Run()
@@ -31,7 +32,7 @@ sealed unsafe class WorldBench : IBenchmark
     }
 
     /// <summary>A bumpy square of Grid × Grid quads (512 triangles, 289 vertices).</summary>
-    static (Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles) Tile()
+    internal static (Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] triangles) Tile()
     {
         int n = Grid + 1;
         var v = new Vector3[n * n];
@@ -55,13 +56,14 @@ sealed unsafe class WorldBench : IBenchmark
         return (v, nr, uv, t.ToArray());
     }
 
-    static Matrix4x4 Place(int i) =>
+    internal static Matrix4x4 Place(int i) =>
         Matrix4x4.CreateScale(0.9f) * Matrix4x4.CreateTranslation(i % 40 - 19.5f, i / 40 - 12f, 0);
 
     IEnumerable<BenchResult> Drawing(string home)
     {
         var (vertices, normals, uv, triangles) = Tile();
         double separate, combined, plain;
+        List<string> parts;
         using (var engine = new Plume.Engine.Engine(new EngineOptions { AppHome = home, WritePlayerLog = false, Width = Width, Height = Height, FrameCap = 0, VSync = false, Title = "bench world" }))
         {
             engine.RunFrame();
@@ -112,11 +114,17 @@ sealed unsafe class WorldBench : IBenchmark
             separate = Median(ours);
             plain = Median(theirs);
             combined = Median(merged);
+            var viewProjection = Matrix4x4.CreateLookAt(eye.Transform.Position, Vector3.Zero, new Vector3(0, 1, 0))
+                * Matrix4x4.CreateOrthographic(2 * eye.OrthographicSize * Width / Height, 2 * eye.OrthographicSize, 0.3f, 100f);
+            var probe = new WorldFrameParts(vertices, uv, triangles, Enumerable.Range(0, Meshes).Select(Place).ToArray(), viewProjection);
+            parts = probe.Measure().ToList();
+            probe.Unload();
         }
         yield return new BenchResult("1,000 meshes of 512 triangles, one material: frame time vs plain Raylib-cs DrawMesh", separate * 1e3, plain * 1e3, "ms", 1.25,
             Note: "median of alternating turns of 20 frames, under Xvfb with software GL");
         yield return new BenchResult("the same 1,000 meshes combined into one: frame time vs drawn one by one", separate * 1e3, combined * 1e3, "ms", 4.0,
             LowerIsBetter: false, Note: "ratio is how many times faster the combined frame is");
+        foreach (var line in parts) Console.WriteLine(line);
     }
 
     static double Seconds(Action frame)

@@ -162,7 +162,7 @@ public static class GltfWriter
                 if (e.StringParameter.Length > 0) ev["string"] = e.StringParameter;
                 if (e.FloatParameter != 0) ev["float"] = e.FloatParameter;
                 if (e.IntParameter != 0) ev["int"] = e.IntParameter;
-                events.Add(ev);
+                events.Add((JsonNode)ev);
             }
             var extras = new JsonObject { ["loop"] = clip.Loop };
             if (events.Count > 0) extras["events"] = events;

@@ -13,6 +13,7 @@ public sealed class WorldDrawing
         public Renderer Renderer;
         public IWorldMesh Mesh;
         public Material Material;
+        public IGpuTexture? Texture;
         public WorldShader Shader;
         public int Queue, IndexStart, IndexCount, Sorting;
         public float Distance;
@@ -116,6 +117,7 @@ public sealed class WorldDrawing
         var forward = camera.Transform.Forward;
         int mask = camera.CullingMask;
         m_items.Clear();
+        var ui = m_engine.Backend.Renderer;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -135,9 +137,10 @@ public sealed class WorldDrawing
                 var material = r.MaterialCount == 0 ? DefaultMaterial : r.MaterialAt(Math.Min(s, r.MaterialCount - 1)) ?? DefaultMaterial;
                 if (material.IsDestroyed) material = DefaultMaterial;
                 var shader = WorldShaders.Resolve(material.ShaderName);
+                // Textures are uploaded (render textures made) here, before the pass: a pass binds what it draws with once.
                 m_items.Add(new Item
                 {
-                    Renderer = r, Mesh = gpu, Material = material, Shader = shader, Queue = material.RenderQueue,
+                    Renderer = r, Mesh = gpu, Material = material, Texture = Gpu(material.MainTexture, ui), Shader = shader, Queue = material.RenderQueue,
                     IndexStart = start, IndexCount = count, Sorting = r.SortingOrder, Distance = distance,
                 });
                 if (WorldShaders.CastsPlanarShadow(material.ShaderName) && material.GetVector("_ShadowProjDir") != Vector4.Zero)
@@ -153,12 +156,11 @@ public sealed class WorldDrawing
         pass.LightCount = GatherLights(eye);
         if (sun is { Shadows: not LightShadows.None } && m_items.Count > 0) DrawShadowMap(world, sun, ref pass);
         world.BeginPass(pass);
-        var ui = m_engine.Backend.Renderer;
         foreach (var item in m_items)
         {
             var surface = new SurfaceParams
             {
-                Shader = item.Shader, Color = SurfaceColor(item.Material, item.Shader), Texture = Gpu(item.Material.MainTexture, ui),
+                Shader = item.Shader, Color = SurfaceColor(item.Material, item.Shader), Texture = item.Texture,
                 ReceiveShadows = item.Renderer.ReceiveShadows,
             };
             if (item.Shader == WorldShader.PlanarShadow) surface.Shadow = PlanarShadow(item.Material);

@@ -16,7 +16,7 @@ public static class UntabledTypes
     [FeatureSwitchDefinition(Switch)]
     [FeatureGuard(typeof(RequiresUnreferencedCodeAttribute))]
     [FeatureGuard(typeof(RequiresDynamicCodeAttribute))]
-    public static bool IsSupported => !AppContext.TryGetSwitch(Switch, out bool on) || on;
+    public static bool IsSupported { get; } = !AppContext.TryGetSwitch(Switch, out bool on) || on;
 
     /// <summary>
     /// A library's module initializer (its table) runs at its first use; content may name its types before that.

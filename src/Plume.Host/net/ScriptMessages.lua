@@ -4,7 +4,7 @@
 -- buffer handed to C#) turns it into a C# ByteBuffer over what is left unread, which then serves every later call:
 -- the two never disagree, and every error is the C# buffer's own.
 -- The reads use string.byte rather than the FFI: LuaJIT compiles both to plain loads, but a state whose compiler
--- is off (see jitguard.lua) runs FFI code many times slower than string functions.
+-- is off (see State/JitGuard.cs in the Lua runtime) runs FFI code many times slower than string functions.
 local ByteBuffer = ...
 local ffi = require("ffi")
 

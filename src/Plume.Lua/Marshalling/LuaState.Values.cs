@@ -268,7 +268,7 @@ public sealed unsafe partial class LuaState
         if (type == typeof(LuaTable)) return CheckTable(L, idx);
         if (type == typeof(Type)) return CheckType(L, idx);
         if (typeof(Delegate).IsAssignableFrom(type)) return Delegates.CheckDelegate(L, idx, type);
-        if (type.IsArray) return CheckArray(L, idx, type.GetElementType()!);
+        if (type.IsArray) return CheckArray(L, idx, type);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return CheckList(L, idx, type);
         object? o = ToObject(L, idx);
         if (o is null && lua_isnoneornil(L, idx) && !type.IsValueType) return null;
@@ -318,36 +318,55 @@ public sealed unsafe partial class LuaState
         return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
-    Array? CheckArray(nint L, int idx, Type element)
+    Array? CheckArray(nint L, int idx, Type arrayType)
     {
-        int t = lua_type(L, idx);
-        if (t == LUA_TNIL || t == LUA_TNONE) return null;
-        if (t == LUA_TUSERDATA && ToObject(L, idx) is Array a && a.GetType().GetElementType() == element) return a;
-        if (t != LUA_TTABLE) throw LuaMarshal.ArgError(L, idx, "table");
-        if (idx < 0) idx = lua_gettop(L) + idx + 1;
-        int n = (int)lua_objlen(L, idx);
-        var arr = Array.CreateInstance(element, n);
-        for (int i = 0; i < n; i++)
-        {
-            lua_rawgeti(L, idx, i + 1);
-            try { arr.SetValue(To(L, -1, element), i); }
-            catch (LuaArgumentException) { throw new LuaArgumentException($"bad argument #{idx} (element {i + 1} is not a {ClassRegistry.LuaName(element)})"); }
-            finally { lua_pop(L, 1); }
-        }
+        var element = arrayType.GetElementType()!;
+        if (HeldArray(L, idx, element) is { } held) return held;
+        if (TableLength(L, ref idx) is not int n) return null;
+        // Made from the array type itself: no code for a new array type is needed at run time.
+        var arr = Array.CreateInstanceFromArrayType(arrayType, n);
+        for (int i = 0; i < n; i++) arr.SetValue(ArrayItem(L, idx, i, element), i);
         return arr;
     }
 
     /// <summary>A Lua array as a typed C# array (nil gives null).</summary>
-    public T[]? CheckArray<T>(nint L, int idx) => (T[]?)CheckArray(L, idx, typeof(T));
+    public T[]? CheckArray<T>(nint L, int idx) => (T[]?)CheckArray(L, idx, typeof(T[]));
 
     IList? CheckList(nint L, int idx, Type listType)
     {
         if (HeldList(L, idx) is { } held && listType.IsInstanceOfType(held)) return held;
-        var arr = CheckArray(L, idx, listType.GetGenericArguments()[0]);
-        if (arr is null) return null;
-        var list = Plume.Engine.StoredTypes.NewCollection(listType, arr.Length);
-        foreach (var item in arr) list.Add(item);
+        var element = listType.GetGenericArguments()[0];
+        IList? array = HeldArray(L, idx, element);
+        int n;
+        if (array != null) n = array.Count;
+        else if (TableLength(L, ref idx) is int length) n = length;
+        else return null;
+        var list = Plume.Engine.StoredTypes.NewCollection(listType, n);
+        for (int i = 0; i < n; i++) list.Add(array != null ? array[i] : ArrayItem(L, idx, i, element));
         return list;
+    }
+
+    // A C# array that scripts hold, of that element type, goes as it is.
+    Array? HeldArray(nint L, int idx, Type element) =>
+        lua_type(L, idx) == LUA_TUSERDATA && ToObject(L, idx) is Array a && a.GetType().GetElementType() == element ? a : null;
+
+    // The length of the Lua array at idx (made absolute), or null for nil; any other value is refused.
+    int? TableLength(nint L, ref int idx)
+    {
+        int t = lua_type(L, idx);
+        if (t == LUA_TNIL || t == LUA_TNONE) return null;
+        if (t != LUA_TTABLE) throw LuaMarshal.ArgError(L, idx, "table");
+        if (idx < 0) idx = lua_gettop(L) + idx + 1;
+        return (int)lua_objlen(L, idx);
+    }
+
+    // Item i (from 0) of the Lua array at idx as the element type; a wrong one is named by its position.
+    object? ArrayItem(nint L, int idx, int i, Type element)
+    {
+        lua_rawgeti(L, idx, i + 1);
+        try { return To(L, -1, element); }
+        catch (LuaArgumentException) { throw new LuaArgumentException($"bad argument #{idx} (element {i + 1} is not a {ClassRegistry.LuaName(element)})"); }
+        finally { lua_pop(L, 1); }
     }
 
     public List<T>? CheckList<T>(nint L, int idx) =>

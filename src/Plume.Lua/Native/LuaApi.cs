@@ -105,6 +105,9 @@ public static unsafe class LuaApi
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_pcall(nint L, int nargs, int nresults, int errfunc) { return p_lua_pcall(L, nargs, nresults, errfunc); }
     static readonly delegate* unmanaged[Cdecl]<nint, byte*, nuint, byte*, int> p_luaL_loadbuffer = (delegate* unmanaged[Cdecl]<nint, byte*, nuint, byte*, int>)LuaJitLibrary.Symbol("luaL_loadbuffer");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int luaL_loadbuffer(nint L, byte* buf, nuint size, byte* name) { return p_luaL_loadbuffer(L, buf, size, name); }
+    // LuaJIT's own: (L, idx, mode); mode 0 turns the whole compiler of the state off, as jit.off() does.
+    static readonly delegate* unmanaged[Cdecl]<nint, int, int, int> p_luaJIT_setmode = (delegate* unmanaged[Cdecl]<nint, int, int, int>)LuaJitLibrary.Symbol("luaJIT_setmode");
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int luaJIT_setmode(nint L, int idx, int mode) { return p_luaJIT_setmode(L, idx, mode); }
     static readonly delegate* unmanaged[Cdecl]<nint, int, int, int> p_lua_gc = (delegate* unmanaged[Cdecl]<nint, int, int, int>)LuaJitLibrary.Symbol("lua_gc");
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static int lua_gc(nint L, int what, int data) { return p_lua_gc(L, what, data); }
     static readonly delegate* unmanaged[Cdecl]<nint, int, int> p_lua_next = (delegate* unmanaged[Cdecl]<nint, int, int>)LuaJitLibrary.Symbol("lua_next");

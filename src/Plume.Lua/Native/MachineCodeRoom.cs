@@ -3,7 +3,7 @@
 // On x86-64 LuaJIT maps its code areas within 1 GB of its own code: it asks the kernel for random addresses in that
 // range and keeps only a mapping that lands there. In a .NET process the GC's reservation, the runtime's code heap near
 // its library and glibc's thread arenas cover most of that range (in some starts all of it), so a state can find no
-// room for any code area (jitguard.lua says what LuaJIT then does).
+// room for any code area (State/JitGuard.cs says what LuaJIT then does).
 //
 // So the library is loaded at the top of a free hole that can hold the room as well (LoadBesideFreeSpace), the room is
 // reserved right below it, and LuaJIT's own mmap and munmap go to native/coderoom.c, which maps each code area over a
@@ -21,12 +21,21 @@ internal static unsafe class MachineCodeRoom
 
     static AddressSpace.Range s_room;   // empty when there is none
     static delegate* unmanaged[Cdecl]<nuint> s_used;
+    // The room's count of code-area requests it had no space for; a zero of its own while there is no room.
+    static nuint* s_refused = (nuint*)NativeMemory.AllocZeroed((nuint)sizeof(nuint));
 
     /// <summary>The room's size once LuaJIT's code areas go there (0 when they do not).</summary>
     public static ulong Size => s_used == null ? 0 : s_room.Size;
 
     /// <summary>Bytes of the room holding code areas of open states now.</summary>
     public static ulong UsedBytes => s_used == null ? 0 : s_used();
+
+    /// <summary>How many code areas LuaJIT asked the room for when it had no space left (it only ever grows).</summary>
+    public static nuint Refused
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => Volatile.Read(ref *s_refused);
+    }
 
     /// <summary>The most code a state keeps before LuaJIT flushes it (its own default is 512 KB).</summary>
     public static string? JitOptions => Size == 0 ? null : $"jit.opt.start('maxmcode={Math.Min(Size, 8UL << 20) >> 10}')";
@@ -107,7 +116,10 @@ internal static unsafe class MachineCodeRoom
         if (s_room.Size == 0) return;
         var install = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, int>)shimSymbol("plume_coderoom_install");
         if (install(luajit, (nuint)s_room.Start, (nuint)s_room.Size) == 1)
+        {
             s_used = (delegate* unmanaged[Cdecl]<nuint>)shimSymbol("plume_coderoom_used");
+            s_refused = ((delegate* unmanaged[Cdecl]<nuint*>)shimSymbol("plume_coderoom_refused"))();
+        }
         else
         {
             AddressSpace.Release(s_room);

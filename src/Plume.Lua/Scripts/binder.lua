@@ -33,6 +33,19 @@ function coroutine.running()
   return co
 end
 
+-- A trace event handler makes this LuaJIT (Debian 12's 2.1.0-beta3) walk off the bottom of a stack, and the process
+-- die, whenever a trace is given up with no Lua function below it (a function the host calls, or a coroutine's body,
+-- tail-calling a builtin); other events are safe.
+if jit and jit.attach then
+  local attach = jit.attach
+  function jit.attach(f, what)
+    if what == "trace" then
+      error("trace event handlers are not available: this LuaJIT crashes when it gives up a trace outside Lua code", 2)
+    end
+    return attach(f, what)
+  end
+end
+
 -- ---- dotted paths ------------------------------------------------------------------------
 
 function core.getpath(path)

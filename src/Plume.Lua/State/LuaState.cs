@@ -74,7 +74,6 @@ public sealed unsafe partial class LuaState : IDisposable
         m_setBaseFn = CoreRef("setbase");
         m_placeFn = CoreRef("place");
         m_sourceFn = CoreRef("source");
-        JitGuard.Install(this);
         Classes = new ClassRegistry(this);
         Classes.RegisterRuntimeClasses();
         ValueTypes = new LuaValueTypes(this);
@@ -240,6 +239,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void EndHostCall(nint T, int status)
     {
         m_hostBusy = false;
+        JitGuard.AfterCall(this);
         if (status != LUA_OK) throw TakeError(T, 1, status);
     }
 
@@ -260,6 +260,7 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void PCall(nint L, int handlerIndex, int nargs, int nresults)
     {
         int status = lua_pcall(L, nargs, nresults, handlerIndex);
+        JitGuard.AfterCall(this);
         if (status != LUA_OK) throw TakeError(L, handlerIndex - 1, status);
         lua_remove(L, handlerIndex);
     }
@@ -268,13 +269,16 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void PCallKeepHandler(nint L, int handlerIndex, int nargs, int nresults)
     {
         int status = lua_pcall(L, nargs, nresults, handlerIndex);
+        JitGuard.AfterCall(this);
         if (status != LUA_OK) throw TakeError(L, handlerIndex - 1, status);
     }
 
     // For internal helpers that are pushed without a handler.
     void ProtectedCall(nint L, int top, int nargs, int nresults)
     {
-        if (lua_pcall(L, nargs, nresults, 0) != LUA_OK) throw TakeError(L, top, LUA_ERRRUN);
+        int status = lua_pcall(L, nargs, nresults, 0);
+        JitGuard.AfterCall(this);
+        if (status != LUA_OK) throw TakeError(L, top, LUA_ERRRUN);
     }
 
     LuaException TakeError(nint L, int top, int status)
@@ -510,6 +514,11 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Attach<T>(T part) where T : class => m_parts[typeof(T)] = part;
 
     public T? Find<T>() where T : class => m_parts.TryGetValue(typeof(T), out var p) ? (T)p : null;
+
+    // ---- the compiler ----------------------------------------------------------------------------------
+
+    /// <summary>Turns LuaJIT's compiler off for this state, as jit.off() does: scripts then run interpreted.</summary>
+    internal void TurnCompilerOff() => luaJIT_setmode(Handle, 0, 0);
 
     // ---- memory ------------------------------------------------------------------------------------
 

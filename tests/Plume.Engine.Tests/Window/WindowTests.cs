@@ -33,16 +33,18 @@ public class WindowTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(":97")]   // a display whose X server is not running: the window library would crash on it
-    public void WithoutADisplayTheWindowFailsWithAMessageAtOnce(string? deadDisplay)
+    [InlineData(false)]
+    [InlineData(true)]   // a display whose X server is not running: the window library would crash on it
+    public void WithoutADisplayTheWindowFailsWithAMessageAtOnce(bool deadServer)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY"), wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", deadDisplay);
+        Environment.SetEnvironmentVariable("DISPLAY", deadServer ? DeadDisplay() : null);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
-            var ex = Assert.Throws<NoWindowException>(() => BackendFactory.Create(new EngineOptions()));
+            // A window that opens after all is closed again: left open, its helper thread would open it while the
+            // next test opens its own.
+            var ex = Assert.Throws<NoWindowException>(() => BackendFactory.Create(new EngineOptions()).Dispose());
             Assert.Contains("could not open a window", ex.Message);
         }
         finally
@@ -50,6 +52,13 @@ public class WindowTests
             Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
         }
+    }
+
+    // A display number no X server on this machine listens on (other sessions run theirs beside ours).
+    static string DeadDisplay()
+    {
+        for (int n = 200; ; n++)
+            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return $":{n}";
     }
 
     [Fact]

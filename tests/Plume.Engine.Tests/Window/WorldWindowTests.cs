@@ -225,6 +225,71 @@ public class WorldWindowTests
         Assert.Equal(new Color32(0, 255, 0, 255), At(frame, W, (int)lower.X, H - (int)lower.Y));
     });
 
+    static Texture Plain(Color32 c)
+    {
+        var rgba = new byte[2 * 2 * 4];
+        for (int i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (c.r, c.g, c.b, c.a);
+        return new Texture(2, 2, rgba);
+    }
+
+    [Fact]
+    public void DrawsOneAfterAnotherEachShowTheirOwnShadingColourTextureAndBlending() => InWindow(engine =>
+    {
+        // A render texture filled with magenta by a camera of its own, drawn before the screen's pass.
+        var modelEye = Eye("Model Camera", orthographic: true);
+        modelEye.Transform.Position = new Vector3(100, 0, -10);
+        modelEye.CullingMask = 1 << 9;
+        var rt = new RenderTexture(32, 32, 16);
+        modelEye.TargetTexture = rt;
+        Box("Magenta", new Vector3(100, 0, 0), 30, new Color(1, 0, 1, 1)).Node.Layer = 9;
+
+        var eye = Eye();
+        eye.Orthographic = true;
+        eye.OrthographicSize = 2;
+        eye.CullingMask = ~(1 << 9);
+        RenderSettings.AmbientLight = Color.White;
+        // Quads in a row; their depths interleave the ways of shading, so every draw follows one that differs in
+        // program, colour, texture or blending (opaque ones near to far, then blended ones far to near).
+        var blue = Plain(new Color32(0, 0, 255, 255));
+        var rows = new (string name, string shader, Color color, Texture? texture, float z)[]
+        {
+            ("red", WorldShaders.Unlit, new Color(1, 0, 0, 1), null, 0),
+            ("blue texture", WorldShaders.Unlit, Color.White, blue, 1),
+            ("lit green", WorldShaders.Lit, new Color(0, 1, 0, 1), null, 2),
+            ("yellow", WorldShaders.Unlit, new Color(1, 1, 0, 1), null, 3),
+            ("render texture", WorldShaders.Unlit, Color.White, rt, 4),
+            ("additive", WorldShaders.Additive, new Color(0, 0, 0.5f, 1), null, 6),
+            ("half white", WorldShaders.Transparent, new Color(1, 1, 1, 0.5f), null, 5),
+        };
+        var materials = new Material[rows.Length];
+        var at = new (int x, int y)[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, shader, color, texture, z) = rows[i];
+            var node = new Node(name);
+            node.Transform.Position = new Vector3(-2.16f + i * 0.72f, 0, z);
+            node.AddComponent<MeshFilter>().SharedMesh = MeshShapes.Quad(0.6f);
+            materials[i] = node.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { ShaderName = shader, Color = color, MainTexture = texture };
+            var p = eye.WorldToScreenPoint(node.Transform.Position);
+            at[i] = ((int)p.X, H - (int)p.Y);
+        }
+        void Expect(byte[] frame, params (int r, int g, int b)[] seen)
+        {
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var c = At(frame, W, at[i].x, at[i].y);
+                Assert.True(Math.Abs(c.r - seen[i].r) <= 1 && Math.Abs(c.g - seen[i].g) <= 1 && Math.Abs(c.b - seen[i].b) <= 1,
+                    $"{rows[i].name}: {c}, expected {seen[i]}");
+            }
+        }
+        Expect(Frame(engine, 3), (255, 0, 0), (0, 0, 255), (0, 255, 0), (255, 255, 0), (255, 0, 255), (0, 0, 128), (128, 128, 128));
+        // Changed between frames: a colour of a program drawn with before, and a texture.
+        materials[0].Color = new Color(0, 1, 1, 1);
+        materials[1].MainTexture = Plain(new Color32(0, 255, 0, 255));
+        materials[3].Color = new Color(1, 1, 1, 1);
+        Expect(Frame(engine), (0, 255, 255), (0, 255, 0), (0, 255, 0), (255, 255, 255), (255, 0, 255), (0, 0, 128), (128, 128, 128));
+    });
+
     /// <summary>A camera straight above the origin looking down, showing 10 x 7.5 of the floor.</summary>
     static Camera Above()
     {

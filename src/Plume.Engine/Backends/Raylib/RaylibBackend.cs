@@ -18,6 +18,9 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     const string NoWindow = "could not open a window (is DISPLAY set, and its X server running? run headless with --headless)";
     readonly EngineOptions m_options;
     readonly object m_openLock = new();
+    // Raylib keeps one window per process, and two windows opening at once crash inside the X libraries (a backend
+    // that was never disposed still opens its window on its helper thread while the next one opens).
+    static readonly object s_windowLock = new();
     Thread? m_opening;
     GlxContext? m_handedOver;
     volatile bool m_open;
@@ -49,25 +52,31 @@ sealed class RaylibBackend : IBackend, IWorldBackend
 
     void OpenForHandOver()
     {
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
-        if (!Raylib.IsWindowReady())
+        lock (s_windowLock)
         {
-            m_openFailed = true;
-            return;
-        }
-        if (GlxContext.Current() is { } context && context.Release()) m_handedOver = context;
-        else
-        {
-            // Not a GLX context (or it would not let go): open again where the frames run.
-            Raylib.CloseWindow();
-            m_openHere = true;
+            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                m_openFailed = true;
+                return;
+            }
+            if (GlxContext.Current() is { } context && context.Release()) m_handedOver = context;
+            else
+            {
+                // Not a GLX context (or it would not let go): open again where the frames run.
+                Raylib.CloseWindow();
+                m_openHere = true;
+            }
         }
     }
 
     void OpenOnThisThread()
     {
-        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
-        if (!Raylib.IsWindowReady()) m_openFailed = true;
+        lock (s_windowLock)
+        {
+            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+            if (!Raylib.IsWindowReady()) m_openFailed = true;
+        }
     }
 
     /// <summary>Waits for the window opened in the background and makes its context current on this thread.</summary>
@@ -265,6 +274,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
         m_world.Dispose();
         m_world.Open = false;
         m_renderer.Open = false;
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        lock (s_windowLock)
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

@@ -16,6 +16,12 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
     readonly Vector4[] m_lightPositions = new Vector4[MaxLights], m_lightColors = new Vector4[MaxLights], m_lightSpots = new Vector4[MaxLights];
     public const int MaxLights = 4;
     bool m_inPass;
+    // What the pass has bound, so a run of draws of one material changes only what differs.
+    RaylibWorldShader? m_boundShader;
+    uint m_boundTexture = uint.MaxValue, m_boundVao = uint.MaxValue;
+    bool m_depthWrites = true, m_shadowMapBound;
+    BlendMode m_blend = BlendMode.Alpha;
+    int m_passNumber;
 
     /// <summary>False once the window closed: what is freed later has nothing left to free.</summary>
     internal bool Open { get; set; } = true;
@@ -42,6 +48,13 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         Rlgl.DrawRenderBatchActive();
         m_pass = pass;
         m_inPass = true;
+        m_passNumber++;
+        ForgetBindings();
+        Rlgl.EnableDepthMask();
+        m_depthWrites = true;
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        m_blend = BlendMode.Alpha;
+        Rlgl.ActiveTextureSlot(0);
         var vp = pass.Viewport;
         var projection = GlProjection(pass.Projection, pass.Target);
         if (pass.Target is RaylibRenderTarget target)
@@ -69,7 +82,6 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         {
             Color32 c = pass.ClearColor;
             Rlgl.ClearColor(c.r, c.g, c.b, c.a);
-            Rlgl.EnableDepthMask();
             clear |= pass.Clear == ClearKind.ColorAndDepth ? GlColorBit | GlDepthBit : GlDepthBit;
         }
         glClear(clear);
@@ -91,10 +103,20 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         if (!m_inPass || m.Vao == 0 || indexCount <= 0) return;
         DrawCalls++;
         var shader = m_shaders![(int)surface.Shader];
-        // A change of blend mode draws raylib's pending batch, which leaves its own shader bound: change it first.
         bool blended = surface.Shader is not (WorldShader.Unlit or WorldShader.Lit);
-        Rlgl.SetBlendMode(surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.EnableShader(shader.Shader.Id);
+        var blend = surface.Shader == WorldShader.Additive ? BlendMode.Additive : BlendMode.Alpha;
+        if (blend != m_blend)
+        {
+            // A change of blend mode draws raylib's pending batch, which binds its own program, texture and vertex array.
+            Rlgl.SetBlendMode(blend);
+            m_blend = blend;
+            ForgetBindings();
+        }
+        if (shader != m_boundShader)
+        {
+            Rlgl.EnableShader(shader.Shader.Id);
+            m_boundShader = shader;
+        }
         bool shadow = surface.Shader == WorldShader.PlanarShadow;
         // A planar shadow places its vertices in the world itself, so it takes the model matrix apart.
         Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(shadow ? m_viewProjection : model * m_viewProjection));
@@ -105,48 +127,37 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
             // The normal matrix is the inverse's transpose; raylib takes matrices transposed, so it is the inverse as is.
             Rlgl.SetUniformMatrix(shader.NormalMatrix, inverse);
         }
-        var colour = V4(surface.Color);
-        Rlgl.SetUniform(shader.Color, &colour, (int)ShaderUniformDataType.Vec4, 1);
-        bool shadowed = false;
+        shader.SetColor(V4(surface.Color));
         if (surface.Shader is WorldShader.Lit or WorldShader.LitFade)
         {
-            var dir = m_pass.LightDirection;
-            var light = V4(m_pass.LightColor);
-            var ambient = V4(m_pass.Ambient);
-            Rlgl.SetUniform(shader.LightDirection, &dir, (int)ShaderUniformDataType.Vec3, 1);
-            Rlgl.SetUniform(shader.LightColor, &light, (int)ShaderUniformDataType.Vec4, 1);
-            Rlgl.SetUniform(shader.Ambient, &ambient, (int)ShaderUniformDataType.Vec4, 1);
+            if (shader.LightsOfPass != m_passNumber) SetLights(shader);
             Rlgl.SetUniformMatrix(shader.Model, Matrix4x4.Transpose(model));
-            int count = m_pass.LightCount;
-            Rlgl.SetUniform(shader.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
-            if (count > 0)
+            bool shadowed = surface.ReceiveShadows && m_pass.ShadowMap is RaylibRenderTarget && m_pass.ShadowFilter != ShadowFilter.None;
+            shader.SetShadowFilter(shadowed ? (int)m_pass.ShadowFilter : 0);
+            if (shadowed && !m_shadowMapBound)
             {
-                fixed (Vector4* p = m_lightPositions) Rlgl.SetUniform(shader.LightPositions, p, (int)ShaderUniformDataType.Vec4, count);
-                fixed (Vector4* p = m_lightColors) Rlgl.SetUniform(shader.LightColors, p, (int)ShaderUniformDataType.Vec4, count);
-                fixed (Vector4* p = m_lightSpots) Rlgl.SetUniform(shader.LightSpots, p, (int)ShaderUniformDataType.Vec4, count);
-            }
-            shadowed = surface.ReceiveShadows && m_pass.ShadowMap is RaylibRenderTarget && m_pass.ShadowFilter != ShadowFilter.None;
-            int filter = shadowed ? (int)m_pass.ShadowFilter : 0;
-            Rlgl.SetUniform(shader.ShadowFilter, &filter, (int)ShaderUniformDataType.Int, 1);
-            if (shadowed)
-            {
-                var map = (RaylibRenderTarget)m_pass.ShadowMap!;
-                float strength = m_pass.ShadowStrength, texel = 1f / map.Width;
-                Rlgl.SetUniform(shader.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
-                Rlgl.SetUniform(shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
-                Rlgl.SetUniformMatrix(shader.ShadowMatrix, Matrix4x4.Transpose(m_shadowMatrix));
-                int shadowSlot = 1;
-                Rlgl.SetUniform(shader.ShadowMap, &shadowSlot, (int)ShaderUniformDataType.Int, 1);
                 Rlgl.ActiveTextureSlot(1);
-                Rlgl.EnableTexture(map.DepthTexture);
+                Rlgl.EnableTexture(((RaylibRenderTarget)m_pass.ShadowMap!).DepthTexture);
+                Rlgl.ActiveTextureSlot(0);
+                m_shadowMapBound = true;
             }
         }
-        int slot = 0;
-        Rlgl.SetUniform(shader.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(TextureId(surface.Texture));
-        if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
-        Rlgl.EnableVertexArray(m.Vao);
+        uint texture = TextureId(surface.Texture);
+        if (texture != m_boundTexture)
+        {
+            Rlgl.EnableTexture(texture);
+            m_boundTexture = texture;
+        }
+        if (m_depthWrites != !blended)
+        {
+            if (blended) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+            m_depthWrites = !blended;
+        }
+        if (m.Vao != m_boundVao)
+        {
+            Rlgl.EnableVertexArray(m.Vao);
+            m_boundVao = m.Vao;
+        }
         if (shadow)
         {
             glEnable(GlStencilTest);
@@ -155,16 +166,58 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
         }
         glDrawElements(GlTriangles, indexCount, GlUnsignedInt, indexStart * sizeof(int));
         if (shadow) glDisable(GlStencilTest);
-        Rlgl.DisableVertexArray();
-        if (shadowed)
+    }
+
+    /// <summary>What stays the same through a pass: the light, the point and spot lights and the shadow map's place.</summary>
+    void SetLights(RaylibWorldShader shader)
+    {
+        shader.LightsOfPass = m_passNumber;
+        var dir = m_pass.LightDirection;
+        var light = V4(m_pass.LightColor);
+        var ambient = V4(m_pass.Ambient);
+        Rlgl.SetUniform(shader.LightDirection, &dir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(shader.LightColor, &light, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(shader.Ambient, &ambient, (int)ShaderUniformDataType.Vec4, 1);
+        int count = m_pass.LightCount;
+        Rlgl.SetUniform(shader.LightCount, &count, (int)ShaderUniformDataType.Int, 1);
+        if (count > 0)
+        {
+            fixed (Vector4* p = m_lightPositions) Rlgl.SetUniform(shader.LightPositions, p, (int)ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = m_lightColors) Rlgl.SetUniform(shader.LightColors, p, (int)ShaderUniformDataType.Vec4, count);
+            fixed (Vector4* p = m_lightSpots) Rlgl.SetUniform(shader.LightSpots, p, (int)ShaderUniformDataType.Vec4, count);
+        }
+        if (m_pass.ShadowMap is RaylibRenderTarget map)
+        {
+            float strength = m_pass.ShadowStrength, texel = 1f / map.Width;
+            Rlgl.SetUniform(shader.ShadowStrength, &strength, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniform(shader.ShadowTexel, &texel, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniformMatrix(shader.ShadowMatrix, Matrix4x4.Transpose(m_shadowMatrix));
+        }
+    }
+
+    /// <summary>After raylib drew on its own, nothing of what this pass bound can be taken as still bound.</summary>
+    void ForgetBindings()
+    {
+        m_boundShader = null;
+        m_boundTexture = m_boundVao = uint.MaxValue;
+        m_shadowMapBound = false;
+    }
+
+    /// <summary>Leaves nothing bound, as the 2D drawing expects.</summary>
+    void Unbind()
+    {
+        if (m_shadowMapBound)
         {
             Rlgl.ActiveTextureSlot(1);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+        ForgetBindings();
+        m_depthWrites = true;
     }
 
     static void SetShadow(RaylibWorldShader shader, in Matrix4x4 model, in PlanarShadowParams p)
@@ -193,6 +246,7 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
     public void DrawLines(ReadOnlySpan<LineVertex> lines)
     {
         if (!m_inPass || lines.Length < 2) return;
+        Unbind();
         Rlgl.DrawRenderBatchActive();
         var projection = Rlgl.GetMatrixProjection();
         var modelview = Rlgl.GetMatrixModelview();
@@ -219,6 +273,7 @@ sealed unsafe class RaylibWorldRenderer : IWorldRenderer
     public void EndPass()
     {
         if (!m_inPass) return;
+        Unbind();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         m_inPass = false;

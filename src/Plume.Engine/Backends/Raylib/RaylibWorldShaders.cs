@@ -1,9 +1,10 @@
 // The built-in world shaders as GLSL 330 programs: one vertex stage, a fragment stage per way of shading.
+using System.Numerics;
 using Raylib_cs;
 
 namespace Plume.Engine;
 
-sealed class RaylibWorldShader
+sealed unsafe class RaylibWorldShader
 {
     public readonly Shader Shader;
     public readonly int Mvp, Model, NormalMatrix, Color, Texture, LightDirection, LightColor, Ambient;
@@ -36,6 +37,38 @@ sealed class RaylibWorldShader
         PlanarCenter = Raylib.GetShaderLocation(Shader, "planarCenter");
         PlanarFade = Raylib.GetShaderLocation(Shader, "planarFade");
         PlanarFalloff = Raylib.GetShaderLocation(Shader, "planarFalloff");
+        // A program keeps its uniforms: the samplers' slots never change, so they are set once here.
+        Rlgl.EnableShader(Shader.Id);
+        int slot = 0;
+        Rlgl.SetUniform(Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        slot = 1;
+        Rlgl.SetUniform(ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableShader();
+    }
+
+    // Values last given to this program (it keeps them), so a run of draws sets only what differs.
+    Vector4 m_color;
+    bool m_colorSet;
+    int m_shadowFilter = -1;
+
+    /// <summary>The pass whose lights this program holds.</summary>
+    public int LightsOfPass { get; set; } = -1;
+
+    /// <summary>Sets the colour; the program must be the one in use.</summary>
+    public void SetColor(Vector4 color)
+    {
+        if (m_colorSet && m_color == color) return;
+        m_color = color;
+        m_colorSet = true;
+        Rlgl.SetUniform(Color, &color, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    /// <summary>Sets the shadow filter (0 for none); the program must be the one in use.</summary>
+    public void SetShadowFilter(int filter)
+    {
+        if (filter == m_shadowFilter) return;
+        m_shadowFilter = filter;
+        Rlgl.SetUniform(ShadowFilter, &filter, (int)ShaderUniformDataType.Int, 1);
     }
 
     public static RaylibWorldShader[] LoadAll()

@@ -4,8 +4,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Plume.Engine;
+using Plume.Lua;
 
-namespace Plume.Lua;
+namespace Plume.Cli;
 
 public static class ScriptReference
 {

@@ -5,7 +5,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 
-namespace Plume.Lua;
+namespace Plume.Cli;
 
 static class DocComments
 {
