@@ -105,6 +105,20 @@ public sealed class Node : EngineObject
         scene.AddRoot(this);
     }
 
+    List<RenderTexture>? m_ownRenderTextures;
+
+    /// <summary>Render textures made for this node's tree by its file: destroyed with the node, made anew for each copy.</summary>
+    internal IReadOnlyList<RenderTexture> OwnRenderTextures => (IReadOnlyList<RenderTexture>?)m_ownRenderTextures ?? [];
+
+    internal void Own(RenderTexture texture) => (m_ownRenderTextures ??= new()).Add(texture);
+
+    protected internal override void OnObjectDestroyed()
+    {
+        if (m_ownRenderTextures != null)
+            foreach (var t in m_ownRenderTextures) Engine.Current?.DestroyNow(t);
+        base.OnObjectDestroyed();
+    }
+
     internal void DetachForDestroy()
     {
         var parent = m_parent;

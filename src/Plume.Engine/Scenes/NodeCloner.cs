@@ -41,6 +41,14 @@ public static class NodeCloner
         }
         map[from] = node;
         map[from.Transform] = node.Transform;
+        // A copy of a tree made from a file draws into render textures of its own, as each tree made from the file does.
+        foreach (var t in from.OwnRenderTextures)
+        {
+            if (t.IsDestroyed) continue;
+            var own = new RenderTexture(t.Width, t.Height, t.Depth) { Name = t.Name };
+            node.Own(own);
+            map[t] = own;
+        }
         pairs.Add((from.Transform, node.Transform));
         foreach (var c in from.Components)
         {

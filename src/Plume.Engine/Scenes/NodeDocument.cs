@@ -24,16 +24,21 @@ sealed class ComponentModel(Type type)
 
 sealed record FieldPlan(SerializedMember Member, ValuePlan Plan, string Field);
 
+/// <summary>A render texture a file describes: each tree made from the file gets its own.</summary>
+readonly record struct RenderTextureModel(int Width, int Height, int Depth);
+
 /// <summary>
 /// {"nodes": [{"name", "active", "layer", "tag", "transform": {"type"?, fields...} or "rect": {fields...},
 /// "components": [{"type", "enabled"?, "fields": {...}}], "children": [...]}]}.
-/// References: {"node": "Root/Child"}, {"node": "Root/Child", "component": "Type"}, {"asset": "assets/...", "sprite": "name"}.
+/// References: {"node": "Root/Child"}, {"node": "Root/Child", "component": "Type"}, {"asset": "assets/...", "sprite": "name"},
+/// {"renderTexture": "name"} for one of the file's "renderTextures": {"name": {"width", "height", "depth"?}}.
 /// </summary>
 public sealed class NodeDocument
 {
     readonly List<NodeModel> m_roots = new();
     readonly Dictionary<string, NodeModel> m_byPath = new(StringComparer.Ordinal);
     readonly List<ContentReference> m_assetRefs = new();
+    readonly Dictionary<string, RenderTextureModel> m_renderTextures = new(StringComparer.Ordinal);
 
     NodeDocument(string file) => File = file;
 
@@ -43,6 +48,7 @@ public sealed class NodeDocument
     /// <summary>Every asset the file refers to, for the build's dependency and existence checks.</summary>
     public IReadOnlyList<ContentReference> AssetReferences => m_assetRefs;
     public int RootCount => m_roots.Count;
+    internal IReadOnlyDictionary<string, RenderTextureModel> RenderTextures => m_renderTextures;
 
     public static NodeDocument Read(ReadOnlySpan<byte> json, string file)
     {
@@ -67,6 +73,7 @@ public sealed class NodeDocument
             }
             var doc = new NodeDocument(file);
             var site = new ReadSite(file, problems);
+            if (root.TryGetProperty("renderTextures", out var textures)) doc.ReadRenderTextures(textures, site);
             int i = 0;
             foreach (var n in nodes.EnumerateArray())
             {
@@ -76,6 +83,46 @@ public sealed class NodeDocument
             doc.CheckReferences(site);
             doc.m_assetRefs.AddRange(site.AssetRefs);
             return doc;
+        }
+    }
+
+    void ReadRenderTextures(JsonElement e, ReadSite site)
+    {
+        if (e.ValueKind != JsonValueKind.Object) { site.Problem("", "renderTextures", "must be an object of names to {\"width\", \"height\", \"depth\"}"); return; }
+        foreach (var entry in e.EnumerateObject())
+        {
+            string where = $"renderTextures.{entry.Name}";
+            if (entry.Value.ValueKind != JsonValueKind.Object) { site.Problem("", where, "must be an object with \"width\", \"height\" and \"depth\""); continue; }
+            int width = 0, height = 0, depth = 24;
+            bool ok = true;
+            foreach (var prop in entry.Value.EnumerateObject())
+            {
+                bool whole = prop.Value.ValueKind == JsonValueKind.Number && prop.Value.TryGetInt32(out _);
+                int n = whole ? prop.Value.GetInt32() : 0;
+                switch (prop.Name)
+                {
+                    case "width" or "height" when whole && n is >= 1 and <= RenderTexture.MaxSize:
+                        if (prop.Name == "width") width = n; else height = n;
+                        break;
+                    case "width" or "height":
+                        site.Problem("", $"{where}.{prop.Name}", $"must be a whole number from 1 to {RenderTexture.MaxSize}");
+                        ok = false;
+                        break;
+                    case "depth" when whole && n is 0 or 16 or 24 or 32:
+                        depth = n;
+                        break;
+                    case "depth":
+                        site.Problem("", $"{where}.depth", "must be 0, 16, 24 or 32 (bits)");
+                        ok = false;
+                        break;
+                    default:
+                        site.Problem("", $"{where}.{prop.Name}", "unknown render texture field (there are width, height, depth)");
+                        ok = false;
+                        break;
+                }
+            }
+            if (ok && (width == 0 || height == 0)) { site.Problem("", where, "needs a \"width\" and a \"height\""); ok = false; }
+            if (ok) m_renderTextures[entry.Name] = new RenderTextureModel(width, height, depth);
         }
     }
 
@@ -197,6 +244,8 @@ public sealed class NodeDocument
 
     void CheckReferences(ReadSite site)
     {
+        foreach (var (plan, nodePath, field) in site.RenderTextureRefs)
+            if (!m_renderTextures.ContainsKey(plan.Name)) site.Problem(nodePath, field, $"render texture '{plan.Name}' is not among the file's \"renderTextures\"");
         foreach (var (plan, nodePath, field) in site.NodeRefs)
             if (!m_byPath.ContainsKey(plan.Path)) site.Problem(nodePath, field, $"node '{plan.Path}' is not in this file");
         foreach (var (plan, nodePath, field) in site.ComponentRefs)

@@ -20,7 +20,7 @@ static class NodeTreeBuilder
             if (parent != null) root.SetParent(parent, false);
             roots.Add(root);
         }
-        var ctx = new ResolveContext(doc.File, nodes, assets);
+        var ctx = new ResolveContext(doc.File, nodes, assets, doc.RenderTextures);
         foreach (var (model, node) in made)
         {
             Apply(node.Transform, model.TransformFields, ctx, model.Path);

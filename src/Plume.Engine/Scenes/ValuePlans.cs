@@ -4,12 +4,28 @@ using System.Collections;
 namespace Plume.Engine;
 
 /// <summary>What a value refers to while a tree is being made: the nodes built so far and where assets come from.</summary>
-sealed class ResolveContext(string file, IReadOnlyDictionary<string, Node> nodes, IAssetResolver? assets)
+sealed class ResolveContext(string file, IReadOnlyDictionary<string, Node> nodes, IAssetResolver? assets,
+    IReadOnlyDictionary<string, RenderTextureModel>? renderTextures = null)
 {
+    readonly Dictionary<string, RenderTexture> m_renderTextures = new(StringComparer.Ordinal);
+
     public string File { get; } = file;
     public IReadOnlyDictionary<string, Node> Nodes { get; } = nodes;
     public IAssetResolver? Assets { get; } = assets;
     public List<ContentProblem> Problems { get; } = new();
+
+    /// <summary>The file's render texture of that name, made on first use; it goes with the tree of the node that
+    /// names it first.</summary>
+    public RenderTexture RenderTexture(string name, string nodePath)
+    {
+        if (m_renderTextures.TryGetValue(name, out var made)) return made;
+        var m = renderTextures![name];
+        made = new RenderTexture(m.Width, m.Height, m.Depth) { Name = name };
+        m_renderTextures[name] = made;
+        int slash = nodePath.IndexOf('/');
+        Nodes[slash < 0 ? nodePath : nodePath[..slash]].Own(made);
+        return made;
+    }
 }
 
 abstract class ValuePlan
@@ -34,6 +50,13 @@ sealed class ComponentRefPlan(string path, Type type) : ValuePlan
     public string Path { get; } = path;
     public Type Type { get; } = type;
     public override object? Make(ResolveContext ctx, string nodePath, string field) => ctx.Nodes[Path].GetComponent(Type);
+}
+
+/// <summary>A render texture the file describes under "renderTextures".</summary>
+sealed class RenderTexturePlan(string name) : ValuePlan
+{
+    public string Name { get; } = name;
+    public override object? Make(ResolveContext ctx, string nodePath, string field) => ctx.RenderTexture(Name, nodePath);
 }
 
 sealed class AssetRefPlan(AssetReference reference, Type wanted) : ValuePlan

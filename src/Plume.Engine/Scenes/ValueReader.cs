@@ -13,6 +13,7 @@ sealed class ReadSite(string file, List<ContentProblem> problems)
     public List<(NodeRefPlan plan, string nodePath, string field)> NodeRefs { get; } = new();
     public List<(ComponentRefPlan plan, string nodePath, string field)> ComponentRefs { get; } = new();
     public List<ContentReference> AssetRefs { get; } = new();
+    public List<(RenderTexturePlan plan, string nodePath, string field)> RenderTextureRefs { get; } = new();
 
     public void Problem(string nodePath, string field, string message) => Problems.Add(new ContentProblem(File, nodePath, field, message));
 }
@@ -104,6 +105,13 @@ static class ValueReader
             var cplan = new ComponentRefPlan(path, componentType);
             site.ComponentRefs.Add((cplan, nodePath, field));
             return cplan;
+        }
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("renderTexture", out var rt))
+        {
+            if (rt.ValueKind != JsonValueKind.String || !t.IsAssignableFrom(typeof(RenderTexture))) return Fail(site, nodePath, field, t, e);
+            var plan = new RenderTexturePlan(rt.GetString()!);
+            site.RenderTextureRefs.Add((plan, nodePath, field));
+            return plan;
         }
         var asset = AssetReference.TryRead(e);
         if (asset != null && !typeof(Node).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t))

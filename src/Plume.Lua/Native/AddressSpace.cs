@@ -20,16 +20,37 @@ internal static class AddressSpace
     /// <summary>The mappings, lowest first, with their permissions and file names.</summary>
     public static List<(Range Range, string Perms, string Name)> Mappings()
     {
+        // Parsed in place: a .NET process has hundreds of mappings and LuaJIT's load reads them four times, so strings
+        // split out of every line were a good part of what start-up allocated. Neighbours share permissions and files.
+        string text = File.ReadAllText("/proc/self/maps");
         var list = new List<(Range, string, string)>();
-        foreach (var line in File.ReadLines("/proc/self/maps"))
+        string perms = "", name = "";
+        foreach (var line in text.AsSpan().EnumerateLines())
         {
-            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            var bounds = parts[0].Split('-');
-            list.Add((new Range(ulong.Parse(bounds[0], NumberStyles.HexNumber), ulong.Parse(bounds[1], NumberStyles.HexNumber)),
-                parts[1], parts.Length > 5 ? parts[5].Trim() : ""));
+            var rest = line.TrimStart();
+            if (rest.IsEmpty) continue;
+            var bounds = Field(ref rest);
+            var p = Field(ref rest);
+            for (int i = 0; i < 3; i++) Field(ref rest);   // offset, device, inode
+            var file = rest.Trim();
+            int dash = bounds.IndexOf('-');
+            var range = new Range(ulong.Parse(bounds[..dash], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
+                ulong.Parse(bounds[(dash + 1)..], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
+            if (!p.SequenceEqual(perms)) perms = p.ToString();
+            if (!file.SequenceEqual(name)) name = file.ToString();
+            list.Add((range, perms, name));
         }
         list.Sort((a, b) => a.Item1.Start.CompareTo(b.Item1.Start));
         return list;
+    }
+
+    // The next space-separated field of the line, and the line after it.
+    static ReadOnlySpan<char> Field(ref ReadOnlySpan<char> rest)
+    {
+        int end = rest.IndexOf(' ');
+        var field = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..].TrimStart(' ');
+        return field;
     }
 
     /// <summary>The free ranges within `within`, lowest first.</summary>

@@ -113,6 +113,7 @@ public class PublishedPlayerTests(ITestOutputHelper output)
         "Plume.Lua.Tests/lua/engine_tweens.lua",
         "Plume.Lua.Tests/lua/engine_ui.lua",
         "Plume.Lua.Tests/lua/engine_audio.lua",
+        "Plume.Lua.Tests/lua/engine_world.lua",   // the built-in character read by the glTF package, its clips' extras (loop, events) among it
         "Plume.Host.Tests/lua/notify.lua",
         "Plume.Host.Tests/lua/shapes_and_ui_utils.lua",
     };

@@ -1,5 +1,6 @@
 // World components stored in templates: cameras, lights, renderers with meshes and materials named inside a model,
-// particle systems with their modules, animators with a model's controller; copied whole by cloning.
+// particle systems with their modules, animators with a model's controller, render textures the file describes;
+// copied whole by cloning.
 using System.Text;
 using Plume.Engine;
 
@@ -97,5 +98,70 @@ public class WorldContentTests
         var ex = Assert.Throws<ContentException>(() => world.LoadAsset<NodeTemplate>("stage.node.json"));
         Assert.Contains(message, ex.Message);
         Assert.Contains("Stage/Sparks", ex.Message);
+    }
+
+    const string ModelView = """
+    { "renderTextures": { "View": { "width": 128, "height": 64, "depth": 16 } },
+      "nodes": [ { "name": "ModelView", "components": [
+          { "type": "Camera", "fields": { "Orthographic": true, "TargetTexture": { "renderTexture": "View" } } } ],
+        "children": [ { "name": "Image", "rect": {}, "components": [
+          { "type": "RawImage", "fields": { "Texture": { "renderTexture": "View" } } } ] } ] } ] }
+    """;
+
+    static NodeTemplate ModelViewTemplate(string json = ModelView) =>
+        NodeTemplate.Create(NodeDocument.Read(Encoding.UTF8.GetBytes(json), "views/model.node.json"), null, "model");
+
+    static RenderTexture ViewOf(Node root)
+    {
+        var target = root.GetComponent<Camera>()!.TargetTexture!;
+        Assert.Same(target, root.Transform.Find("Image")!.GetComponent<RawImage>()!.Texture);
+        return target;
+    }
+
+    [Fact]
+    public void ACamerasRenderTextureIsDescribedInTheFileSharedInsideATreeAndEachCopyHasItsOwn()
+    {
+        using var t = new EngineFixture();
+        var template = ModelViewTemplate();
+        var a = template.Instantiate();
+        var b = template.Instantiate();
+        var c = NodeCloner.Clone(a);
+        var views = new[] { template.Root, a, b, c }.Select(ViewOf).ToArray();
+        foreach (var v in views) Assert.Equal((128, 64, 16, "View", false), (v.Width, v.Height, v.Depth, v.Name, v.IsDestroyed));
+        Assert.Equal(4, views.Distinct().Count());
+        // A copy of a part of the tree keeps drawing into the tree's render texture.
+        var image = NodeCloner.Clone(a.Transform.Find("Image")!.Node);
+        Assert.Same(views[1], image.GetComponent<RawImage>()!.Texture);
+        // The render texture goes with its tree, and only with it.
+        EngineObject.DestroyImmediate(a);
+        Assert.True(views[1].IsDestroyed);
+        Assert.False(views[2].IsDestroyed || views[3].IsDestroyed || views[0].IsDestroyed);
+    }
+
+    public static TheoryData<string, string, string> RenderTextureFaults => new()
+    {
+        { "\"TargetTexture\": { \"renderTexture\": \"View\" }", "\"TargetTexture\": { \"renderTexture\": \"Other\" }",
+          "node 'ModelView', field 'Camera.TargetTexture': render texture 'Other' is not among the file's \"renderTextures\"" },
+        { "\"TargetTexture\": { \"renderTexture\": \"View\" }", "\"TargetTexture\": { \"renderTexture\": 3 }", "RenderTexture expected, found object" },
+        { "{ \"type\": \"Camera\",", "{ \"type\": \"MeshFilter\", \"fields\": { \"SharedMesh\": { \"renderTexture\": \"View\" } } }, { \"type\": \"Camera\",",
+          "field 'MeshFilter.SharedMesh': Mesh expected, found object" },
+        { "\"width\": 128", "\"width\": 0", "field 'renderTextures.View.width': must be a whole number from 1 to 4096" },
+        { "\"height\": 64", "\"height\": 5000", "field 'renderTextures.View.height': must be a whole number from 1 to 4096" },
+        { "\"height\": 64", "\"height\": 6.5", "field 'renderTextures.View.height': must be a whole number" },
+        { "\"depth\": 16", "\"depth\": 8", "field 'renderTextures.View.depth': must be 0, 16, 24 or 32" },
+        { "\"depth\": 16", "\"depth\": 16, \"format\": 1", "field 'renderTextures.View.format': unknown render texture field" },
+        { "\"width\": 128, ", "", "field 'renderTextures.View': needs a \"width\" and a \"height\"" },
+        { "{ \"View\": { \"width\": 128, \"height\": 64, \"depth\": 16 } }", "[]", "field 'renderTextures': must be an object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RenderTextureFaults))]
+    public void BadRenderTexturesAreListedWithTheFileAndField(string from, string to, string message)
+    {
+        using var t = new EngineFixture();
+        Assert.Contains(from, ModelView);
+        var ex = Assert.Throws<ContentException>(() => ModelViewTemplate(ModelView.Replace(from, to)));
+        Assert.Contains("views/model.node.json", ex.Message);
+        Assert.Contains(message, ex.Message);
     }
 }

@@ -18,6 +18,32 @@ public class FontTests
     }
 
     [Fact]
+    public void A_mapped_font_file_reads_as_the_whole_file_and_is_refused_like_one()
+    {
+        foreach (var file in SystemFonts.LatinCandidates.Concat(SystemFonts.ChineseCandidates).Where(File.Exists))
+        {
+            var mapped = FontFace.MapFile(file);
+            var read = FontFace.FromFile(file);
+            Assert.True(mapped.Data.SequenceEqual(read.Data), file);
+            Assert.Equal((read.Info.UnitsPerEm, read.Info.Ascender, read.Info.Descender), (mapped.Info.UnitsPerEm, mapped.Info.Ascender, mapped.Info.Descender));
+            Assert.Equal(read.Info.HasGlyph('汉'), mapped.Info.HasGlyph('汉'));
+        }
+        string dir = Directory.CreateTempSubdirectory("plume-font-").FullName;
+        try
+        {
+            foreach (var (name, bytes) in new[] { ("text.ttf", "not a font at all, just text"u8.ToArray()), ("empty.ttf", Array.Empty<byte>()) })
+            {
+                string path = Path.Combine(dir, name);
+                File.WriteAllBytes(path, bytes);
+                Assert.Contains(path, Assert.Throws<FormatException>(() => FontFace.MapFile(path)).Message);
+            }
+            string missing = Path.Combine(dir, "missing.ttf");
+            Assert.Contains(missing, Assert.Throws<IOException>(() => FontFace.MapFile(missing)).Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Characters_come_from_the_style_face_or_the_fallback_that_has_them()
     {
         using var ui = new UiTestEngine();

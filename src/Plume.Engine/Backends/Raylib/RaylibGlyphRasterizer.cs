@@ -5,7 +5,7 @@ namespace Plume.Engine;
 
 sealed unsafe class RaylibGlyphRasterizer : IGlyphRasterizer
 {
-    public RasterGlyph[] Rasterize(byte[] fontFile, int pixelHeight, ReadOnlySpan<int> codepoints)
+    public RasterGlyph[] Rasterize(ReadOnlySpan<byte> fontFile, int pixelHeight, ReadOnlySpan<int> codepoints)
     {
         var result = new RasterGlyph[codepoints.Length];
         if (codepoints.Length == 0) return result;

@@ -3,6 +3,7 @@
 // callbacks first. The queue puts its own callbacks in front of raylib's: each event is written down, then passed on,
 // so raylib's own state stays as it was. The setters are internal to the library: they are found by name in its
 // symbol table. Without them (another build of the library) the backend samples state as before.
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -131,7 +132,10 @@ static class RaylibSymbols
         nint known = NativeLibrary.GetExport(handle, "GetWindowHandle");
         if (dladdr(known, out var info) == 0 || info.FileName == 0) return null;
         string path = Marshal.PtrToStringUTF8(info.FileName)!;
-        var offsets = ReadSymbols(File.ReadAllBytes(path), [.. names, "GetWindowHandle"]);
+        // Mapped, not read: only the section table and the symbol table's pages are touched (the file is megabytes).
+        ulong[]? offsets;
+        using (var elf = MappedFile.Open(path))
+            offsets = elf == null ? null : ReadSymbols(elf.Span, [.. names, "GetWindowHandle"]);
         if (offsets == null) return null;
         // The exported function checks that offsets and the load address agree.
         if (info.FileBase + (nint)offsets[^1] != known) return null;
@@ -140,36 +144,39 @@ static class RaylibSymbols
         return found;
     }
 
-    static ulong[]? ReadSymbols(byte[] elf, string[] names)
+    static ulong[]? ReadSymbols(ReadOnlySpan<byte> elf, string[] names)
     {
-        var span = elf.AsSpan();
-        if (elf.Length < 64 || span[0] != 0x7f || span[1] != (byte)'E' || span[4] != 2) return null;   // 64-bit ELF only
-        ulong shoff = BitConverter.ToUInt64(elf, 0x28);
-        int shentsize = BitConverter.ToUInt16(elf, 0x3A), shnum = BitConverter.ToUInt16(elf, 0x3C);
+        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[4] != 2) return null;   // 64-bit ELF only
+        ulong shoff = U64(elf, 0x28);
+        int shentsize = U16(elf, 0x3A), shnum = U16(elf, 0x3C);
         var wanted = Array.ConvertAll(names, System.Text.Encoding.ASCII.GetBytes);
         var result = new ulong[names.Length];
         int left = names.Length;
         for (int s = 0; s < shnum; s++)
         {
             int sh = checked((int)shoff + s * shentsize);
-            if (BitConverter.ToUInt32(elf, sh + 4) != 2) continue;   // SHT_SYMTAB
-            long off = (long)BitConverter.ToUInt64(elf, sh + 0x18), size = (long)BitConverter.ToUInt64(elf, sh + 0x20);
-            int link = (int)BitConverter.ToUInt32(elf, sh + 0x28);
+            if (U32(elf, sh + 4) != 2) continue;   // SHT_SYMTAB
+            long off = (long)U64(elf, sh + 0x18), size = (long)U64(elf, sh + 0x20);
+            int link = (int)U32(elf, sh + 0x28);
             int strSh = checked((int)shoff + link * shentsize);
-            long strOff = (long)BitConverter.ToUInt64(elf, strSh + 0x18);
+            long strOff = (long)U64(elf, strSh + 0x18);
             for (long p = off; p + 24 <= off + size && left > 0; p += 24)
             {
-                int nameAt = (int)(strOff + BitConverter.ToUInt32(elf, (int)p));
-                int end = span[nameAt..].IndexOf((byte)0);
-                var name = span.Slice(nameAt, end);
+                int nameAt = (int)(strOff + U32(elf, (int)p));
+                int end = elf[nameAt..].IndexOf((byte)0);
+                var name = elf.Slice(nameAt, end);
                 for (int i = 0; i < names.Length; i++)
                 {
                     if (result[i] != 0 || !name.SequenceEqual(wanted[i])) continue;
-                    result[i] = BitConverter.ToUInt64(elf, (int)p + 8);
+                    result[i] = U64(elf, (int)p + 8);
                     left--;
                 }
             }
         }
         return left == 0 ? result : null;
     }
+
+    static ushort U16(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt16LittleEndian(b[at..]);
+    static uint U32(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt32LittleEndian(b[at..]);
+    static ulong U64(ReadOnlySpan<byte> b, int at) => BinaryPrimitives.ReadUInt64LittleEndian(b[at..]);
 }

@@ -3,11 +3,22 @@ namespace Plume.Engine;
 
 public sealed class FontFace
 {
+    readonly byte[]? m_bytes;
+    // A mapped file stays mapped for as long as the face lives.
+    readonly MappedFile? m_mapped;
+
     public FontFace(byte[] data, string name)
     {
-        Data = data;
+        m_bytes = data;
         Name = name;
         Info = FontFileInfo.Read(data, name);
+    }
+
+    FontFace(MappedFile mapped, string name)
+    {
+        m_mapped = mapped;
+        Name = name;
+        Info = FontFileInfo.Read(mapped.Span, name);
     }
 
     public static FontFace FromFile(string path)
@@ -21,8 +32,31 @@ public sealed class FontFace
         return new FontFace(data, path);
     }
 
+    /// <summary>
+    /// A font file that does not change while the process runs (an installed system font), mapped instead of read:
+    /// only the pages its tables and drawn glyphs touch become resident (the Chinese fallback is megabytes, of which
+    /// a screen draws a few glyphs).
+    /// </summary>
+    public static FontFace MapFile(string path)
+    {
+        MappedFile? mapped;
+        try { mapped = MappedFile.Open(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot read font '{path}': {ex.Message}", ex);
+        }
+        // An empty file: read, it is refused as any file that is no font.
+        if (mapped == null) return FromFile(path);
+        try { return new FontFace(mapped, path); }
+        catch
+        {
+            mapped.Dispose();
+            throw;
+        }
+    }
+
     public string Name { get; }
-    public byte[] Data { get; }
+    public ReadOnlySpan<byte> Data => m_bytes ?? m_mapped!.Span;
     public FontFileInfo Info { get; }
 
     /// <summary>The rasteriser's size parameter (ascent to descent in pixels) for an em size in pixels.</summary>

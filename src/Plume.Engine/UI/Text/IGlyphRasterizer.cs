@@ -11,5 +11,5 @@ public interface IGlyphRasterizer
     /// Rasterises the codepoints from a TTF/OTF file's bytes at a pixel height (ascent minus descent).
     /// OffsetY is measured down from the ascent line to the bitmap's top row.
     /// </summary>
-    RasterGlyph[] Rasterize(byte[] fontFile, int pixelHeight, ReadOnlySpan<int> codepoints);
+    RasterGlyph[] Rasterize(ReadOnlySpan<byte> fontFile, int pixelHeight, ReadOnlySpan<int> codepoints);
 }

@@ -18,8 +18,8 @@ public sealed class SystemFonts
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
     };
 
-    // The system's font files do not change while the process runs: their faces are read once (a few megabytes
-    // for the Chinese one), by whichever engine asks first or ahead of time by Preload.
+    // The system's font files do not change while the process runs: their faces are mapped once (FontFace.MapFile),
+    // by whichever engine asks first or ahead of time by Preload.
     static readonly ConcurrentDictionary<string, Lazy<FontFace>> s_faces = new();
 
     Font? m_default;
@@ -72,7 +72,7 @@ public sealed class SystemFonts
         }
     }
 
-    /// <summary>Reads the default and Chinese font files ahead of their first use; safe on any thread.</summary>
+    /// <summary>Maps the default and Chinese font files and reads their tables ahead of first use; safe on any thread.</summary>
     public static void Preload()
     {
         foreach (var candidates in new[] { LatinCandidates, ChineseCandidates })
@@ -84,7 +84,7 @@ public sealed class SystemFonts
         }
     }
 
-    static FontFace ReadFace(string path) => s_faces.GetOrAdd(path, static p => new Lazy<FontFace>(() => FontFace.FromFile(p))).Value;
+    static FontFace ReadFace(string path) => s_faces.GetOrAdd(path, static p => new Lazy<FontFace>(() => FontFace.MapFile(p))).Value;
 
     static string? FirstExisting(string[] paths)
     {
