@@ -78,6 +78,7 @@ public sealed class Node : EngineObject
         if (m_parent != null) m_parent.m_children.Remove(this);
         else m_scene?.m_roots.Remove(this);
         m_parent = parent;
+        Transform.m_parent = parent?.Transform;
         if (parent != null)
         {
             parent.m_children.Add(this);
@@ -125,6 +126,7 @@ public sealed class Node : EngineObject
         if (m_parent != null) m_parent.m_children.Remove(this);
         else m_scene?.m_roots.Remove(this);
         m_parent = null;
+        Transform.m_parent = null;
         if (parent is { IsDestroyed: false }) parent.Transform.OnChildrenChanged();
     }
 

@@ -19,7 +19,9 @@ public class Transform : Component
     /// <summary>The parent's transform; setting it is SetParent keeping the world placement.</summary>
     // The node tree, not the stored fields, holds where a transform sits.
     [NotSerialized]
-    public Transform? Parent { get => Node.Parent?.Transform; set => SetParent(value); }
+    public Transform? Parent { get => m_parent; set => SetParent(value); }
+    // The parent node's transform, kept by the node: asked on every placement, it saves a visit to the node.
+    internal Transform? m_parent;
     public int ChildCount => Node.ChildCount;
     public Transform GetChild(int index) => Node.GetChild(index).Transform;
     public void SetParent(Transform? parent, bool worldPositionStays = true) => Node.SetParent(parent?.Node, worldPositionStays);

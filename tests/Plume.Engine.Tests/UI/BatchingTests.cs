@@ -160,5 +160,56 @@ public class BatchingTests
         Assert.True(meshes.Count(m => m.Disposed) == 1, "the emptied batch's mesh is freed");
     }
 
+    [Theory]
+    [InlineData("moves only")]
+    [InlineData("moved twice in a frame")]
+    [InlineData("moves and a colour change")]
+    [InlineData("moves and their parent moved")]
+    [InlineData("moves and one switched off and on")]
+    [InlineData("moves among overlapping images of two textures")]
+    public void Moved_graphics_are_drawn_where_their_rects_are_now(string along)
+    {
+        using var ui = new UiTestEngine();
+        var a = new Texture(4, 4);
+        var b = new Texture(4, 4);
+        var random = new Random(along.Length);
+        var layers = new[] { "Lower", "Upper" }.Select(n => ui.Rect(n, size: new Vector2(1920, 1080), anchor: Vector2.Zero, pivot: Vector2.Zero)).ToArray();
+        bool mixed = along.Contains("overlapping");
+        // Two layers of one texture each (each key's graphics are neighbours), or the textures interleaved.
+        var images = new List<RawImage>();
+        for (int i = 0; i < 120; i++)
+            images.Add(Image(ui, i, (mixed ? i % 2 == 0 : i < 60) ? a : b, random.Next(1800), random.Next(1000), 40, 40, layers[i / 60]));
+        ui.Frame();
+        var corners = new Vector3[4];
+        for (int frame = 0; frame < 6; frame++)
+        {
+            for (int k = 0; k < 40; k++)
+            {
+                var rt = images[random.Next(images.Count)].RectTransform;
+                rt.AnchoredPosition = new Vector2(random.Next(1800), random.Next(1000));
+                if (along == "moved twice in a frame") rt.AnchoredPosition += new Vector2(7, -3);
+            }
+            var some = images[random.Next(images.Count)];
+            switch (along)
+            {
+                case "moves and a colour change": some.Color = NumberColour(images.IndexOf(some)) with { a = 0.5f }; break;
+                case "moves and their parent moved": layers[0].AnchoredPosition = new Vector2(frame * 5, -frame * 3); break;
+                case "moves and one switched off and on": some.Node.SetActive(frame % 2 == 0 || !some.Node.ActiveSelf); break;
+            }
+            ui.Frame();
+            var drawn = new Dictionary<int, DrawVertex[]>();
+            foreach (var call in ui.Recorder.Calls)
+                for (int v = 0; v < call.Vertices.Length; v += 4) drawn[Number(call.Vertices[v].Color)] = call.Vertices[v..(v + 4)];
+            for (int i = 0; i < images.Count; i++)
+            {
+                if (!images[i].IsActiveAndEnabled) { Assert.False(drawn.ContainsKey(i), $"frame {frame}: image {i} is off but drawn"); continue; }
+                images[i].RectTransform.GetWorldCorners(corners);
+                var q = drawn[i];
+                Assert.Equal((corners[0].X, 1080 - corners[1].Y, corners[2].X, 1080 - corners[0].Y),
+                    (q.Min(v => v.Position.X), q.Min(v => v.Position.Y), q.Max(v => v.Position.X), q.Max(v => v.Position.Y)));
+            }
+        }
+    }
+
     static List<RecordingRenderer.FakeMesh> MeshesOf(UiTestEngine ui) => ui.Recorder.Meshes.ToList();
 }

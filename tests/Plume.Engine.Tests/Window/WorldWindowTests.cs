@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Plume.Engine;
 using static Plume.Engine.Tests.WorldWindow;
 
@@ -288,6 +289,36 @@ public class WorldWindowTests
         materials[1].MainTexture = Plain(new Color32(0, 255, 0, 255));
         materials[3].Color = new Color(1, 1, 1, 1);
         Expect(Frame(engine), (0, 255, 255), (0, 255, 0), (0, 255, 0), (255, 255, 255), (255, 0, 255), (0, 0, 128), (128, 128, 128));
+    });
+
+    [Fact]
+    public void ModelViewsMadeFromOneTemplateFileEachShowTheirOwnPicture() => InWindow(engine =>
+    {
+        const string json = """
+        { "renderTextures": { "View": { "width": 64, "height": 64, "depth": 16 } },
+          "nodes": [ { "name": "ModelView", "components": [
+              { "type": "Camera", "fields": { "Orthographic": true, "OrthographicSize": 1, "ClearFlags": "SolidColor",
+                                              "BackgroundColor": "#000000FF", "CullingMask": 512, "TargetTexture": { "renderTexture": "View" } } } ],
+            "children": [ { "name": "Image", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [80, 80] },
+                            "components": [ { "type": "RawImage", "fields": { "Texture": { "renderTexture": "View" } } } ] } ] } ] }
+        """;
+        var template = NodeTemplate.Create(NodeDocument.Read(Encoding.UTF8.GetBytes(json), "views/model.node.json"), null, "model");
+        var canvas = new Node("Canvas", new RectTransform());
+        canvas.AddComponent<Canvas>();
+        var colours = new[] { new Color(1, 0, 0, 1), new Color(0, 1, 0, 1) };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            // Two views of two models far apart; the images of both go on one canvas side by side.
+            var view = template.Instantiate();
+            view.Transform.Position = new Vector3(100 + 50 * i, 0, -10);
+            Box("Model " + i, new Vector3(100 + 50 * i, 0, 0), 3, colours[i]).Node.Layer = 9;
+            var image = (RectTransform)view.Transform.Find("Image")!;
+            image.Node.SetParent(canvas, false);
+            image.AnchoredPosition = new Vector2(20 + 120 * i, 20);
+        }
+        var frame = Frame(engine, 3);
+        Assert.Equal(new Color32(255, 0, 0, 255), At(frame, W, 60, H - 60));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(frame, W, 180, H - 60));
     });
 
     /// <summary>A camera straight above the origin looking down, showing 10 x 7.5 of the floor.</summary>

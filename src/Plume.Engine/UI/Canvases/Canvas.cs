@@ -6,7 +6,8 @@ namespace Plume.Engine;
 public sealed class Canvas : Component, IRectListener
 {
     readonly CanvasBatcher m_batcher = new();
-    readonly List<Graphic> m_scratch = new(), m_all = new(), m_shown = new();
+    // m_moved: graphics that moved since the last build, while nothing else changed.
+    readonly List<Graphic> m_scratch = new(), m_all = new(), m_shown = new(), m_moved = new();
     int m_graphicsVersion = -1;
     string m_sortingLayerName = "Default";
     int m_sortingOrder, m_sortingLayerIndex;
@@ -109,11 +110,22 @@ public sealed class Canvas : Component, IRectListener
         d.m_geometryDirty = true;
     }
 
+    /// <summary>A graphic drawn by this canvas (or a nested one) moved. While nothing else changed, the drawing canvas
+    /// only writes the vertices of the graphics that moved, in place in their batches.</summary>
+    internal void GraphicMoved(Graphic g)
+    {
+        var d = DrawingCanvas;
+        // Whether its batch still holds it is asked when the moves are written (the batch is visited then anyway).
+        if (!d.m_geometryDirty) d.m_moved.Add(g);
+    }
+
     internal void BuildBatchesIfDirty(int screenHeight)
     {
-        if (!m_geometryDirty) return;
+        if (!m_geometryDirty && m_moved.Count == 0) return;
+        bool full = m_geometryDirty;
         m_geometryDirty = false;
-        m_batcher.Build(this, screenHeight);
+        if (full || !m_batcher.WriteMoved(this, m_moved, screenHeight)) m_batcher.Build(this, screenHeight);
+        m_moved.Clear();
     }
 
     internal void Draw(IRenderer renderer) => m_batcher.Draw(renderer);

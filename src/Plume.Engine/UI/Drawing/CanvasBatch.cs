@@ -2,8 +2,9 @@
 // clip rect, kept between frames with its mesh on the drawing side; only what changed is sent again.
 namespace Plume.Engine;
 
-sealed class CanvasBatch
+sealed class CanvasBatch(CanvasBatcher batcher)
 {
+    public readonly CanvasBatcher Batcher = batcher;
     public Texture? Texture;
     public Material Material = Material.DefaultUi;
     public RectInt? Scissor;
@@ -38,6 +39,12 @@ sealed class CanvasBatch
         return true;
     }
 
+    /// <summary>True when the graphic is at this place of the batch.</summary>
+    public bool Holds(Graphic g, int slot) => slot < GraphicCount && ReferenceEquals(Graphics[slot], g);
+
+    /// <summary>True when the graphic at this place has the stream it was written with (only a rebuild changes it).</summary>
+    public bool HoldsStream(Graphic g, int slot) => StreamVersions[slot] == g.m_streamVersion;
+
     /// <summary>Rewrites the vertices of graphics whose screen vertices changed since they were written; returns how many.</summary>
     public int Refresh()
     {
@@ -46,9 +53,8 @@ sealed class CanvasBatch
         {
             var g = Graphics[i];
             if (Versions[i] == g.m_screenVersion) continue;
-            Versions[i] = g.m_screenVersion;
-            int start = VertexStarts[i], n = VertexCounts[i];
-            CanvasBatcher.WriteScreen(g, Vertices.AsSpan(start, n));
+            int start = VertexStarts[i];
+            written += WriteAgain(i);
             // A stream built again may join the same counts of vertices differently (a fill that turned a corner).
             if (StreamVersions[i] != g.m_streamVersion)
             {
@@ -61,11 +67,20 @@ sealed class CanvasBatch
                     m_full = true;
                 }
             }
-            m_dirtyFrom = Math.Min(m_dirtyFrom, start);
-            m_dirtyTo = Math.Max(m_dirtyTo, start + n);
-            written += n;
         }
         return written;
+    }
+
+    /// <summary>Writes the graphic at this place over its own vertex range, to be sent with the next draw; returns how many.</summary>
+    public int WriteAgain(int slot)
+    {
+        var g = Graphics[slot];
+        Versions[slot] = g.m_screenVersion;
+        int start = VertexStarts[slot], n = VertexCounts[slot];
+        CanvasBatcher.WriteScreen(g, Vertices.AsSpan(start, n));
+        m_dirtyFrom = Math.Min(m_dirtyFrom, start);
+        m_dirtyTo = Math.Max(m_dirtyTo, start + n);
+        return n;
     }
 
     /// <summary>Lays the batch out again from these graphics; returns the vertices written.</summary>
@@ -95,6 +110,8 @@ sealed class CanvasBatch
             var g = graphics[i];
             int n = g.m_stream.VertexCount;
             Graphics[i] = g;
+            g.m_batch = this;
+            g.m_batchSlot = i;
             VertexStarts[i] = v;
             VertexCounts[i] = n;
             IndexStarts[i] = ix;

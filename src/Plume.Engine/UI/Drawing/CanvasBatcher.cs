@@ -45,7 +45,7 @@ sealed class CanvasBatcher
         m_keyIndex.Clear();
         canvas.CollectGraphics(m_graphics);
         var root = canvas.RootCanvas;
-        var camera = root.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
+        var camera = CameraOf(root);
         var rootMatrix = root.Transform.LocalToWorldMatrix;
 
         int count = 0, lastKey = -1;
@@ -92,7 +92,7 @@ sealed class CanvasBatcher
             if (batch < m_batches.Count) b = m_batches[batch];
             else
             {
-                b = m_spare.Count > 0 ? m_spare[^1] : new CanvasBatch();
+                b = m_spare.Count > 0 ? m_spare[^1] : new CanvasBatch(this);
                 if (m_spare.Count > 0) m_spare.RemoveAt(m_spare.Count - 1);
                 m_batches.Add(b);
             }
@@ -110,6 +110,32 @@ sealed class CanvasBatcher
             m_batches.RemoveAt(i);
         }
         Array.Clear(m_elements, 0, count);
+    }
+
+    static IUiCamera? CameraOf(Canvas root) => root.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
+
+    /// <summary>True when the graphic's vertices are in one of this canvas's batches as of the last build.</summary>
+    public bool Holds(Graphic g) => g.m_batch is { } b && ReferenceEquals(b.Batcher, this) && b.Holds(g, g.m_batchSlot);
+
+    /// <summary>
+    /// A build where graphics only moved: each is mapped to the screen again and written over its own range of its
+    /// batch. That holds only while each key's graphics are neighbours in drawing order, as the order then does not
+    /// depend on where they lie; else (or when a graphic left its batch or changed its stream) the caller builds all.
+    /// </summary>
+    public bool WriteMoved(Canvas canvas, List<Graphic> moved, int screenHeight)
+    {
+        if (m_depthsFor != 0) return false;
+        var camera = CameraOf(canvas.RootCanvas);
+        BuildCount++;
+        VerticesWritten = 0;
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var g = moved[i];
+            if (!Holds(g) || !g.m_batch!.HoldsStream(g, g.m_batchSlot)) return false;
+            if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
+            VerticesWritten += g.m_batch.WriteAgain(g.m_batchSlot);
+        }
+        return true;
     }
 
     /// <summary>
@@ -201,7 +227,6 @@ sealed class CanvasBatcher
     {
         g.m_screenDirty = false;
         g.m_screenVersion++;
-        var verts = g.m_stream.Vertices;
         var m = g.Transform.LocalToWorldMatrix;
         var tint = g.Material.Color;
         bool tinted = tint != Color.White;
@@ -222,7 +247,7 @@ sealed class CanvasBatcher
             CompactStream(g, tint, tinted);
             float sx = m.M11, sy = -m.M22, tx = m.M41, ty = screenHeight - m.M42;
             (g.m_flatScaleX, g.m_flatScaleY, g.m_flatOffsetX, g.m_flatOffsetY, g.m_screenFlat) = (sx, sy, tx, ty, true);
-            if (verts.Length > 0)
+            if (g.m_compactCount > 0)
             {
                 float x0 = g.m_compactMinX * sx + tx, x1 = g.m_compactMaxX * sx + tx, y0 = g.m_compactMinY * sy + ty, y1 = g.m_compactMaxY * sy + ty;
                 (minX, maxX) = x0 <= x1 ? (x0, x1) : (x1, x0);
@@ -233,6 +258,7 @@ sealed class CanvasBatcher
             return;
         }
         g.m_screenFlat = false;
+        var verts = g.m_stream.Vertices;
         if (g.m_screenVertices.Length < verts.Length) g.m_screenVertices = new DrawVertex[Math.Max(verts.Length, g.m_screenVertices.Length * 2)];
         var output = g.m_screenVertices;
         for (int i = 0; i < verts.Length; i++)
@@ -278,11 +304,12 @@ sealed class CanvasBatcher
     }
 
     /// <summary>The stream's local x, y, screen uv and tinted colour (what a move needs of it, in a fifth of the room),
-    /// with the bounds of its positions.</summary>
+    /// with the bounds of its positions. Only a rebuild changes a stream, so its version tells whether the copy holds
+    /// (a move then does not visit the stream at all).</summary>
     static void CompactStream(Graphic g, Color tint, bool tinted)
     {
+        if (g.m_compactVersion == g.m_streamVersion && g.m_compactTint == tint) return;
         var verts = g.m_stream.Vertices;
-        if (g.m_compactVersion == g.m_streamVersion && g.m_compactTint == tint && g.m_compactVertices.Length >= verts.Length) return;
         if (g.m_compactVertices.Length < verts.Length) g.m_compactVertices = new DrawVertex[Math.Max(verts.Length, g.m_compactVertices.Length * 2)];
         var local = g.m_compactVertices;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -301,6 +328,7 @@ sealed class CanvasBatcher
         (g.m_compactMinX, g.m_compactMinY, g.m_compactMaxX, g.m_compactMaxY) = (minX, minY, maxX, maxY);
         g.m_compactVersion = g.m_streamVersion;
         g.m_compactTint = tint;
+        g.m_compactCount = verts.Length;
     }
 
     /// <summary>The rect's screen bounds (y up, as pointer points are), so raycasts can pass over far graphics at once.</summary>

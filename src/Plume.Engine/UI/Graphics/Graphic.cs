@@ -37,8 +37,12 @@ public abstract class Graphic : Component, IRectListener
     /// <summary>The stream's positions, uvs and tinted colours only, as of stream version m_compactVersion and tint m_compactTint.</summary>
     internal DrawVertex[] m_compactVertices = Array.Empty<DrawVertex>();
     internal float m_compactMinX, m_compactMinY, m_compactMaxX, m_compactMaxY;
-    internal int m_compactVersion = -1;
+    internal int m_compactVersion = -1, m_compactCount;
     internal Color m_compactTint;
+    /// <summary>The batch and place the canvas last wrote this graphic into; a graphic that only moved is written there
+    /// again without batching the canvas anew.</summary>
+    internal CanvasBatch? m_batch;
+    internal int m_batchSlot;
 
     public Color Color
     {
@@ -210,7 +214,14 @@ public abstract class Graphic : Component, IRectListener
 
     protected internal override void OnDestroy() => SetGeometryDirty();
 
-    void IRectListener.OnRectPlacementChanged() => SetScreenDirty();
+    // A move changes no batch: the canvas only rewrites this graphic's vertices, unless it must batch again anyway.
+    // A graphic already screen-dirty is listed, or waits for a full build, or is not drawn (culled, no vertices).
+    void IRectListener.OnRectPlacementChanged()
+    {
+        if (m_screenDirty) return;
+        m_screenDirty = true;
+        Canvas?.GraphicMoved(this);
+    }
 
     void IRectListener.OnRectSizeChanged()
     {

@@ -9,7 +9,10 @@ public sealed class RectTransform : Transform, IAnchoredPosition
     Vector2 m_sizeDelta = new(100, 100), m_anchoredPosition;
     Rect m_rect = new(-50, -50, 100, 100);
     bool m_driving, m_attached;
-    readonly List<IRectListener> m_listeners = new();
+    // The first listener (mostly the node's graphic) in a field of its own: every move tells it, and a list would be
+    // two more objects to visit each time. Later ones, in the order they came, in the list.
+    IRectListener? m_listener;
+    List<IRectListener>? m_moreListeners;
 
     public Vector2 AnchorMin { get => m_anchorMin; set { if (m_anchorMin != value) { m_anchorMin = value; Recalculate(); } } }
     public Vector2 AnchorMax { get => m_anchorMax; set { if (m_anchorMax != value) { m_anchorMax = value; Recalculate(); } } }
@@ -88,10 +91,16 @@ public sealed class RectTransform : Transform, IAnchoredPosition
 
     public void AddListener(IRectListener listener)
     {
-        if (!m_listeners.Contains(listener)) m_listeners.Add(listener);
+        if (ReferenceEquals(m_listener, listener) || m_moreListeners?.Contains(listener) == true) return;
+        if (m_listener == null && (m_moreListeners == null || m_moreListeners.Count == 0)) m_listener = listener;
+        else (m_moreListeners ??= new List<IRectListener>()).Add(listener);
     }
 
-    public void RemoveListener(IRectListener listener) => m_listeners.Remove(listener);
+    public void RemoveListener(IRectListener listener)
+    {
+        if (ReferenceEquals(m_listener, listener)) m_listener = null;
+        else m_moreListeners?.Remove(listener);
+    }
 
     Rect ParentRect => m_attached && Parent is RectTransform p ? p.m_rect : default;
 
@@ -116,7 +125,9 @@ public sealed class RectTransform : Transform, IAnchoredPosition
         finally { m_driving = false; }
         if (!sizeChanged) return;
         if (m_attached) RectClipper.OnRectChanged(this, RectChange.Shape);
-        for (int i = 0; i < m_listeners.Count; i++) m_listeners[i].OnRectSizeChanged();
+        m_listener?.OnRectSizeChanged();
+        if (m_moreListeners != null)
+            for (int i = 0; i < m_moreListeners.Count; i++) m_moreListeners[i].OnRectSizeChanged();
         if (m_attached)
             for (int i = 0; i < ChildCount; i++)
                 if (GetChild(i) is RectTransform child) child.Recalculate();
@@ -142,7 +153,9 @@ public sealed class RectTransform : Transform, IAnchoredPosition
 
     protected override void OnPlacementChanged()
     {
-        for (int i = 0; i < m_listeners.Count; i++) m_listeners[i].OnRectPlacementChanged();
+        m_listener?.OnRectPlacementChanged();
+        if (m_moreListeners != null)
+            for (int i = 0; i < m_moreListeners.Count; i++) m_moreListeners[i].OnRectPlacementChanged();
     }
 
     protected internal override void OnHierarchyChanged()
@@ -156,7 +169,9 @@ public sealed class RectTransform : Transform, IAnchoredPosition
     /// <summary>Descendants are told too: their canvas and drawing place may have changed with this node.</summary>
     void NotifyHierarchyChanged()
     {
-        for (int i = 0; i < m_listeners.Count; i++) m_listeners[i].OnRectHierarchyChanged();
+        m_listener?.OnRectHierarchyChanged();
+        if (m_moreListeners != null)
+            for (int i = 0; i < m_moreListeners.Count; i++) m_moreListeners[i].OnRectHierarchyChanged();
         for (int i = 0; i < ChildCount; i++)
             if (GetChild(i) is RectTransform child) child.NotifyHierarchyChanged();
     }
