@@ -9,8 +9,9 @@ sealed class CatalogueHost : IDisposable
 {
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "assets", "content");
 
-    // Built once per run beside the tests; a rebuild replaces the previous build.
-    static readonly Lazy<string> s_built = new(() => Build(ContentFolder, Path.Combine(AppContext.BaseDirectory, "catalogue-game")));
+    // Built once per run into a folder of its own: runs of the same test folder at once must not share a build.
+    static readonly Lazy<string> s_built = new(() =>
+        Build(ContentFolder, Path.Combine(Path.GetTempPath(), "plume-catalogue-build-" + Guid.NewGuid().ToString("N"), "game")));
 
     readonly EngineFixture m_engine;
 
