@@ -57,8 +57,7 @@ public sealed class CommandLine
     {
         var v = Get(flag);
         if (v == null) return null;
-        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
-            throw new UsageException($"{flag} takes a whole number, not '{v}'");
+        if (!Plume.Engine.WholeNumber.TryParse(v, out int n)) throw new UsageException($"{flag} takes a whole number, not '{v}'");
         return n;
     }
 

@@ -9,6 +9,7 @@ public class CommandLineTests
         Assert.Equal(("out/game", true, 5, 0.02, "a://b"), (run.Target, run.Headless, run.Frames, run.FrameTime, run.DeepLink));
         Assert.Null(run.Fps);
         Assert.Equal(0, RunOptions.Parse(new CommandLine(new[] { "g", "--fps", "0" }, RunOptions.Switches)).Fps);
+        Assert.Equal(2147483647, RunOptions.Parse(new CommandLine(new[] { "g", "--frames", " +2147483647 " }, RunOptions.Switches)).Frames);
 
         // --fps 0 is uncapped and without vsync (which would cap it again); N caps at N.
         var options = new Plume.Engine.EngineOptions();
@@ -22,6 +23,9 @@ public class CommandLineTests
         var cases = new (string[] args, string message)[]
         {
             (new[] { "g", "--frames", "many" }, "--frames takes a whole number"),
+            (new[] { "g", "--frames", "3x" }, "--frames takes a whole number"),
+            (new[] { "g", "--frames", "2147483648" }, "--frames takes a whole number"),
+            (new[] { "g", "--frames", "+" }, "--frames takes a whole number"),
             (new[] { "g", "--dt", "-1" }, "--dt takes a positive number"),
             (new[] { "g", "--fps", "-1" }, "--fps takes a whole number"),
             (new[] { "g", "--colour", "red" }, "unknown option --colour"),

@@ -34,6 +34,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
         m_keyboard = new RaylibKeyboard(ScriptedKeys);
         // Without a display raylib crashes inside InitWindow instead of reporting it.
         if (!DisplayAvailable) throw new NoWindowException(NoWindow);
+        RaylibLibrary.PreferBesideProgram();
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -2,7 +2,6 @@
 // does not (a stale DISPLAY after a closed remote session), instead of failing. Only the server's socket is tried,
 // not a whole X connection, and that socket stays open until the window has its own connection: an X server left
 // with no client resets itself (40-50 ms), and a window connecting meanwhile waits for the reset to end.
-using System.Globalization;
 using System.Net.Sockets;
 
 namespace Plume.Engine;
@@ -17,7 +16,7 @@ static class XDisplay
         if (colon < 0) return true;   // not a form we read: let the window library report it
         string host = display[..colon], rest = display[(colon + 1)..];
         int dot = rest.IndexOf('.');
-        if (!int.TryParse(dot < 0 ? rest : rest[..dot], NumberStyles.None, NumberFormatInfo.InvariantInfo, out int number)) return true;
+        if (!WholeNumber.TryParse(dot < 0 ? rest : rest[..dot], out int number)) return true;
         if (host is "" or "unix")
             return Connects(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"))
                 || Connects(new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
