@@ -114,10 +114,18 @@ sealed unsafe class WorldBench : IBenchmark
             separate = Median(ours);
             plain = Median(theirs);
             combined = Median(merged);
+            // The engine's part of every frame: the camera clears, the UI step and the present, with nothing to draw.
+            foreach (var n in nodes) n.SetActive(false);
+            engine.RunFrame();
+            var empty = new double[Turns];
+            for (int t = 0; t < Turns; t++) empty[t] = Seconds(engine.RunFrame);
+            foreach (var n in nodes) n.SetActive(true);
+            engine.RunFrame();
             var viewProjection = Matrix4x4.CreateLookAt(eye.Transform.Position, Vector3.Zero, new Vector3(0, 1, 0))
                 * Matrix4x4.CreateOrthographic(2 * eye.OrthographicSize * Width / Height, 2 * eye.OrthographicSize, 0.3f, 100f);
             var probe = new WorldFrameParts(vertices, uv, triangles, Enumerable.Range(0, Meshes).Select(Place).ToArray(), viewProjection);
             parts = probe.Measure().ToList();
+            parts.Insert(1, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  the engine's frame with the camera and nothing to draw: {Median(empty) * 1e3:0.0}"));
             probe.Unload();
         }
         yield return new BenchResult("1,000 meshes of 512 triangles, one material: frame time vs plain Raylib-cs DrawMesh", separate * 1e3, plain * 1e3, "ms", 1.25,

@@ -149,7 +149,7 @@ sealed unsafe class WorldFrameParts
         var ms = times.Select(t => t.Order().ElementAt(Turns / 2)).ToArray();
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default";
         var inv = CultureInfo.InvariantCulture;
-        yield return $"where a frame goes (plain OpenGL in this window, LP_NUM_THREADS {threads}; ms per frame):";
+        yield return $"where a frame goes (ms per frame, plain OpenGL calls in this window unless said; LP_NUM_THREADS {threads}):";
         for (int k = 0; k < parts.Length; k++) yield return string.Create(inv, $"  {parts[k].name}: {ms[k]:0.0}");
         double perDraw = Math.Max(0, ms[4] - ms[0]);
         yield return string.Create(inv,

@@ -2,7 +2,8 @@
 // frame in a window (the demo's consent screen) against a bare Raylib-cs program published the same way that opens the
 // same window and draws one text; a headless launch to exit after one frame against a 30 ms budget; peak memory in a
 // window against the bare program's. The ReadyToRun builds of both (what `plume run` and a plain `dotnet` launch use)
-// are reported beside them. Whole processes, alternated, medians; peak memory is the child's maximum resident set.
+// are reported beside them. Whole processes, alternated, each on a settled X server, medians; peak memory is the
+// child's maximum resident set.
 using System.Diagnostics;
 using System.Globalization;
 using Plume.Cli;
@@ -14,6 +15,9 @@ sealed class PublishedStartupBench : IBenchmark
     const int Rounds = 9;
     const double HeadlessBudgetMs = 30;
     const string Time = "/usr/bin/time";
+    // An X server left with no client resets itself (40-50 ms, longer on a busy machine), and a window opened
+    // meanwhile waits for that: each launch starts after the last one's exit has settled, so none pays for the one before.
+    static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(250);
 
     public string Name => "startup";
 
@@ -108,6 +112,7 @@ sealed class PublishedStartupBench : IBenchmark
     /// <summary>One launch under GNU time: wall milliseconds from start to exit and the peak resident set in MiB.</summary>
     static (double Ms, double MiB) Launch(string[] command, string home)
     {
+        Thread.Sleep(Settle);
         var psi = new ProcessStartInfo(Time) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("-f");
         psi.ArgumentList.Add("maxrss=%M");

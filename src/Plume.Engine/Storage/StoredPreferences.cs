@@ -48,10 +48,12 @@ public sealed class StoredPreferences
 
     public IReadOnlyCollection<string> Keys => m_values.Keys;
 
-    /// <summary>Writes every value: a new file is written and flushed, then renamed over the old one.</summary>
+    /// <summary>Writes every value: a new file is written and flushed, then renamed over the old one. Nothing is written
+    /// when nothing changed and the file already holds the values (or there are none: no file reads as empty), so a
+    /// quit that stored nothing does not wait for the disk.</summary>
     public void Save()
     {
-        if (!m_dirty && File.Exists(FilePath)) return;
+        if (!m_dirty && (m_values.Count == 0 || File.Exists(FilePath))) return;
         var bytes = Encode(m_values);
         string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);

@@ -9,6 +9,7 @@
 // reserved right below it, and LuaJIT's own mmap and munmap go to native/coderoom.c, which maps each code area over a
 // free part of the room and reserves the part again when LuaJIT frees it. The room is never unmapped: nothing else
 // of the process can land in it, and no state loses it to a flush or to another state's closing.
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Plume.Lua.Native;
@@ -33,7 +34,7 @@ internal static unsafe class MachineCodeRoom
     /// <summary>How many code areas LuaJIT asked the room for when it had no space left (it only ever grows).</summary>
     public static nuint Refused
     {
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Volatile.Read(ref *s_refused);
     }
 

@@ -34,6 +34,26 @@ public class StoredPreferencesTests : IDisposable
         Assert.Empty(new StoredPreferences(FilePath).Keys);
     }
 
+    [Fact]
+    public void ASaveWithNothingChangedWritesOnlyWhatTheDiskLacks()
+    {
+        // Nothing stored and no file: an empty set reads the same without one, so none is written.
+        new StoredPreferences(FilePath).Save();
+        Assert.False(File.Exists(FilePath));
+
+        var p = new StoredPreferences(FilePath);
+        p.SetInt("kept", 2);
+        p.Save();
+        // Values the disk lost are written again even though nothing changed since.
+        File.Delete(FilePath);
+        p.Save();
+        Assert.Equal(2, new StoredPreferences(FilePath).GetInt("kept"));
+        // A key deleted and nothing else: the file follows.
+        p.DeleteKey("kept");
+        p.Save();
+        Assert.False(new StoredPreferences(FilePath).HasKey("kept"));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

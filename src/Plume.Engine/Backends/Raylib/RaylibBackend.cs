@@ -25,6 +25,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     GlxContext? m_handedOver;
     volatile bool m_open;
     bool m_openFailed, m_openHere;
+    nint[]? m_setters;
+    string? m_noSetters;
 
     public RaylibBackend(EngineOptions options)
     {
@@ -43,9 +45,11 @@ sealed class RaylibBackend : IBackend, IWorldBackend
         {
             m_opening = new Thread(OpenForHandOver) { IsBackground = true, Name = "window opening" };
             m_opening.Start();
+            m_setters = WindowEventQueue.FindSetters(out m_noSetters);
         }
         else
         {
+            m_setters = WindowEventQueue.FindSetters(out m_noSetters);
             OpenOnThisThread();
         }
     }
@@ -54,7 +58,7 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     {
         lock (s_windowLock)
         {
-            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+            InitWindow();
             if (!Raylib.IsWindowReady())
             {
                 m_openFailed = true;
@@ -74,9 +78,15 @@ sealed class RaylibBackend : IBackend, IWorldBackend
     {
         lock (s_windowLock)
         {
-            Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+            InitWindow();
             if (!Raylib.IsWindowReady()) m_openFailed = true;
         }
+    }
+
+    void InitWindow()
+    {
+        Raylib.InitWindow(m_options.Width, m_options.Height, m_options.Title);
+        XDisplay.ReleaseProbe();
     }
 
     /// <summary>Waits for the window opened in the background and makes its context current on this thread.</summary>
@@ -102,8 +112,8 @@ sealed class RaylibBackend : IBackend, IWorldBackend
                 throw new InvalidOperationException("could not take over the window's OpenGL context");
             m_handedOver = null;
             Raylib.SetExitKey(KeyboardKey.Null);
-            m_events = WindowEventQueue.Install(out var why);
-            if (m_events == null) Log.Warning($"window input is sampled once per frame ({why})");
+            m_events = WindowEventQueue.Install(m_setters, ref m_noSetters);
+            if (m_events == null) Log.Warning($"window input is sampled once per frame ({m_noSetters})");
             m_open = true;
             FitDesktop();
             ApplyFrameRate();

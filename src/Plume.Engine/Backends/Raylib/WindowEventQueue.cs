@@ -29,15 +29,32 @@ sealed unsafe class WindowEventQueue
 
     WindowEventQueue() { }
 
-    /// <summary>Hooks the open window's callbacks; null (and the reason) when the library does not allow it.</summary>
-    public static WindowEventQueue? Install(out string? why)
+    /// <summary>The library's callback setters, read from its file: no window is needed, so this runs while one opens.
+    /// Null (and the reason) when the library does not allow it.</summary>
+    public static nint[]? FindSetters(out string? why)
     {
         why = null;
         try
         {
             var setters = RaylibSymbols.Find("glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetScrollCallback",
                 "glfwSetKeyCallback", "glfwSetCharCallback");
-            if (setters == null) { why = "the raylib library has no symbol table to find its window callbacks in"; return null; }
+            if (setters == null) why = "the raylib library has no symbol table to find its window callbacks in";
+            return setters;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidDataException)
+        {
+            why = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Hooks the open window's callbacks through the setters <see cref="FindSetters"/> found; null (and the
+    /// reason) without them.</summary>
+    public static WindowEventQueue? Install(nint[]? setters, ref string? why)
+    {
+        if (setters == null) return null;
+        try
+        {
             nint window = (nint)Raylib.GetWindowHandle();
             if (window == 0) { why = "no window handle"; return null; }
             var q = new WindowEventQueue();
@@ -54,7 +71,7 @@ sealed unsafe class WindowEventQueue
                 ((delegate* unmanaged[Cdecl]<nint, nint, nint>)setters[4])(window, (nint)(delegate* unmanaged[Cdecl]<nint, uint, void>)&OnChar);
             return q;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or InvalidDataException)
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             why = ex.Message;
             return null;
