@@ -8,6 +8,7 @@ public sealed class Canvas : Component, IRectListener
     readonly CanvasBatcher m_batcher = new();
     // m_moved: graphics that moved since the last build, while nothing else changed.
     readonly List<Graphic> m_scratch = new(), m_all = new(), m_shown = new(), m_moved = new();
+    internal readonly ShownBounds m_shownBounds = new();
     int m_graphicsVersion = -1;
     string m_sortingLayerName = "Default";
     int m_sortingOrder, m_sortingLayerIndex;
@@ -203,8 +204,16 @@ public sealed class Canvas : Component, IRectListener
                 g.m_drawingCanvas = this;
                 if (g is not MaskableGraphic { IsCulled: true }) m_shown.Add(g);
             }
+            m_shownBounds.Reset(m_shown.Count);
             return m_shown;
         }
+    }
+
+    /// <summary>Keeps the graphic's screen bounds for pointer hits, at its place in the shown list as of this build.</summary>
+    internal void NoteShownBounds(Graphic g)
+    {
+        int i = g.m_shownIndex;
+        if ((uint)i < (uint)m_shown.Count && ReferenceEquals(m_shown[i], g)) m_shownBounds.Note(i, g);
     }
 
     internal void OnCullChanged(Graphic g, bool culled)
@@ -220,6 +229,9 @@ public sealed class Canvas : Component, IRectListener
         bool present = lo < m_shown.Count && ReferenceEquals(m_shown[lo], g);
         if (culled && present) m_shown.RemoveAt(lo);
         else if (!culled && !present) m_shown.Insert(lo, g);
+        else return;
+        // Places moved: the bounds are known again from the build that follows.
+        m_shownBounds.Reset(m_shown.Count);
     }
 
     void Collect(Node node, List<Graphic> into, bool isSelf)

@@ -54,7 +54,8 @@ sealed class CanvasBatcher
         for (int i = 0; i < m_graphics.Count; i++)
         {
             var g = m_graphics[i];
-            if (g.m_stream.IndexCount == 0) continue;
+            g.m_shownIndex = i;
+            if (g.m_stream.IndexCount == 0) { canvas.NoteShownBounds(g); continue; }
             RectInt? scissor = null;
             if (g is MaskableGraphic mg)
             {
@@ -62,6 +63,7 @@ sealed class CanvasBatcher
                 if (mg.HasClipRect) scissor = ToScissor(mg.ClipRect, rootMatrix, camera, screenHeight);
             }
             if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
+            canvas.NoteShownBounds(g);
             m_elements[count] = g;
             var key = new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor);
             // Neighbours mostly share their key: skip the lookup then.
@@ -133,6 +135,7 @@ sealed class CanvasBatcher
             var g = moved[i];
             if (!Holds(g) || !g.m_batch!.HoldsStream(g, g.m_batchSlot)) return false;
             if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
+            canvas.NoteShownBounds(g);
             VerticesWritten += g.m_batch.WriteAgain(g.m_batchSlot);
         }
         return true;

@@ -20,6 +20,7 @@ public static class UiRaycaster
             var shown = canvas.ShownGraphics;
             for (int i = shown.Count - 1; i >= 0; i--)
             {
+                if (camera == null && canvas.m_shownBounds.IsFar(i, screenPoint.X, screenPoint.Y)) continue;
                 var g = shown[i];
                 if (!g.RaycastTarget) continue;
                 if (g is MaskableGraphic { IsCulled: true }) continue;

@@ -18,6 +18,8 @@ public abstract class Graphic : Component, IRectListener
     internal Color m_tint = Color.White;
     // Place in the drawing canvas's list of graphics, as of its last walk.
     internal int m_drawIndex;
+    /// <summary>Place in the drawing canvas's shown list, as of its last build (where the canvas keeps its bounds for hits).</summary>
+    internal int m_shownIndex;
     internal Canvas? m_drawingCanvas;
     /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.
     /// A graphic only moved and scaled on an overlay keeps no copy: its batch maps the compact stream with the scale and
@@ -130,7 +132,7 @@ public abstract class Graphic : Component, IRectListener
     public virtual void SetMaterialDirty()
     {
         if (!IsActiveAndEnabled) return;
-        m_screenDirty = true;
+        ScreenChanged();
         SetGeometryDirty();
         m_onMaterial?.Invoke();
     }
@@ -140,8 +142,15 @@ public abstract class Graphic : Component, IRectListener
 
     void SetScreenDirty()
     {
-        m_screenDirty = true;
+        ScreenChanged();
         SetGeometryDirty();
+    }
+
+    /// <summary>Where the graphic lies on the screen is no longer what the last build found.</summary>
+    void ScreenChanged()
+    {
+        m_screenDirty = true;
+        m_drawingCanvas?.m_shownBounds.Forget(m_shownIndex);
     }
 
     // ---- rebuild ----------------------------------------------------------------------------
@@ -219,7 +228,7 @@ public abstract class Graphic : Component, IRectListener
     void IRectListener.OnRectPlacementChanged()
     {
         if (m_screenDirty) return;
-        m_screenDirty = true;
+        ScreenChanged();
         Canvas?.GraphicMoved(this);
     }
 
@@ -246,7 +255,7 @@ public abstract class Graphic : Component, IRectListener
     internal void ForgetCanvas()
     {
         m_canvasKnown = false;
-        m_screenDirty = true;
+        ScreenChanged();
     }
 }
 

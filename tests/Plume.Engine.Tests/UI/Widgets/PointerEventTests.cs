@@ -128,6 +128,69 @@ public class PointerEventTests
         Assert.Equal(new[] { "Front", "Back" }, results.Select(r => r.Node!.Name).ToArray());
     }
 
+    // The canvas keeps its graphics' screen bounds for hits; each case changes where a graphic is, or which are shown.
+    [Theory]
+    [InlineData("moved under the point")]
+    [InlineData("moved away from the point")]
+    [InlineData("moved under the point, no frame since")]
+    [InlineData("scrolled in past the clip")]
+    [InlineData("one before it culled")]
+    [InlineData("one before it shown again")]
+    public void Hits_find_graphics_where_they_are_now(string change)
+    {
+        using var ui = new UiTestEngine(800, 600);
+        var viewport = ui.Box("Viewport", 100, 100, 400, 200);
+        viewport.Node.AddComponent<RectClipper>();
+        var content = ui.Box("Content", 0, 0, 400, 200, viewport);
+        // A row of panels in the view, one far below it (culled), and the point over panel 5.
+        var panels = Enumerable.Range(0, 10).Select(i => ui.Panel("P" + i, i * 40, 20, 30, 30, content)).ToList();
+        var below = ui.Panel("Below", 200, 400, 30, 30, content);
+        var point = new Vector2(100 + 5 * 40 + 15, 600 - (100 + 20 + 15));
+        ui.Frame();
+        ui.Frame();
+        Node? expected = panels[5].Node;
+        switch (change)
+        {
+            case "moved under the point":
+                panels[7].RectTransform.AnchoredPosition = new Vector2(5 * 40 + 5, -25);
+                expected = panels[7].Node;
+                ui.Frame();
+                break;
+            case "moved away from the point":
+                panels[5].RectTransform.AnchoredPosition = new Vector2(5 * 40, -100);
+                expected = null;
+                ui.Frame();
+                break;
+            case "moved under the point, no frame since":
+                panels[7].RectTransform.AnchoredPosition = new Vector2(5 * 40 + 5, -25);
+                expected = panels[7].Node;
+                break;
+            case "scrolled in past the clip":
+                content.AnchoredPosition = new Vector2(0, 380);
+                panels[5].Node.SetActive(false);
+                expected = below.Node;
+                ui.Frame();
+                break;
+            case "one before it culled":
+                panels[1].RectTransform.AnchoredPosition = new Vector2(40, -500);
+                ui.Frame();
+                Assert.True(panels[1].IsCulled);
+                break;
+            case "one before it shown again":
+                below.RectTransform.AnchoredPosition = new Vector2(0, -150);
+                ui.Frame();
+                Assert.False(below.IsCulled);
+                break;
+        }
+        var hits = new RaycastResultList();
+        UiRaycaster.RaycastAll(point, hits);
+        Assert.Equal(expected, hits.Count > 0 ? hits[0].Node : null);
+        // And the event system's own hit, next frame.
+        ui.Frame();
+        UiRaycaster.RaycastAll(point, hits);
+        Assert.Equal(expected, hits.Count > 0 ? hits[0].Node : null);
+    }
+
     [Fact]
     public void Scroll_and_submit_reach_their_handlers()
     {
