@@ -47,7 +47,10 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
             sb.AppendLine("#nullable disable");
             sb.AppendLine("#pragma warning disable CS0612, CS0618, CS8500");
             sb.AppendLine("using System.Runtime.CompilerServices;");
-            sb.AppendLine("file static class StoredTypeTable");
+            // A class of the assembly's own namespace, not a file-local one: the compiled names of a file-local class
+            // carry a hash of the file's path, which differs between checkouts (the player's layout order lists them).
+            sb.AppendLine($"namespace {GeneratedNamespace(m_compilation.AssemblyName ?? "Assembly")};");
+            sb.AppendLine("internal static class StoredTypeTable");
             sb.AppendLine("{");
             sb.AppendLine("    [ModuleInitializer]");
             sb.AppendLine("    internal static void Register() => global::Plume.Engine.StoredTypes.Register(typeof(StoredTypeTable).Assembly, new global::Plume.Engine.StoredType[]");
@@ -61,6 +64,13 @@ public sealed class StoredTypeGenerator : IIncrementalGenerator
             sb.AppendLine("}");
             return sb.ToString();
         }
+
+        static string GeneratedNamespace(string assembly) =>
+            string.Join(".", assembly.Split('.').Select(part =>
+            {
+                var id = new string(part.Select(c => char.IsLetterOrDigit(c) || c == '_' ? c : '_').ToArray());
+                return id.Length == 0 || char.IsDigit(id[0]) ? "_" + id : id;
+            })) + ".Generated";
 
         static IEnumerable<INamedTypeSymbol> AllTypes(INamespaceSymbol ns)
         {

@@ -1,4 +1,6 @@
 // What the shipped player does with its command line: the game beside it (or a Lua file, for checks of the runtime).
+using Plume.Lua.Native;
+
 namespace Plume.Player;
 
 public static class PlayerMain
@@ -14,8 +16,22 @@ public static class PlayerMain
         }
         try
         {
-            if (args.Length > 0 && args[0] == "--lua") return new LuaVerb().Run(args[1..]);
-            return GameRunner.Run(RunOptions.Parse(new CommandLine(args, RunOptions.Switches), AppContext.BaseDirectory));
+            if (args.Length > 0 && args[0] == "--lua")
+            {
+                _ = LuaJitLibrary.Handle;
+                return new LuaVerb().Run(args[1..]);
+            }
+            var run = RunOptions.Parse(new CommandLine(args, RunOptions.Switches), AppContext.BaseDirectory);
+            // The window starts opening first, on its own thread: that is most of a launch. LuaJIT loads right after,
+            // still before the window's graphics libraries and the game map much (its machine-code room lies near it).
+            var window = GameRunner.OpenWindow(run);
+            try { _ = LuaJitLibrary.Handle; }
+            catch
+            {
+                window?.Dispose();
+                throw;
+            }
+            return GameRunner.Run(run, window);
         }
         catch (UsageException ex)
         {

@@ -1,5 +1,4 @@
 // Entry of the shipped player: runs the game in the folder beside the program, with `plume run`'s flags.
 using Plume.Player;
 
-_ = Plume.Lua.Native.LuaJitLibrary.Handle;
 return PlayerMain.Run(args);

@@ -9,11 +9,15 @@ using Plume.Engine;
 
 namespace Plume.Host;
 
-public class LinkImageText : Text, IPointerClickHandler
+public partial class LinkImageText : Text, IPointerClickHandler
 {
     const string EmojiAtlas = "Textures/ui/UIEmojis.png";
-    static readonly Regex s_HrefRegex = new(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.Compiled | RegexOptions.CultureInvariant);
+    static readonly Regex s_HrefRegex = HrefPattern();
     static readonly StringBuilder s_TextBuilder = new();
+
+    // Compiled with the program (source-generated), not parsed when the first such text shows.
+    [GeneratedRegex(@"<a href=([^>\n\s]+)>(.*?)(</a>)", RegexOptions.Singleline | RegexOptions.CultureInvariant)]
+    private static partial Regex HrefPattern();
 
     /// <summary>Finds a sprite by name; when unset, sprites come from the emoji atlas.</summary>
     public static Func<string, Sprite?>? funLoadSprite;

@@ -9,25 +9,38 @@ namespace Plume.Host;
 
 public partial class RichText
 {
-    const RegexOptions PatternOptions = RegexOptions.Singleline | RegexOptions.Compiled | RegexOptions.CultureInvariant;
+    // The patterns are compiled with the program (source-generated): none is parsed when the first rich text shows.
+    const RegexOptions PatternOptions = RegexOptions.Singleline | RegexOptions.CultureInvariant;
     const string TransparentDot = "<color=#00000000>.</color>";
 
     protected static readonly StringBuilder s_TextBuilder = new();
-    protected internal static readonly Regex s_Regex = new(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", PatternOptions);
-    protected static readonly Regex s_SpriteRegex = new(@"<#([_/:\w]+)\^?([\d]*)\^?([\d*\.?\d+]*)>", PatternOptions);
-    protected static readonly Regex s_HrefRegex = new(@"<a=([^>\n\s]+)>(.*?)(?:</a>)", PatternOptions);
-    protected static readonly Regex s_UnderlineRegex = new(@"<uline(?:=color=(.+?))?>(.*?)(?:</uline>)", PatternOptions);
+    protected internal static readonly Regex s_Regex = QuadPattern();
+    protected static readonly Regex s_SpriteRegex = SpritePattern();
+    protected static readonly Regex s_HrefRegex = HrefPattern();
+    protected static readonly Regex s_UnderlineRegex = UnderlinePattern();
 
     // The drawn-length rewrite, in its order.
-    static readonly Regex s_QuadTag = new(@"<quad name=(.+?)/>", PatternOptions);
-    static readonly Regex s_ColorTag = new(@"<color=(.+?)>", PatternOptions);
-    static readonly Regex s_LinkTag = new(@"<a=(.+?)>", PatternOptions);
-    static readonly Regex s_SizeTag = new(@"<size=(.+?)>", PatternOptions);
-    static readonly Regex s_UnderlineTag = new(@"<uline(.*?)>", PatternOptions);
+    static readonly Regex s_QuadTag = QuadTagPattern();
+    static readonly Regex s_ColorTag = ColorTagPattern();
+    static readonly Regex s_LinkTag = LinkTagPattern();
+    static readonly Regex s_SizeTag = SizeTagPattern();
+    static readonly Regex s_UnderlineTag = UnderlineTagPattern();
     // Link and underline tags left without a partner: the layout would draw them as text while the count takes them
     // as drawing nothing, so they are dropped.
-    static readonly Regex s_StrayLink = new(@"<a=[^>]*>|</a>", PatternOptions);
-    static readonly Regex s_StrayUnderline = new(@"<uline[^>]*>|</uline>", PatternOptions);
+    static readonly Regex s_StrayLink = StrayLinkPattern();
+    static readonly Regex s_StrayUnderline = StrayUnderlinePattern();
+
+    [GeneratedRegex(@"<quad name=(.+?) size=(\d*\.?\d+%?) width=(\d*\.?\d+%?) />", PatternOptions)] private static partial Regex QuadPattern();
+    [GeneratedRegex(@"<#([_/:\w]+)\^?([\d]*)\^?([\d*\.?\d+]*)>", PatternOptions)] private static partial Regex SpritePattern();
+    [GeneratedRegex(@"<a=([^>\n\s]+)>(.*?)(?:</a>)", PatternOptions)] private static partial Regex HrefPattern();
+    [GeneratedRegex(@"<uline(?:=color=(.+?))?>(.*?)(?:</uline>)", PatternOptions)] private static partial Regex UnderlinePattern();
+    [GeneratedRegex(@"<quad name=(.+?)/>", PatternOptions)] private static partial Regex QuadTagPattern();
+    [GeneratedRegex(@"<color=(.+?)>", PatternOptions)] private static partial Regex ColorTagPattern();
+    [GeneratedRegex(@"<a=(.+?)>", PatternOptions)] private static partial Regex LinkTagPattern();
+    [GeneratedRegex(@"<size=(.+?)>", PatternOptions)] private static partial Regex SizeTagPattern();
+    [GeneratedRegex(@"<uline(.*?)>", PatternOptions)] private static partial Regex UnderlineTagPattern();
+    [GeneratedRegex(@"<a=[^>]*>|</a>", PatternOptions)] private static partial Regex StrayLinkPattern();
+    [GeneratedRegex(@"<uline[^>]*>|</uline>", PatternOptions)] private static partial Regex StrayUnderlinePattern();
 
     /// <summary>Every space becomes a fully transparent dot, so that each space draws a glyph of its own.</summary>
     public static string ReplaceSpace(string sourceStr) => (sourceStr ?? "").Replace(" ", TransparentDot, StringComparison.Ordinal);
