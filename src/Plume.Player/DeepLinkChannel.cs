@@ -9,11 +9,11 @@ public sealed class DeepLinkChannel : IDisposable
 {
     const string SocketName = "deeplink.sock";
     const int MaxUrlBytes = 8192;
-    readonly Socket m_listener;
+    readonly Socket? m_listener;
     readonly CancellationTokenSource m_stop = new();
     readonly string m_path;
 
-    DeepLinkChannel(string path, Socket listener)
+    DeepLinkChannel(string path, Socket? listener)
     {
         m_path = path;
         m_listener = listener;
@@ -26,7 +26,17 @@ public sealed class DeepLinkChannel : IDisposable
     {
         string path = PathFor(appHome);
         Directory.CreateDirectory(appHome);
-        if (File.Exists(path)) File.Delete(path); // left by a game that did not shut down
+        if (File.Exists(path))
+        {
+            // Another copy of this game keeps its links: taking its socket over would leave it deaf to them for
+            // good once this copy ends and removes the socket.
+            if (Answers(path))
+            {
+                Log.Warning($"another copy of this game receives the deep links at {path}; this one receives none");
+                return new DeepLinkChannel(path, null);
+            }
+            File.Delete(path); // left by a game that did not shut down
+        }
         var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         listener.Bind(new UnixDomainSocketEndPoint(path));
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
@@ -36,12 +46,23 @@ public sealed class DeepLinkChannel : IDisposable
         return channel;
     }
 
+    static bool Answers(string path)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            probe.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException) { return false; }
+    }
+
     async Task AcceptLoop(ApplicationState app)
     {
         while (!m_stop.IsCancellationRequested)
         {
             Socket client;
-            try { client = await m_listener.AcceptAsync(m_stop.Token); }
+            try { client = await m_listener!.AcceptAsync(m_stop.Token); }
             catch (Exception) { return; }
             using (client)
             {
@@ -104,6 +125,7 @@ public sealed class DeepLinkChannel : IDisposable
     public void Dispose()
     {
         m_stop.Cancel();
+        if (m_listener == null) return;
         m_listener.Dispose();
         try { File.Delete(m_path); } catch (IOException) { }
     }

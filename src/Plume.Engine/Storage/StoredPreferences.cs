@@ -57,7 +57,9 @@ public sealed class StoredPreferences
         var bytes = Encode(m_values);
         string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        string temp = FilePath + ".new";
+        // Named for this process: two copies of a game share their app home, and a shared name would have one
+        // truncate or move away the file the other is writing.
+        string temp = $"{FilePath}.{Environment.ProcessId}.new";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);

@@ -82,16 +82,21 @@ public class StoredPreferencesTests : IDisposable
         Assert.Equal(1, new StoredPreferences(FilePath).GetInt("fresh"));
     }
 
+    // A writer process saving to the file in a loop; it prints "ready" after its first save.
+    Process StartWriter()
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll"));
+        psi.ArgumentList.Add(FilePath);
+        return Process.Start(psi)!;
+    }
+
     [Fact]
     public void AProcessKilledWhileSavingLeavesACompleteSet()
     {
-        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
         for (int attempt = 0; attempt < 5; attempt++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            psi.ArgumentList.Add(writer);
-            psi.ArgumentList.Add(FilePath);
-            using var child = Process.Start(psi)!;
+            using var child = StartWriter();
             Assert.Equal("ready", child.StandardOutput.ReadLine());
             Thread.Sleep(50 + attempt * 37);
             child.Kill(); // SIGKILL on Linux: no chance to finish the write
@@ -102,5 +107,28 @@ public class StoredPreferencesTests : IDisposable
             Assert.True(round >= 1, "a complete set was written");
             for (int k = 0; k < 200; k++) Assert.EndsWith("x" + round, p.GetString("key" + k));
         }
+    }
+
+    [Fact]
+    public void TwoGamesSavingTheSameFileAtOnceBothKeepSaving()
+    {
+        // Two copies of one game share their app home: neither save may trip over the other's half-written file.
+        using var first = StartWriter();
+        using var second = StartWriter();
+        try
+        {
+            Assert.Equal("ready", first.StandardOutput.ReadLine());
+            Assert.Equal("ready", second.StandardOutput.ReadLine());
+            Thread.Sleep(500);
+            Assert.False(first.HasExited, "the first writer stopped");
+            Assert.False(second.HasExited, "the second writer stopped");
+        }
+        finally
+        {
+            foreach (var p in new[] { first, second }) { if (!p.HasExited) p.Kill(); p.WaitForExit(); }
+        }
+        var prefs = new StoredPreferences(FilePath);
+        int round = prefs.GetInt("round");
+        for (int k = 0; k < 200; k++) Assert.EndsWith("x" + round, prefs.GetString("key" + k));
     }
 }

@@ -167,6 +167,7 @@ public class BatchingTests
     [InlineData("moves and their parent moved")]
     [InlineData("moves and one switched off and on")]
     [InlineData("moves among overlapping images of two textures")]
+    [InlineData("only colours change among overlapping images of two textures")]
     public void Moved_graphics_are_drawn_where_their_rects_are_now(string along)
     {
         using var ui = new UiTestEngine();
@@ -183,7 +184,7 @@ public class BatchingTests
         var corners = new Vector3[4];
         for (int frame = 0; frame < 6; frame++)
         {
-            for (int k = 0; k < 40; k++)
+            for (int k = 0; k < (along.StartsWith("only") ? 0 : 40); k++)
             {
                 var rt = images[random.Next(images.Count)].RectTransform;
                 rt.AnchoredPosition = new Vector2(random.Next(1800), random.Next(1000));
@@ -192,7 +193,7 @@ public class BatchingTests
             var some = images[random.Next(images.Count)];
             switch (along)
             {
-                case "moves and a colour change": some.Color = NumberColour(images.IndexOf(some)) with { a = 0.5f }; break;
+                case "moves and a colour change" or "only colours change among overlapping images of two textures": some.Color = NumberColour(images.IndexOf(some)) with { a = 0.5f }; break;
                 case "moves and their parent moved": layers[0].AnchoredPosition = new Vector2(frame * 5, -frame * 3); break;
                 case "moves and one switched off and on": some.Node.SetActive(frame % 2 == 0 || !some.Node.ActiveSelf); break;
             }
@@ -205,6 +206,7 @@ public class BatchingTests
                 if (!images[i].IsActiveAndEnabled) { Assert.False(drawn.ContainsKey(i), $"frame {frame}: image {i} is off but drawn"); continue; }
                 images[i].RectTransform.GetWorldCorners(corners);
                 var q = drawn[i];
+                Assert.Equal(((Color32)images[i].Color).a, q[0].Color.a);
                 Assert.Equal((corners[0].X, 1080 - corners[1].Y, corners[2].X, 1080 - corners[0].Y),
                     (q.Min(v => v.Position.X), q.Min(v => v.Position.Y), q.Max(v => v.Position.X), q.Max(v => v.Position.Y)));
             }

@@ -6,7 +6,7 @@ namespace Plume.Engine;
 public sealed class Canvas : Component, IRectListener
 {
     readonly CanvasBatcher m_batcher = new();
-    // m_moved: graphics that moved since the last build, while nothing else changed.
+    // m_moved: graphics that moved or built their streams since the last build, while nothing else changed.
     readonly List<Graphic> m_scratch = new(), m_all = new(), m_shown = new(), m_moved = new();
     internal readonly ShownBounds m_shownBounds = new();
     int m_graphicsVersion = -1;
@@ -111,9 +111,9 @@ public sealed class Canvas : Component, IRectListener
         d.m_geometryDirty = true;
     }
 
-    /// <summary>A graphic drawn by this canvas (or a nested one) moved. While nothing else changed, the drawing canvas
-    /// only writes the vertices of the graphics that moved, in place in their batches.</summary>
-    internal void GraphicMoved(Graphic g)
+    /// <summary>A graphic drawn by this canvas (or a nested one) moved or built its stream again. While nothing else
+    /// changed, the drawing canvas only writes the vertices of those graphics, in place in their batches.</summary>
+    internal void GraphicChanged(Graphic g)
     {
         var d = DrawingCanvas;
         // Whether its batch still holds it is asked when the moves are written (the batch is visited then anyway).

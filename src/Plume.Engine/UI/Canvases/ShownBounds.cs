@@ -30,6 +30,8 @@ sealed class ShownBounds
         if ((uint)(b + 3) < (uint)m_bounds.Length) m_bounds[b] = float.NaN;
     }
 
+    public bool IsKnown(int place) => (uint)(place * 4 + 3) < (uint)m_bounds.Length && !float.IsNaN(m_bounds[place * 4]);
+
     /// <summary>True when the graphic at this place is known to lie over a pixel away from the point (y up).</summary>
     public bool IsFar(int place, float x, float y)
     {

@@ -53,22 +53,30 @@ sealed class CanvasBatch(CanvasBatcher batcher)
         {
             var g = Graphics[i];
             if (Versions[i] == g.m_screenVersion) continue;
-            int start = VertexStarts[i];
             written += WriteAgain(i);
-            // A stream built again may join the same counts of vertices differently (a fill that turned a corner).
-            if (StreamVersions[i] != g.m_streamVersion)
-            {
-                StreamVersions[i] = g.m_streamVersion;
-                var source = g.m_stream.Indices;
-                for (int k = 0, ix = IndexStarts[i]; k < source.Length; k++, ix++)
-                {
-                    if (Indices[ix] == source[k] + start) continue;
-                    Indices[ix] = source[k] + start;
-                    m_full = true;
-                }
-            }
+            if (StreamVersions[i] != g.m_streamVersion) WriteIndicesAgain(i);
         }
         return written;
+    }
+
+    /// <summary>True when the graphic's stream, built again, still fits its place: same counts and the batch's key.</summary>
+    public bool FitsStream(Graphic g, int slot) =>
+        VertexCounts[slot] == g.m_stream.VertexCount && IndexCounts[slot] == g.m_stream.IndexCount &&
+        Matches(g.MainTexture ?? g.Material.MainTexture, g.Material, Scissor);
+
+    /// <summary>A stream built again may join the same counts of vertices differently (a fill that turned a corner).</summary>
+    public void WriteIndicesAgain(int slot)
+    {
+        var g = Graphics[slot];
+        StreamVersions[slot] = g.m_streamVersion;
+        var source = g.m_stream.Indices;
+        int start = VertexStarts[slot];
+        for (int k = 0, ix = IndexStarts[slot]; k < source.Length; k++, ix++)
+        {
+            if (Indices[ix] == source[k] + start) continue;
+            Indices[ix] = source[k] + start;
+            m_full = true;
+        }
     }
 
     /// <summary>Writes the graphic at this place over its own vertex range, to be sent with the next draw; returns how many.</summary>

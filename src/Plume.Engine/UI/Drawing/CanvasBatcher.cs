@@ -54,17 +54,22 @@ sealed class CanvasBatcher
         for (int i = 0; i < m_graphics.Count; i++)
         {
             var g = m_graphics[i];
-            g.m_shownIndex = i;
-            if (g.m_stream.IndexCount == 0) { canvas.NoteShownBounds(g); continue; }
+            if (g.m_stream.IndexCount == 0) { NoteHitBounds(canvas, g, i); continue; }
             RectInt? scissor = null;
             if (g is MaskableGraphic mg)
             {
                 if (mg.IsCulled) continue;
                 if (mg.HasClipRect) scissor = ToScissor(mg.ClipRect, rootMatrix, camera, screenHeight);
             }
-            if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
-            canvas.NoteShownBounds(g);
+            if (g.m_screenDirty)
+            {
+                ToScreen(g, camera, screenHeight);
+                NoteHitBounds(canvas, g, i);
+            }
+            // Known bounds at this place are this graphic's (the shown list changed forgets them all).
+            else if (!canvas.m_shownBounds.IsKnown(i)) NoteHitBounds(canvas, g, i);
             m_elements[count] = g;
+            if (g.m_elementIndex != count) g.m_elementIndex = count;
             var key = new BatchKey(g.MainTexture ?? g.Material.MainTexture, g.Material, scissor);
             // Neighbours mostly share their key: skip the lookup then.
             if (lastKey < 0 || !key.Equals(last)) (last, lastKey) = (key, KeyIndex(key));
@@ -114,31 +119,52 @@ sealed class CanvasBatcher
         Array.Clear(m_elements, 0, count);
     }
 
+    static void NoteHitBounds(Canvas canvas, Graphic g, int place)
+    {
+        g.m_shownIndex = place;
+        canvas.m_shownBounds.Note(place, g);
+    }
+
     static IUiCamera? CameraOf(Canvas root) => root.RenderMode == CanvasRenderMode.ScreenSpaceCamera ? root.WorldCamera : null;
 
     /// <summary>True when the graphic's vertices are in one of this canvas's batches as of the last build.</summary>
     public bool Holds(Graphic g) => g.m_batch is { } b && ReferenceEquals(b.Batcher, this) && b.Holds(g, g.m_batchSlot);
 
     /// <summary>
-    /// A build where graphics only moved: each is mapped to the screen again and written over its own range of its
-    /// batch. That holds only while each key's graphics are neighbours in drawing order, as the order then does not
-    /// depend on where they lie; else (or when a graphic left its batch or changed its stream) the caller builds all.
+    /// A build where graphics only moved or built their streams again with the same counts and batch key: each is
+    /// mapped to the screen again and written over its own range of its batch. The order stays right while each key's
+    /// graphics are neighbours in drawing order (where they lie does not matter then), or while each stays within the
+    /// bounds the overlap depths were found for. Otherwise (or when a graphic left its batch) the caller builds all.
     /// </summary>
     public bool WriteMoved(Canvas canvas, List<Graphic> moved, int screenHeight)
     {
-        if (m_depthsFor != 0) return false;
         var camera = CameraOf(canvas.RootCanvas);
         BuildCount++;
         VerticesWritten = 0;
         for (int i = 0; i < moved.Count; i++)
         {
             var g = moved[i];
-            if (!Holds(g) || !g.m_batch!.HoldsStream(g, g.m_batchSlot)) return false;
+            if (!Holds(g)) return false;
+            var b = g.m_batch!;
+            int slot = g.m_batchSlot;
+            bool rebuilt = !b.HoldsStream(g, slot);
+            if (rebuilt && !b.FitsStream(g, slot)) return false;
             if (g.m_screenDirty) ToScreen(g, camera, screenHeight);
+            if (m_depthsFor != 0 && !WithinDepthBounds(g)) return false;
             canvas.NoteShownBounds(g);
-            VerticesWritten += g.m_batch.WriteAgain(g.m_batchSlot);
+            VerticesWritten += b.WriteAgain(slot);
+            if (rebuilt) b.WriteIndicesAgain(slot);
         }
         return true;
+    }
+
+    /// <summary>True when the graphic's screen bounds lie within those its overlap depth was last found for.</summary>
+    bool WithinDepthBounds(Graphic g)
+    {
+        int k = g.m_elementIndex, b = k * 4;
+        return k < m_depthsFor && ReferenceEquals(m_depthGraphics[k], g) &&
+            g.m_screenMinX >= m_depthBounds[b] && g.m_screenMinY >= m_depthBounds[b + 1] &&
+            g.m_screenMaxX <= m_depthBounds[b + 2] && g.m_screenMaxY <= m_depthBounds[b + 3];
     }
 
     /// <summary>

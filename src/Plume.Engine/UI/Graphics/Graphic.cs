@@ -20,6 +20,8 @@ public abstract class Graphic : Component, IRectListener
     internal int m_drawIndex;
     /// <summary>Place in the drawing canvas's shown list, as of its last build (where the canvas keeps its bounds for hits).</summary>
     internal int m_shownIndex;
+    /// <summary>Place among the elements of the canvas's last build (where the bounds its depth was found for are kept).</summary>
+    internal int m_elementIndex;
     internal Canvas? m_drawingCanvas;
     /// <summary>The stream in screen pixels as the canvas last batched it; refreshed when the stream or placement changed.
     /// A graphic only moved and scaled on an overlay keeps no copy: its batch maps the compact stream with the scale and
@@ -172,7 +174,9 @@ public abstract class Graphic : Component, IRectListener
             }
         }
         UiTint.Apply(this, m_stream);
-        SetScreenDirty();
+        // The canvas rewrites only this graphic when its counts and batch stay the same (a text that changed digits).
+        ScreenChanged();
+        Canvas?.GraphicChanged(this);
     }
 
     /// <summary>Fills the stream; the default is one quad over the rect in the graphic's colour.</summary>
@@ -229,7 +233,7 @@ public abstract class Graphic : Component, IRectListener
     {
         if (m_screenDirty) return;
         ScreenChanged();
-        Canvas?.GraphicMoved(this);
+        Canvas?.GraphicChanged(this);
     }
 
     void IRectListener.OnRectSizeChanged()
