@@ -2,7 +2,6 @@
 using System.Diagnostics;
 using Plume.Bench;
 
-if (args is [NLuaBaseline.Switch]) return NLuaBaseline.RunChild();
 if (args is [StartupBench.BaselineSwitch]) return StartupBench.RunBaseline();
 if (args is [StartupBench.DemoSwitch, var game, var home]) return StartupBench.RunDemo(game, home);
 

@@ -1,4 +1,5 @@
-// Lua <-> C# call costs of the binding against NLua 1.6.0 and against a bare C function on the same LuaJIT state.
+// Lua <-> C# call costs of the binding against a bare C function on the same LuaJIT state, and the host's script call
+// against the raw C API doing the same steps.
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Plume.Lua;
@@ -34,9 +35,6 @@ public sealed unsafe class LuaBindingBench : IBenchmark
         lua.DoString("sum = SampleCounter.Sum");
         RegisterBare(lua);
 
-        var nlua = NLuaBaseline.Timings();
-
-
         foreach (var (name, body, bare) in Cases)
         {
             var ours = (LuaFunction)lua.DoString(Loop(body))[0]!;
@@ -44,7 +42,6 @@ public sealed unsafe class LuaBindingBench : IBenchmark
             var (tOurs, tBare) = Interleaved(() => ours.Invoke(Calls), () => bareLoop.Invoke(Calls));
             tOurs = tOurs / Calls * 1e9;
             tBare = tBare / Calls * 1e9;
-            yield return new BenchResult($"Lua calls {name}, vs NLua", tOurs, nlua[name], "ns/call", 0.1);
             yield return new BenchResult($"Lua calls {name}, vs bare C function", tOurs, tBare, "ns/call", 2.0);
             long bytes = Measure.AllocatedBytes(() => ours.Invoke(Calls));
             yield return new BenchResult($"Lua calls {name}, managed bytes per call", (double)bytes / Calls + 1, 1, "(bytes+1)/call", 1.0,
@@ -53,11 +50,42 @@ public sealed unsafe class LuaBindingBench : IBenchmark
             bareLoop.Dispose();
         }
 
-        // The host's script call: a global function by dotted name, one argument, results as an array.
+        // The host's script call: a global function by dotted name, one argument, results as an array; against the raw
+        // API calling the same function kept in the registry (found once): push it and the argument, call, read the number.
         lua.DoString("Game = { Tick = function(x) return x + 1 end }");
         var arg = new object?[] { 1.0 };
-        double tCall = Measure.Best(5, () => { for (int i = 0; i < HostCalls; i++) lua.GetFunction("Game.Tick")!.Call(arg); }) / HostCalls * 1e9;
-        yield return new BenchResult("C# calls a Lua global by dotted name, vs NLua LuaFunction.Call", tCall, nlua["host call"], "ns/call", 0.2);
+        int tick = RegistryRef(lua.Handle);
+        var (tCall, tRaw) = Interleaved(
+            () => { for (int i = 0; i < HostCalls; i++) lua.GetFunction("Game.Tick")!.Call(arg); },
+            () => RawCalls(lua.Handle, tick, HostCalls));
+        yield return new BenchResult("C# calls a Lua global by dotted name, vs the raw C API's rawgeti + pcall", tCall / HostCalls * 1e9,
+            tRaw / HostCalls * 1e9, "ns/call", 2.0, Note: "ours also finds the function by its dotted name and returns the results as an array");
+    }
+
+    static int RegistryRef(nint L)
+    {
+        byte* game = stackalloc byte[] { (byte)'G', (byte)'a', (byte)'m', (byte)'e', 0 };
+        byte* tick = stackalloc byte[] { (byte)'T', (byte)'i', (byte)'c', (byte)'k', 0 };
+        lua_getfield(L, LUA_GLOBALSINDEX, game);
+        lua_getfield(L, -1, tick);
+        int r = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_pop(L, 1);
+        return r;
+    }
+
+    static double s_sink;
+
+    static void RawCalls(nint L, int tick, int n)
+    {
+        int top = lua_gettop(L);
+        for (int i = 0; i < n; i++)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, tick);
+            lua_pushnumber(L, 1.0);
+            if (lua_pcall(L, 1, 1, 0) != 0) throw new InvalidOperationException("Game.Tick failed");
+            s_sink += lua_tonumber(L, -1);
+            lua_settop(L, top);
+        }
     }
 
     // Alternating runs, best of each: a busy spell on the machine then slows both sides alike.
