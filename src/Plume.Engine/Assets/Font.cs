@@ -4,6 +4,8 @@ namespace Plume.Engine;
 public sealed class Font : EngineObject
 {
     readonly FontFace?[] m_faces = new FontFace?[4];
+    // A file font's style faces are read on first use of the style: most screens draw none of them.
+    readonly Func<FontFace>?[] m_unread = new Func<FontFace>?[4];
     readonly Dictionary<long, Glyph> m_glyphs = new();
     readonly List<Font> m_fallbacks = new();
     readonly List<int> m_missing = new();
@@ -27,16 +29,30 @@ public sealed class Font : EngineObject
     {
         var normal = readFace(path);
         string dir = System.IO.Path.GetDirectoryName(path) ?? ".", stem = System.IO.Path.GetFileNameWithoutExtension(path), ext = System.IO.Path.GetExtension(path);
-        FontFace? Sibling(params string[] suffixes)
+        var font = new Font(normal);
+        void Sibling(FontStyle style, params string[] suffixes)
         {
             foreach (var s in suffixes)
             {
                 var p = System.IO.Path.Combine(dir, stem + s + ext);
-                if (File.Exists(p)) return readFace(p);
+                if (File.Exists(p)) { font.m_unread[(int)style] = () => readFace(p); return; }
             }
-            return null;
         }
-        return new Font(normal, Sibling("-Bold"), Sibling("-Oblique", "-Italic"), Sibling("-BoldOblique", "-BoldItalic"));
+        Sibling(FontStyle.Bold, "-Bold");
+        Sibling(FontStyle.Italic, "-Oblique", "-Italic");
+        Sibling(FontStyle.BoldAndItalic, "-BoldOblique", "-BoldItalic");
+        return font;
+    }
+
+    FontFace? Face(FontStyle style)
+    {
+        int i = (int)style;
+        if (m_unread[i] is { } read)
+        {
+            m_unread[i] = null;
+            m_faces[i] = read();
+        }
+        return m_faces[i];
     }
 
     /// <summary>A font from TTF/OTF bytes (an asset); bold and italic are drawn by the layout.</summary>
@@ -164,7 +180,7 @@ public sealed class Font : EngineObject
             var fallback = FindFallback(cp) ?? SystemChinese(cp);
             if (fallback != null) font = fallback;
         }
-        var styled = font.m_faces[(int)style];
+        var styled = font.Face(style);
         bool wantBold = (style & FontStyle.Bold) != 0, wantItalic = (style & FontStyle.Italic) != 0;
         if (styled != null && styled.Info.HasGlyph(cp))
         {
@@ -173,8 +189,8 @@ public sealed class Font : EngineObject
             return;
         }
         // Fall back to a face with one of the two styles, then to the normal face, drawing the rest.
-        var bold = font.m_faces[(int)FontStyle.Bold];
-        var italic = font.m_faces[(int)FontStyle.Italic];
+        var bold = font.Face(FontStyle.Bold);
+        var italic = font.Face(FontStyle.Italic);
         if (wantBold && wantItalic && bold != null && bold.Info.HasGlyph(cp)) { face = bold; synthBold = false; synthItalic = true; return; }
         if (wantBold && wantItalic && italic != null && italic.Info.HasGlyph(cp)) { face = italic; synthBold = true; synthItalic = false; return; }
         face = font.NormalFace;

@@ -22,6 +22,13 @@ public sealed class VertexStream
         m_indices.Clear();
     }
 
+    /// <summary>Makes room for that many more vertices and indices at once (a graphic that knows its size).</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        m_vertices.EnsureCapacity(m_vertices.Count + vertices);
+        m_indices.EnsureCapacity(m_indices.Count + indices);
+    }
+
     public void AddVertex(UiVertex v) => m_vertices.Add(v);
 
     public void AddVertex(Vector3 position, Color32 color, Vector2 uv0) => m_vertices.Add(new UiVertex(position, color, uv0));

@@ -125,6 +125,7 @@ public class Text : MaskableGraphic, ILayoutElement
         var verts = gen.Vertices;
         float unitsPerPixel = 1f / PixelsPerUnit;
         Span<UiVertex> quad = stackalloc UiVertex[4];
+        stream.Reserve(verts.Count, verts.Count / 4 * 6);
         for (int i = 0; i + 3 < verts.Count; i += 4)
         {
             for (int k = 0; k < 4; k++)

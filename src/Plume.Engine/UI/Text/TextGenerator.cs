@@ -239,6 +239,8 @@ public sealed class TextGenerator
         var atlas = font.Texture;
         float invW = 1f / atlas.Width, invH = 1f / atlas.Height;
         var clearUv = new Vector2(0.5f * invW, 1 - 0.5f * invH);
+        // At most four corners per item of the kept lines: sized once instead of doubling through every length.
+        Vertices.EnsureCapacity(4 * (m_lines[kept - 1].End - m_lines[0].First));
 
         for (int li = 0; li < kept; li++)
         {
