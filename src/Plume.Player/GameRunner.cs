@@ -187,8 +187,10 @@ public static class GameRunner
         return 1 + engine.Run(frames - 1);
     }
 
+    // A consent screen (Init) goes on to the game scene, which starts them.
     static bool StartsScripts(Node node) =>
-        node.GetComponent<Plume.Host.CGameMain>() != null || node.GetComponent<Plume.Host.CLuaTableBehaviour>() != null;
+        node.GetComponent<Plume.Host.CGameMain>() != null || node.GetComponent<Plume.Host.CLuaTableBehaviour>() != null
+        || node.GetComponent<Plume.Host.Init>() != null;
 
     /// <summary>The product name from the build's per-build settings (the app home folder is named after it).</summary>
     public static string ProductOf(string data)

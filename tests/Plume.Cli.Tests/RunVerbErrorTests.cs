@@ -43,10 +43,12 @@ public class RunVerbErrorTests
                 Assert.Contains(errText, e);
                 if (args.Contains("--strict")) Assert.Contains("stopped at the first script error (--strict)", e);
             }
-            foreach (var (target, none) in new[] { (bare, true), (game, false) })
+            // The demo starts on its consent screen, whose button leads on to the scripts.
+            foreach (var (target, none) in new[] { (bare, true), (game, false), (Demo.DemoGame.Built, false) })
             {
                 Plume(scratch, new[] { target, "--headless", "--frames", "3" }, out string o, out string e);
-                Assert.True(none == (o + e).Contains("the start scene 'GameStart' starts no script"), $"{target}:\n{o}\n{e}");
+                Assert.True(none == (o + e).Contains("starts no script"), $"{target}:\n{o}\n{e}");
+                if (none) Assert.Contains("the start scene 'GameStart' starts no script", o + e);
             }
         }
         finally
