@@ -25,17 +25,4 @@ if (VerbHelp.Asked(args[1..]))
     return 0;
 }
 
-try
-{
-    return verb.Run(args[1..]);
-}
-catch (UsageException ex)
-{
-    Console.Error.WriteLine($"plume {verb.Name}: {ex.Message}\nusage: plume {verb.Usage}");
-    return 2;
-}
-catch (Plume.Engine.NoWindowException ex)
-{
-    Console.Error.WriteLine($"plume {verb.Name}: {ex.Message}");
-    return 1;
-}
+return CommandErrors.Report($"plume {verb.Name}", $"plume {verb.Usage}", () => verb.Run(args[1..]));

@@ -14,7 +14,7 @@ public static class PlayerMain
             foreach (var f in RunOptions.Flags) Console.WriteLine($"  {f.Flag,-22} {f.Does}");
             return 0;
         }
-        try
+        return CommandErrors.Report(name, $"{name} {RunOptions.Usage}", () =>
         {
             if (args.Length > 0 && args[0] == "--lua")
             {
@@ -32,16 +32,6 @@ public static class PlayerMain
                 throw;
             }
             return GameRunner.Run(run, window);
-        }
-        catch (UsageException ex)
-        {
-            Console.Error.WriteLine($"{name}: {ex.Message}\nusage: {name} {RunOptions.Usage}");
-            return 2;
-        }
-        catch (Plume.Engine.NoWindowException ex)
-        {
-            Console.Error.WriteLine($"{name}: {ex.Message}");
-            return 1;
-        }
+        });
     }
 }
